@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Dashling.Engine;
+
+/// <summary>The desktop keys the game reads.</summary>
+public enum Key
+{
+    Left, Right, Up, Down, A, D, W, S, Space, P, Escape, Backspace, Enter, F11, Tab, Delete, Home, End,
+    GamepadLeft, GamepadRight, GamepadUp, GamepadDown, GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart,
+    Count,
+}
+
+/// <summary>
+/// Pointer and keys as the backend (or a test script) last set them. Edges (pressed, released) are taken
+/// once per frame, at the start of <see cref="World.Frame"/>, from the raw state written since the last frame.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] rawKeys = new bool[(int)Key.Count];
+    readonly bool[] keys = new bool[(int)Key.Count];
+    readonly bool[] prevKeys = new bool[(int)Key.Count];
+    readonly bool[] tappedKeys = new bool[(int)Key.Count];
+    readonly bool[] keyTapsPending = new bool[(int)Key.Count];
+    readonly char[] typed = new char[64];
+    int typedCount, typedPendingCount;
+    readonly char[] typedPending = new char[64];
+
+    bool rawPointer, pointer, prevPointer, clickPending;
+    Vector2 rawPosition, position;
+    float rawWheel;
+
+    /// <summary>Window size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 480;
+    public int ScreenHeight { get; set; } = 800;
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition => position;
+    public bool PointerHeld => pointer;
+    public bool PointerDown => pointer && !prevPointer;
+    public bool PointerUp => !pointer && prevPointer;
+    public float Wheel { get; private set; }
+
+    public bool IsKeyHeld(Key k) => keys[(int)k];
+    public bool IsKeyPressed(Key k) => keys[(int)k] && !prevKeys[(int)k] || tappedKeys[(int)k];
+
+    /// <summary>The back key: Escape or Backspace.</summary>
+    public bool BackPressed => IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace);
+
+    /// <summary>Characters typed this frame, for text entry.</summary>
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
+
+    // ---- writers (backend, harness) --------------------------------------------------------
+
+    public void SetPointer(Vector2 pos, bool held)
+    {
+        rawPosition = pos;
+        if (held && !rawPointer) clickPending = true;
+        rawPointer = held;
+    }
+
+    public void MovePointer(Vector2 pos) => rawPosition = pos;
+
+    public void SetKey(Key k, bool held)
+    {
+        if (held && !rawKeys[(int)k]) keyTapsPending[(int)k] = true;
+        rawKeys[(int)k] = held;
+    }
+
+    /// <summary>A press and release that both happened since the last frame still count as a press.</summary>
+    public void TapKey(Key k) { keyTapsPending[(int)k] = true; }
+
+    public void AddWheel(float delta) => rawWheel += delta;
+
+    public void TypeChar(char c) { if (typedPendingCount < typedPending.Length) typedPending[typedPendingCount++] = c; }
+
+    /// <summary>Forgets every held key and the pointer (a focus loss).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(rawKeys);
+        rawPointer = false;
+    }
+
+    internal void Latch()
+    {
+        prevPointer = pointer;
+        // a click shorter than a frame is still seen: held for this frame, released at the next
+        pointer = rawPointer || clickPending && !prevPointer;
+        clickPending = false;
+        position = rawPosition;
+        Wheel = rawWheel; rawWheel = 0f;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            prevKeys[i] = keys[i];
+            keys[i] = rawKeys[i];
+            tappedKeys[i] = keyTapsPending[i] && !(keys[i] && !prevKeys[i]);
+            keyTapsPending[i] = false;
+        }
+        Array.Copy(typedPending, typed, typedPendingCount);
+        typedCount = typedPendingCount;
+        typedPendingCount = 0;
+    }
+}
