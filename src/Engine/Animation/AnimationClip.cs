@@ -47,6 +47,67 @@ public sealed class AnimationTrack
     public AnimationTrack Key(float time, float x) { Keys.Add(new Keyframe(time, x)); return this; }
     public AnimationTrack Key(float time, float x, float y, float z) { Keys.Add(new Keyframe(time, x, y, z)); return this; }
     public AnimationTrack Key(float time, Vector3 v) { Keys.Add(new Keyframe(time, v)); return this; }
+
+    /// <summary>The value at <paramref name="time"/> by this track's interpolation; before the first key and after the last it holds them.</summary>
+    public Vector4 Sample(float time) => SampleWith(time, Target == TrackTarget.Active ? Interpolation.Step : Interpolation);
+
+    /// <summary>The rotation at <paramref name="time"/>: keys are Euler degrees, blended by the shorter arc between them.</summary>
+    public Quaternion SampleRotation(float time)
+    {
+        int n = Keys.Count;
+        if (n == 0) return Quaternion.Identity;
+        int i = Segment(time, out float u);
+        var a = MathUtil.FromEulerDegrees(Xyz(Keys[i].Value));
+        if (u <= 0f || Interpolation == Interpolation.Step) return a;
+        var b = MathUtil.FromEulerDegrees(Xyz(Keys[i + 1].Value));
+        return Quaternion.Slerp(a, b, Ease(u));
+    }
+
+    Vector4 SampleWith(float time, Interpolation mode)
+    {
+        int n = Keys.Count;
+        if (n == 0) return default;
+        int i = Segment(time, out float u);
+        var a = Keys[i].Value;
+        if (u <= 0f || mode == Interpolation.Step) return a;
+        return Vector4.Lerp(a, Keys[i + 1].Value, mode == Interpolation.Smooth ? u * u * (3f - 2f * u) : u);
+    }
+
+    float Ease(float u) => Interpolation == Interpolation.Smooth ? u * u * (3f - 2f * u) : u;
+
+    static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Index of the key the segment at <paramref name="time"/> starts from, and the fraction through it (0 when holding a key).</summary>
+    int Segment(float time, out float u)
+    {
+        u = 0f;
+        int n = Keys.Count;
+        if (n == 1 || time <= Keys[0].Time) return 0;
+        if (time >= Keys[n - 1].Time) return n - 1;
+        int lo = 0, hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Keys[mid].Time <= time) lo = mid; else hi = mid;
+        }
+        float t0 = Keys[lo].Time, span = Keys[lo + 1].Time - t0;
+        u = span > 0f ? Math.Clamp((time - t0) / span, 0f, 1f) : 0f;
+        return lo;
+    }
+
+    /// <summary>Puts the keys in time order (stable, so keys sharing a time keep their order) when they are not.</summary>
+    internal void SortKeys()
+    {
+        var k = Keys;
+        for (int i = 1; i < k.Count; i++)
+        {
+            if (k[i].Time >= k[i - 1].Time) continue;
+            var key = k[i];
+            int j = i - 1;
+            while (j >= 0 && k[j].Time > key.Time) { k[j + 1] = k[j]; j--; }
+            k[j + 1] = key;
+        }
+    }
 }
 
 /// <summary>Calls the named operation (with an optional argument) on the animated object's components at a time in the clip.</summary>
