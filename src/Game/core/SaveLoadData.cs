@@ -1,0 +1,125 @@
+using Dashling.Engine;
+
+namespace Dashling.Game;
+
+/// <summary>
+/// The scrambled key-value layer over the stored-settings store. A scrambled value K is kept twice: as plain
+/// text under K and scrambled with the device key under K + "mh"; it reads back only when both agree.
+/// </summary>
+public static class SaveLoadData
+{
+    /// <summary>The stored-settings store; set by the boot code (a file store) or a test (a memory store).</summary>
+    public static ISettingsStore store = new MemoryStore();
+
+    /// <summary>The scrambling key: the first characters of the device identifier. Never stored.</summary>
+    public static string khoaBiMat = "";
+
+    /// <summary>The scrambling alphabet. Its order is part of the save format: changing it makes every saved value unreadable.</summary>
+    public static readonly string[] banKyTu =
+    {
+        "G", "a", "W", "T", "4", ";", "y", "9", "A", "b", "6", "2", "H", "o", "U", "z", "d",
+        "S", "O", "8", "I", "e", "f", "V", "g", "R", "x", "w", "Y", "u", ".", "D", "P",
+        "n", "Z", "-", "F", "0", "K", "C", "v", "p", "B", "5", "q", "s", "r", "l", "M",
+        "Q", "3", "7", "c", ",", "_", "i", "E", "1", "L", "N", "t", "m", "j", "k", "J",
+        "X", "h",
+    };
+
+    const string TwinSuffix = "mh";
+
+    static readonly int[] indexOfChar = BuildIndex();
+
+    static int[] BuildIndex()
+    {
+        var table = new int[128];
+        Array.Fill(table, -1);
+        for (int i = banKyTu.Length - 1; i >= 0; i--) table[banKyTu[i][0]] = i;
+        return table;
+    }
+
+    /// <summary>Index of <paramref name="c"/> in the alphabet, or -1.</summary>
+    static int IndexOf(char c) => c < indexOfChar.Length ? indexOfChar[c] : -1;
+
+    /// <summary>
+    /// The key's alphabet indices for a text of <paramref name="chuoi"/>'s length: the key is cut or repeated to
+    /// that length, characters outside the alphabet are skipped without a gap, unfilled slots stay 0.
+    /// </summary>
+    public static int[] ViTriPhanTuKhoa(string chuoi, string khoa)
+    {
+        int n = chuoi.Length;
+        var result = new int[n];
+        if (n == 0 || string.IsNullOrEmpty(khoa)) return result;
+        int filled = 0;
+        for (int i = 0; i < n; i++)
+        {
+            // the stretched key is the key repeated and cut to n characters
+            int j = IndexOf(khoa[i % khoa.Length]);
+            if (j >= 0) result[filled++] = j;
+        }
+        return result;
+    }
+
+    /// <summary>Scrambles <paramref name="banro"/>; characters outside the alphabet are dropped.</summary>
+    public static string MaHoaVigenere(string banro, string khoa)
+    {
+        banro ??= "";
+        var p = ViTriPhanTuKhoa(banro, khoa ?? "");
+        int t = banKyTu.Length;
+        var sb = new System.Text.StringBuilder(banro.Length);
+        for (int i = 0; i < banro.Length; i++)
+        {
+            int j = IndexOf(banro[i]);
+            if (j < 0) continue;
+            sb.Append(banKyTu[(p[i] + j) % t]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Unscrambles <paramref name="banma"/>; characters outside the alphabet are dropped.</summary>
+    public static string GiaiMaVigenere(string banma, string khoa)
+    {
+        banma ??= "";
+        var p = ViTriPhanTuKhoa(banma, khoa ?? "");
+        int t = banKyTu.Length;
+        var sb = new System.Text.StringBuilder(banma.Length);
+        for (int i = 0; i < banma.Length; i++)
+        {
+            int j = IndexOf(banma[i]);
+            if (j < 0) continue;
+            int k = (j - p[i]) % t;
+            if (k < 0) k += t;
+            sb.Append(banKyTu[k]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Stores <paramref name="data"/> (and with <paramref name="MaHoa"/> its scrambled twin) and flushes.</summary>
+    public static void SaveData(string varName, string data, bool MaHoa)
+    {
+        data ??= "";
+        store.SetString(varName, data);
+        if (MaHoa) store.SetString(varName + TwinSuffix, MaHoaVigenere(data, khoaBiMat));
+        store.Flush();
+    }
+
+    /// <summary>
+    /// The stored text. With <paramref name="MaHoa"/> it is returned only when its twin unscrambles to it;
+    /// a missing, empty, edited or foreign value reads as "".
+    /// </summary>
+    public static string LoadData(string varName, bool MaHoa)
+    {
+        string plain = store.GetString(varName, "");
+        if (!MaHoa) return plain;
+        if (plain.Length == 0) return "";
+        string twin = store.GetString(varName + TwinSuffix, "");
+        if (twin.Length == 0) return "";
+        return GiaiMaVigenere(twin, khoaBiMat) == plain ? plain : "";
+    }
+
+    /// <summary>Removes a value and its twin, and flushes.</summary>
+    public static void DeleteVar(string varName)
+    {
+        store.DeleteKey(varName);
+        store.DeleteKey(varName + TwinSuffix);
+        store.Flush();
+    }
+}

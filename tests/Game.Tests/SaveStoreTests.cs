@@ -1,0 +1,578 @@
+using Dashling.Engine;
+using Dashling.Game;
+
+namespace Dashling.Game.Tests;
+
+public sealed class SaveStoreTests : IDisposable
+{
+    const string DeviceA = "3f9a0c61d2e4b7a8";
+    const string DeviceB = "77b1e0c61d2e4b7a";
+    static readonly DateTime Today = new(2024, 3, 7, 14, 25, 36, DateTimeKind.Local);
+
+    readonly MemoryStore store = new();
+    readonly bool[] support = AllLanguages.listSupport.ToArray();
+
+    public SaveStoreTests()
+    {
+        Modules.ResetRegistry();
+        Modules.world = new World(5);
+        Modules.now = () => Today;
+        Modules.systemLanguage = () => SystemLanguage.Unknown;
+        SaveLoadData.store = store;
+        SaveLoadData.khoaBiMat = "";
+        DeviceId.Current = DeviceA;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < support.Length; i++) AllLanguages.listSupport[i] = support[i];
+        Modules.now = () => DateTime.Now;
+        Modules.systemLanguage = () => SystemLanguage.Unknown;
+    }
+
+    /// <summary>A launch: a fresh registry, then the loading scene's data loader.</summary>
+    static void Launch()
+    {
+        Modules.ResetRegistry();
+        var w = new World(5);
+        Modules.world = w;
+        var loader = new SceneObject("LoadData");
+        loader.AddComponent<LoadDataGame>();
+        w.Add(loader);
+    }
+
+    /// <summary>A registry reset and the start-up load alone.</summary>
+    static void Reload()
+    {
+        Modules.ResetRegistry();
+        Modules.LoadDataSave();
+    }
+
+    void StoreScrambled(string key, string value)
+    {
+        SaveLoadData.khoaBiMat = DeviceA[..5];
+        SaveLoadData.SaveData(key, value, true);
+    }
+
+    [Fact]
+    public void First_launch_gives_the_starting_values()
+    {
+        Launch();
+        Assert.Equal(0, Modules.totalCoin);
+        Assert.Equal(0, Modules.totalKey);
+        Assert.Equal(5, Modules.totalSkis);
+        Assert.Equal(3, Modules.totalHeadStart);
+        Assert.Equal(0, Modules.totalScoreBooster);
+        Assert.Equal(100f, Modules.totalScore);
+        Assert.Equal(new[] { "001" }, Modules.listHeroUnlock);
+        Assert.Equal(new[] { "001" }, Modules.listSkisUnlock);
+        Assert.Equal("001", Modules.codeHeroUse);
+        Assert.Equal("001", Modules.codeSkisUse);
+        Assert.Equal(1, Modules.volumeBackground);
+        Assert.Equal(1, Modules.volumeAction);
+        Assert.Equal(60, Modules.valueSensitivity);
+        Assert.Equal(1, Modules.curvedWorld);
+        Assert.Equal(1, Modules.countryEnemy);
+        Assert.Equal(0, Modules.indexLanguage);
+        Assert.Equal(1, Modules.autoCheckLang);
+        Assert.Equal("YES", Modules.gameGuide);
+        Assert.Equal("No", Modules.bonusFacebook);
+        Assert.Equal(5000, Modules.coinMaxInvite);
+        Assert.Equal((0, 0, 0), (Modules.bonusFirst, Modules.bonusWin, Modules.totalWin));
+        Assert.Equal(AllLanguages.topNoName[0], Modules.fbName);
+        Assert.Matches("^Play[0-9]{1,3}$", Modules.namePlayOnline);
+        Assert.Matches("^Room[0-9]{1,3}$", Modules.nameRoomOnline);
+        Assert.Equal("", Modules.listCodeTerrain);
+
+        Assert.Equal(2, store.GetInt("SaveVersionCode"));
+        Assert.True(Modules.newMissions);
+        Assert.True(Modules.newChallenge);
+        Assert.Equal("7;3;2024", SaveLoadData.LoadData("SaveOldDay", true));
+        Assert.Equal(1, Modules.totalUseGame);
+        Assert.Equal(1, store.GetInt("SaveTotalUseGame"));
+        var noSeconds = new DateTime(2024, 3, 7, 14, 25, 36);
+        Assert.Equal(noSeconds, Modules.LoadOldDateTime("GetSkis"));
+        Assert.Equal(noSeconds, Modules.LoadOldDateTime("GetKey"));
+        Assert.Equal(36, store.GetInt("GetKeySecond"));
+        // the network names are not stored until their operations run
+        Assert.False(store.HasKey("NetworkNamePlay"));
+    }
+
+    [Fact]
+    public void Every_stored_value_reads_back_at_the_next_launch()
+    {
+        Launch();
+        Modules.totalScore = 12345.5f; Modules.SaveScore();
+        Modules.totalCoin = 120; Modules.SaveCoin();
+        Modules.totalKey = 4; Modules.SaveKey();
+        Modules.totalSkis = 9; Modules.SaveSkis();
+        Modules.totalHeadStart = 2; Modules.SaveHeadStart();
+        Modules.totalScoreBooster = 6; Modules.SaveScoreBooster();
+        Modules.codeHeroUse = "003"; Modules.SaveBodyHero();
+        Modules.codeSkisUse = "002"; Modules.SaveSkisHero();
+        Modules.levelUpgradeRocket = 1; Modules.SaveLevelRocket();
+        Modules.levelUpgradePower = 2; Modules.SaveLevelPower();
+        Modules.levelUpgradeMagnet = 3; Modules.SaveLevelMagnet();
+        Modules.levelUpgradeXPoint = 4; Modules.SaveLevelXPoint();
+        Modules.levelUpgradeCable = 5; Modules.SaveLevelCable();
+        Modules.levelUpgradeSkis = 10; Modules.SaveLevelSkis();
+        Modules.listHeroUnlock = new() { "001", "003", "005" }; Modules.SaveListHeroUnlock();
+        Modules.listSkisUnlock = new() { "001", "002" }; Modules.SaveListSkisUnlock();
+        Modules.bonusFacebook = "Yes"; Modules.SaveBonusFacebook();
+        Modules.indexLanguage = 10;
+        Modules.volumeBackground = 0;
+        Modules.volumeAction = 0;
+        Modules.reducedEffect = 1;
+        Modules.skyEffect = 1;
+        Modules.valueSensitivity = 85;
+        Modules.countryEnemy = 0;
+        Modules.curvedWorld = 0;
+        Modules.SaveSettingValue();
+        Modules.clickRate = 1; Modules.SaveRateGame();
+        Modules.coinMaxInvite = 1200; Modules.SaveCheckInviteFB();
+        Modules.indexTypeTerrain = 2; Modules.SaveIndexTypeTerrain();
+        Modules.indexRunTerrain = 17; Modules.SaveIndexRunTerrain();
+        Modules.pointRunTerrain = -12.25f; Modules.SavePointRunTerrain();
+        Modules.pointHeroTerrain = 3.5f; Modules.SavePointHeroTerrain();
+        Modules.listCodeTerrain = "A1;B2;C3"; Modules.SaveCodeRunTerrain();
+        Modules.gameGuide = "NO"; Modules.SaveGameGuide();
+        Modules.dataMissionsUse = "4;day;2;5;0;500"; Modules.SaveDataMissions();
+        Modules.dataChallengeUse = "7;day;RUN;0;300,600"; Modules.SaveDataChallenge();
+        Modules.dataMissionsOld = "3;day;1;3;0;200"; Modules.SaveDataMissionsOld();
+        Modules.dataChallengeOld = "6;day;GO;0;100,200"; Modules.SaveDataChallengeOld();
+        Modules.namePlayOnline = "Runner_7"; Modules.SaveNetworkNamePlay();
+        Modules.nameRoomOnline = "Room42"; Modules.SaveNetworkNameRoom();
+        Modules.bonusFirst = 1; Modules.bonusWin = 3; Modules.totalWin = 8; Modules.SaveBonusWinFirst();
+
+        Launch();
+        Assert.Equal(12346f, Modules.totalScore);
+        Assert.Equal((120, 4, 9, 2, 6), (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalHeadStart, Modules.totalScoreBooster));
+        Assert.Equal(("003", "002"), (Modules.codeHeroUse, Modules.codeSkisUse));
+        Assert.Equal((1, 2, 3, 4, 5, 10), (Modules.levelUpgradeRocket, Modules.levelUpgradePower, Modules.levelUpgradeMagnet,
+            Modules.levelUpgradeXPoint, Modules.levelUpgradeCable, Modules.levelUpgradeSkis));
+        Assert.Equal(new[] { "001", "003", "005" }, Modules.listHeroUnlock);
+        Assert.Equal(new[] { "001", "002" }, Modules.listSkisUnlock);
+        Assert.Equal("Yes", Modules.bonusFacebook);
+        Assert.Equal(10, Modules.indexLanguage);
+        Assert.Equal((0, 0, 1, 1, 85, 0, 0), (Modules.volumeBackground, Modules.volumeAction, Modules.reducedEffect, Modules.skyEffect,
+            Modules.valueSensitivity, Modules.countryEnemy, Modules.curvedWorld));
+        Assert.Equal(1, Modules.clickRate);
+        Assert.Equal(1200, Modules.coinMaxInvite);
+        Assert.Equal((2, 17), (Modules.indexTypeTerrain, Modules.indexRunTerrain));
+        Assert.Equal(-12.25f, Modules.pointRunTerrain);
+        Assert.Equal(3.5f, Modules.pointHeroTerrain);
+        Assert.Equal("A1;B2;C3", Modules.listCodeTerrain);
+        Assert.Equal("NO", Modules.gameGuide);
+        Assert.Equal("4;day;2;5;0;500", Modules.dataMissionsUse);
+        Assert.Equal("7;day;RUN;0;300,600", Modules.dataChallengeUse);
+        Assert.Equal("3;day;1;3;0;200", Modules.dataMissionsOld);
+        Assert.Equal("6;day;GO;0;100,200", Modules.dataChallengeOld);
+        Assert.Equal(("Runner_7", "Room42"), (Modules.namePlayOnline, Modules.nameRoomOnline));
+        Assert.Equal((1, 3, 8), (Modules.bonusFirst, Modules.bonusWin, Modules.totalWin));
+        Assert.Equal(2, Modules.totalUseGame);
+        Assert.Equal("VN", SaveLoadData.LoadData("SaveSetLanguage", true));
+    }
+
+    [Fact]
+    public void A_hand_edited_plain_value_reads_as_its_default()
+    {
+        StoreScrambled("SaveCoin", "120");
+        StoreScrambled("SaveSkis", "40");
+        store.SetString("SaveCoin", "99999");
+        store.DeleteKey("SaveSkismh");
+        Reload();
+        Assert.Equal(0, Modules.totalCoin);
+        Assert.Equal(5, Modules.totalSkis);
+    }
+
+    [Fact]
+    public void A_value_scrambled_on_another_device_reads_as_missing()
+    {
+        StoreScrambled("SaveCoin", "120");
+        StoreScrambled("SaveHeadStart", "7");
+        Reload();
+        Assert.Equal((120, 7), (Modules.totalCoin, Modules.totalHeadStart));
+
+        DeviceId.Current = DeviceB;
+        Reload();
+        Assert.Equal((0, 3), (Modules.totalCoin, Modules.totalHeadStart));
+    }
+
+    [Theory]
+    [InlineData("-1500", -1.5f)]
+    [InlineData("250", 0.25f)]
+    [InlineData("0", 0f)]
+    [InlineData("-20", -0.02f)]
+    [InlineData("123456", 123.456f)]
+    public void Scaled_fractions_read_as_thousandths(string stored, float expected)
+    {
+        store.SetInt("SaveVersionCode", 2);
+        StoreScrambled("SavePointRunTerrain", stored);
+        StoreScrambled("SavePointHeroTerrain", stored);
+        Reload();
+        Assert.Equal(expected, Modules.pointRunTerrain);
+        Assert.Equal(expected, Modules.pointHeroTerrain);
+    }
+
+    [Theory]
+    [InlineData(-0.0015f, "-2")]
+    [InlineData(0.0025f, "2")]
+    [InlineData(-1.5f, "-1500")]
+    [InlineData(0.25f, "250")]
+    [InlineData(-0.0004f, "0")]
+    public void Scaled_fractions_are_stored_rounded_half_to_even(float value, string expected)
+    {
+        SaveLoadData.khoaBiMat = DeviceA[..5];
+        Modules.pointRunTerrain = value;
+        Modules.SavePointRunTerrain();
+        Assert.Equal(expected, SaveLoadData.LoadData("SavePointRunTerrain", true));
+    }
+
+    [Theory]
+    [InlineData("XX", 0)]
+    [InlineData("", 0)]
+    [InlineData("FR", 2)]
+    [InlineData("VN", 10)]
+    public void The_stored_language_code_selects_the_language(string code, int expected)
+    {
+        Modules.indexLanguage = 4;
+        if (code.Length > 0) StoreScrambled("SaveSetLanguage", code);
+        Modules.LoadDataSave();
+        Assert.Equal(expected, Modules.indexLanguage);
+    }
+
+    [Fact]
+    public void An_unsupported_stored_language_keeps_the_current_one()
+    {
+        AllLanguages.listSupport[2] = false;
+        StoreScrambled("SaveSetLanguage", "FR");
+        Modules.indexLanguage = 4;
+        Modules.LoadDataSave();
+        Assert.Equal(4, Modules.indexLanguage);
+    }
+
+    [Fact]
+    public void A_supported_device_language_is_taken_once_without_losing_the_other_settings()
+    {
+        StoreScrambled("SaveSetVolumeBG", "0");
+        StoreScrambled("SaveSensitivity", "90");
+        StoreScrambled("SaveSetLanguage", "DE");
+        Modules.systemLanguage = () => SystemLanguage.French;
+        Reload();
+        Assert.Equal(2, Modules.indexLanguage);
+        Assert.Equal(0, Modules.autoCheckLang);
+        Assert.Equal((0, 90), (Modules.volumeBackground, Modules.valueSensitivity));
+        Assert.Equal("0", SaveLoadData.LoadData("SaveCheckLanguage", true));
+        Assert.Equal("FR", SaveLoadData.LoadData("SaveSetLanguage", true));
+        Assert.Equal("0", SaveLoadData.LoadData("SaveSetVolumeBG", true));
+        Assert.Equal("90", SaveLoadData.LoadData("SaveSensitivity", true));
+
+        // from now on the stored choice wins over the device
+        Modules.systemLanguage = () => SystemLanguage.Russian;
+        Reload();
+        Assert.Equal(2, Modules.indexLanguage);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]   // its code "US" names no language of the game
+    [InlineData(SystemLanguage.Unknown)]
+    [InlineData(SystemLanguage.Hindi)]
+    public void A_device_language_the_game_lacks_is_tried_again_next_launch(SystemLanguage language)
+    {
+        StoreScrambled("SaveSetLanguage", "DE");
+        Modules.systemLanguage = () => language;
+        Reload();
+        Assert.Equal(3, Modules.indexLanguage);
+        Assert.Equal(1, Modules.autoCheckLang);
+        Assert.False(store.HasKey("SaveCheckLanguage"));
+    }
+
+    [Fact]
+    public void A_device_language_switched_off_is_not_taken()
+    {
+        AllLanguages.listSupport[2] = false;
+        Modules.systemLanguage = () => SystemLanguage.French;
+        Reload();
+        Assert.Equal(0, Modules.indexLanguage);
+        Assert.Equal(1, Modules.autoCheckLang);
+    }
+
+    [Fact]
+    public void A_new_day_sets_the_flags_and_refills_the_invitation_coins_once()
+    {
+        Launch();
+        Modules.coinMaxInvite = 1200;
+        Modules.SaveCheckInviteFB();
+
+        Launch();
+        Assert.False(Modules.newMissions);
+        Assert.False(Modules.newChallenge);
+        Assert.Equal(1200, Modules.coinMaxInvite);
+
+        Modules.now = () => Today.AddDays(1);
+        Launch();
+        Assert.True(Modules.newMissions);
+        Assert.True(Modules.newChallenge);
+        Assert.Equal(5000, Modules.coinMaxInvite);
+        Assert.Equal("8;3;2024", SaveLoadData.LoadData("SaveOldDay", true));
+        Assert.Equal("5000", SaveLoadData.LoadData("SaveCheckInviteFB", true));
+    }
+
+    [Fact]
+    public void The_same_day_of_another_month_or_year_is_a_new_day()
+    {
+        StoreScrambled("SaveOldDay", "7;3;2023");
+        Reload();
+        Assert.True(Modules.newMissions);
+        StoreScrambled("SaveOldDay", "7;2;2024");
+        Reload();
+        Assert.True(Modules.newMissions);
+        Reload();
+        Assert.False(Modules.newMissions);
+    }
+
+    [Theory]
+    [InlineData("7;3")]
+    [InlineData("7")]
+    public void A_short_day_stamp_counts_as_a_new_day(string stamp)
+    {
+        StoreScrambled("SaveOldDay", stamp);
+        Reload();
+        Assert.True(Modules.newMissions);
+        Assert.Equal("7;3;2024", SaveLoadData.LoadData("SaveOldDay", true));
+    }
+
+    [Fact]
+    public void A_new_data_version_restarts_the_terrain_progress_but_keeps_the_hero_point()
+    {
+        store.SetInt("SaveVersionCode", 1);
+        StoreScrambled("SaveIndexTypeTerrain", "2");
+        StoreScrambled("SaveIndexRunTerrain", "9");
+        StoreScrambled("SavePointRunTerrain", "4500");
+        StoreScrambled("SavePointHeroTerrain", "1250");
+        StoreScrambled("SaveCodeRunTerrain", "A1;B2");
+        Reload();
+        Assert.Equal(2, store.GetInt("SaveVersionCode"));
+        foreach (var key in new[] { "SaveIndexTypeTerrain", "SaveIndexRunTerrain", "SavePointRunTerrain", "SaveCodeRunTerrain" })
+        {
+            Assert.False(store.HasKey(key), key);
+            Assert.False(store.HasKey(key + "mh"), key + "mh");
+        }
+        Assert.Equal((0, 0, 0f, ""), (Modules.indexTypeTerrain, Modules.indexRunTerrain, Modules.pointRunTerrain, Modules.listCodeTerrain));
+        Assert.Equal(1.25f, Modules.pointHeroTerrain);
+
+        // the same version keeps what is stored
+        StoreScrambled("SaveIndexRunTerrain", "9");
+        Reload();
+        Assert.Equal(9, Modules.indexRunTerrain);
+    }
+
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(999, 1000)]
+    [InlineData(4, 5)]
+    public void The_launch_count_is_capped(int stored, int expected)
+    {
+        store.SetInt("SaveTotalUseGame", stored);
+        Launch();
+        Assert.Equal(expected, Modules.totalUseGame);
+        Assert.Equal(expected, store.GetInt("SaveTotalUseGame"));
+        // only the first launch starts the free-item timers
+        Assert.False(store.HasKey("GetSkisYear"));
+    }
+
+    [Fact]
+    public void The_loader_hands_over_its_resources_and_runs_time_at_normal_speed()
+    {
+        var w = new World(5);
+        Modules.world = w;
+        w.Clock.TimeScale = 0f;
+        var resources = w.Create("ListResourcesGame");
+        var loader = new SceneObject("LoadData");
+        loader.AddComponent<LoadDataGame>().listResources = resources;
+        w.Add(loader);
+        Assert.Same(resources, Modules.listResources);
+        Assert.Equal(1f, w.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Network_names_lose_their_spaces_and_a_spaced_name_never_reads_back()
+    {
+        StoreScrambled("NetworkNamePlay", "Play 12");
+        StoreScrambled("NetworkNameRoom", "Room77");
+        Reload();
+        Assert.Matches("^Play[0-9]{1,3}$", Modules.namePlayOnline);
+        Assert.Equal("Room77", Modules.nameRoomOnline);
+        Assert.Equal("", SaveLoadData.LoadData("NetworkNamePlay", true));
+    }
+
+    [Theory]
+    [InlineData("1", 1, 0, 0)]
+    [InlineData("1;2", 1, 2, 0)]
+    [InlineData("1;2;3;4", 1, 2, 3)]
+    public void A_bonus_triple_of_any_length_reads_without_failing(string stored, int first, int win, int total)
+    {
+        StoreScrambled("SaveBonusWinFirst", stored);
+        Reload();
+        Assert.Equal((first, win, total), (Modules.bonusFirst, Modules.bonusWin, Modules.totalWin));
+    }
+
+    [Fact]
+    public void A_date_record_reads_back_and_a_missing_or_impossible_one_reads_as_now()
+    {
+        Assert.Equal(Today, Modules.LoadOldDateTime("Never"));
+
+        Modules.now = () => new DateTime(2023, 12, 31, 23, 59, 58);
+        Modules.SaveNewDateTime("GetSkis");
+        Modules.now = () => Today;
+        Assert.Equal(new DateTime(2023, 12, 31, 23, 59, 58), Modules.LoadOldDateTime("GetSkis"));
+
+        // a part missing takes the part of now
+        store.DeleteKey("GetSkisYear");
+        Assert.Equal(new DateTime(2024, 12, 31, 23, 59, 58), Modules.LoadOldDateTime("GetSkis"));
+
+        store.SetInt("GetSkisMonth", 2);
+        store.SetInt("GetSkisDay", 30);
+        Assert.Equal(Today, Modules.LoadOldDateTime("GetSkis"));
+    }
+
+    [Fact]
+    public void Every_store_operation_flushes()
+    {
+        int before = store.FlushCount;
+        Modules.SaveCoin();
+        Assert.Equal(before + 1, store.FlushCount);
+        Modules.SaveNewDateTime("GetKey");
+        Assert.Equal(before + 2, store.FlushCount);
+        SaveLoadData.DeleteVar("SaveCoin");
+        Assert.Equal(before + 3, store.FlushCount);
+        Assert.False(store.HasKey("SaveCoinmh"));
+    }
+}
+
+public sealed class ScramblingTests : IDisposable
+{
+    readonly MemoryStore store = new();
+
+    public ScramblingTests()
+    {
+        SaveLoadData.store = store;
+        SaveLoadData.khoaBiMat = "3f9a0";
+    }
+
+    public void Dispose() => SaveLoadData.khoaBiMat = "";
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("0")]
+    [InlineData("001;002;005")]
+    [InlineData("4;day;2;5;0;500")]
+    [InlineData("7;day;RUN;0;300,600")]
+    [InlineData("-1500")]
+    [InlineData("Runner_7.v2")]
+    [InlineData("AaBbCcDdEeFfGgHhIiJjKkLlMmNnOoPpQqRrSsTtUuVvWwXxYyZz0123456789")]
+    public void Texts_of_the_alphabet_round_trip(string text)
+    {
+        foreach (var key in new[] { "3f9a0", "a", "zZ", "ab!cd", "0123456789abcdef0123456789" })
+        {
+            var cipher = SaveLoadData.MaHoaVigenere(text, key);
+            Assert.Equal(text.Length, cipher.Length);
+            Assert.Equal(text, SaveLoadData.GiaiMaVigenere(cipher, key));
+        }
+        SaveLoadData.SaveData("K", text, true);
+        Assert.Equal(text, SaveLoadData.LoadData("K", true));
+    }
+
+    [Theory]
+    [InlineData("001", "abcde", "KrB")]
+    [InlineData("4;day;2;5;0;500", "3f9a0", "_wVW5inHqBIw3K9")]
+    public void The_scrambled_form_is_fixed(string text, string key, string cipher)
+    {
+        // saved data of earlier builds must stay readable: the alphabet and its order never change
+        Assert.Equal(cipher, SaveLoadData.MaHoaVigenere(text, key));
+        Assert.Equal(67, SaveLoadData.banKyTu.Length);
+        Assert.Equal(67, SaveLoadData.banKyTu.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("Play 12")]
+    [InlineData("naïve")]
+    [InlineData("a:b")]
+    public void A_character_outside_the_alphabet_drops_and_the_value_never_reads_back(string text)
+    {
+        Assert.True(SaveLoadData.MaHoaVigenere(text, "3f9a0").Length < text.Length);
+        SaveLoadData.SaveData("K", text, true);
+        Assert.Equal(text, store.GetString("K"));
+        Assert.Equal("", SaveLoadData.LoadData("K", true));
+        Assert.Equal(text, SaveLoadData.LoadData("K", false));
+    }
+
+    [Fact]
+    public void Key_positions_stretch_the_key_and_skip_foreign_characters_without_a_gap()
+    {
+        int a = Array.IndexOf(SaveLoadData.banKyTu, "a"), b = Array.IndexOf(SaveLoadData.banKyTu, "b");
+        Assert.Equal(new[] { a, b, a, b, a }, SaveLoadData.ViTriPhanTuKhoa("12345", "ab"));
+        Assert.Equal(new[] { a, b }, SaveLoadData.ViTriPhanTuKhoa("12", "abcdef"));
+        // "a!" stretched to four is "a!a!": two indices, then empty slots
+        Assert.Equal(new[] { a, a, 0, 0 }, SaveLoadData.ViTriPhanTuKhoa("1234", "a!"));
+        Assert.Equal(new[] { 0, 0, 0 }, SaveLoadData.ViTriPhanTuKhoa("123", ""));
+        Assert.Empty(SaveLoadData.ViTriPhanTuKhoa("", "ab"));
+    }
+
+    [Fact]
+    public void A_checked_read_needs_both_halves_to_agree()
+    {
+        SaveLoadData.SaveData("SaveCoin", "120", true);
+        Assert.Equal("120", SaveLoadData.LoadData("SaveCoin", true));
+
+        store.DeleteKey("SaveCoinmh");
+        Assert.Equal("", SaveLoadData.LoadData("SaveCoin", true));
+
+        SaveLoadData.SaveData("SaveCoin", "120", true);
+        store.SetString("SaveCoinmh", SaveLoadData.MaHoaVigenere("121", "3f9a0"));
+        Assert.Equal("", SaveLoadData.LoadData("SaveCoin", true));
+
+        SaveLoadData.SaveData("SaveCoin", "", true);
+        Assert.Equal("", SaveLoadData.LoadData("SaveCoin", true));
+        Assert.True(store.HasKey("SaveCoin"));
+
+        SaveLoadData.SaveData("Plain", "x y", false);
+        Assert.False(store.HasKey("Plainmh"));
+        Assert.Equal("x y", SaveLoadData.LoadData("Plain", false));
+        Assert.Equal("", SaveLoadData.LoadData("Missing", false));
+    }
+}
+
+public sealed class DeviceIdTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "dashling-id-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_id_is_derived_from_the_machine_id_without_keeping_it()
+    {
+        Directory.CreateDirectory(folder);
+        string machine = Path.Combine(folder, "machine-id");
+        File.WriteAllText(machine, "0123456789abcdef0123456789abcdef\n");
+        string id = DeviceId.Compute(folder, new[] { Path.Combine(folder, "absent"), machine });
+        Assert.Equal(DeviceId.Derive("0123456789abcdef0123456789abcdef"), id);
+        Assert.Matches("^[0-9a-f]{64}$", id);
+        Assert.DoesNotContain("0123456789abcdef", id);
+        Assert.False(File.Exists(Path.Combine(folder, DeviceId.FallbackFileName)));
+        Assert.NotEqual(DeviceId.Derive("0123456789abcdef0123456789abcdee"), id);
+    }
+
+    [Fact]
+    public void Without_a_machine_id_a_random_id_is_kept_in_the_data_folder()
+    {
+        string first = DeviceId.Compute(folder, Array.Empty<string>());
+        Assert.True(File.Exists(Path.Combine(folder, DeviceId.FallbackFileName)));
+        Assert.Equal(first, DeviceId.Compute(folder, Array.Empty<string>()));
+        Assert.Matches("^[0-9a-f]{64}$", first);
+        Assert.NotEqual(first, DeviceId.Compute(Path.Combine(folder, "other"), Array.Empty<string>()));
+    }
+}
