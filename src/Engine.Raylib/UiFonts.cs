@@ -1,0 +1,151 @@
+using Dashling.Engine;
+using Raylib_cs;
+
+namespace Dashling.Engine.RaylibBackend;
+
+/// <summary>
+/// A font file loaded into a glyph atlas. It starts with the Latin, Latin-1, Latin Extended (Vietnamese),
+/// general punctuation and Cyrillic characters; any other character a label asks for (Arabic, CJK, ...) is
+/// added and the atlas rebuilt before the next frame, so only the glyphs in use take texture space.
+/// </summary>
+internal sealed unsafe class UiFont : IFontMetrics
+{
+    readonly HashSet<int> requested = new();
+    readonly Dictionary<int, int> glyphOf = new();
+    float[] advances = Array.Empty<float>();
+    float fallbackAdvance = 0.5f;
+
+    public UiFont(string path, int loadSize)
+    {
+        Path = path;
+        LoadSize = loadSize;
+        AddRange(0x20, 0x7E);
+        AddRange(0xA0, 0x24F);      // Latin-1, Latin Extended-A and -B
+        AddRange(0x300, 0x323);     // combining accents
+        AddRange(0x400, 0x45F);     // Cyrillic
+        AddRange(0x1EA0, 0x1EF9);   // Vietnamese
+        AddRange(0x2010, 0x2027);   // dashes, quotes, bullets, ellipsis
+        requested.Add(0x20AC);      // euro sign
+        requested.Add(0x2122);
+        Pending = true;
+    }
+
+    public string Path { get; }
+    public object? Owner { get; init; }
+    public int LoadSize { get; }
+    public Font Font;
+    public bool Loaded { get; private set; }
+    public bool Pending { get; private set; }
+    int ownVersion;
+
+    /// <summary>Font asked for characters this one lacks.</summary>
+    public UiFont? Fallback { get; set; }
+
+    public int Version => ownVersion + (Fallback?.ownVersion ?? 0);
+
+    void AddRange(int a, int b) { for (int c = a; c <= b; c++) requested.Add(c); }
+
+    /// <summary>Asks for a character the atlas lacks; true when it was not asked for before (a rebuild is due).</summary>
+    public bool Request(int codepoint)
+    {
+        if (codepoint < 0x20 || !requested.Add(codepoint)) return false;
+        Pending = true;
+        return true;
+    }
+
+    /// <summary>Glyph index of a character, or -1 when the atlas has none.</summary>
+    public int Glyph(int codepoint) => glyphOf.TryGetValue(codepoint, out int g) ? g : -1;
+
+    public float Advance(int codepoint)
+    {
+        int g = Glyph(codepoint);
+        if (g >= 0) return advances[g];
+        var fb = Fallback;
+        if (fb != null && (g = fb.Glyph(codepoint)) >= 0) return fb.advances[g];
+        return fallbackAdvance;
+    }
+
+    /// <summary>Builds the atlas with every character asked for so far.</summary>
+    public void Reload()
+    {
+        Pending = false;
+        Unload();
+        if (!File.Exists(Path))
+        {
+            Log.Warn($"Font file not found: {System.IO.Path.GetFileName(Path)}; using the built-in font");
+            Font = Raylib.GetFontDefault();
+            Index(false);
+            return;
+        }
+        var cps = new int[requested.Count];
+        requested.CopyTo(cps);
+        Array.Sort(cps);
+        data ??= File.ReadAllBytes(Path);
+        Font = Pack(data, cps, LoadSize);
+        if (Font.Texture.Id == 0 || Font.GlyphCount == 0)
+        {
+            Log.Warn($"Font could not be loaded: {System.IO.Path.GetFileName(Path)}; using the built-in font");
+            Font = Raylib.GetFontDefault();
+            Index(false);
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref Font.Texture);
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        Loaded = true;
+        Index(true);
+    }
+
+    byte[]? data;
+    const int Padding = 4;
+
+    /// <summary>
+    /// Rasterises the characters and packs them with the skyline packer: the row packer of the plain loader
+    /// lets glyphs taller than the size (Vietnamese capitals with stacked accents) run into the next row.
+    /// </summary>
+    static Font Pack(byte[] data, int[] cps, int size)
+    {
+        var font = new Font { BaseSize = size, GlyphPadding = Padding };
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cp, cps.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 1);
+            font.GlyphCount = cps.Length;
+            font.Glyphs = glyphs;
+            font.Recs = recs;
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+        }
+        return font;
+    }
+
+    void Index(bool skipMissing)
+    {
+        glyphOf.Clear();
+        int n = Font.GlyphCount;
+        if (advances.Length < n) advances = new float[n];
+        float baseSize = Math.Max(1, Font.BaseSize);
+        for (int i = 0; i < n; i++)
+        {
+            var g = Font.Glyphs[i];
+            var r = Font.Recs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            // a character the file does not have comes back empty
+            if (skipMissing && adv <= 0f && r.Width <= 0f && g.Value != ' ') continue;
+            advances[i] = adv / baseSize;
+            glyphOf[g.Value] = i;
+        }
+        int x = Glyph('x');
+        fallbackAdvance = x >= 0 ? advances[x] : 0.5f;
+        ownVersion++;
+    }
+
+    public void Unload()
+    {
+        if (Loaded) Raylib.UnloadFont(Font);
+        Loaded = false;
+        Font = default;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Dashling.Engine;
+
+/// <summary>Glyph widths of a loaded font, supplied by the backend; text layout measures with them.</summary>
+public interface IFontMetrics
+{
+    /// <summary>Horizontal advance of <paramref name="codepoint"/> at a font size of 1.</summary>
+    float Advance(int codepoint);
+
+    /// <summary>Bumped whenever the widths change (the backend reloaded the font with more glyphs).</summary>
+    int Version { get; }
+}
+
+/// <summary>A font file under assets/fonts, by name; the backend loads it.</summary>
+public sealed class FontAsset
+{
+    public FontAsset(string name, string file) { Name = name; File = file; }
+
+    public string Name { get; }
+
+    /// <summary>File name relative to the assets/fonts folder.</summary>
+    public string File { get; }
+
+    /// <summary>The backend's loaded font.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Widths of the loaded font; until the backend loads it, text is measured with <see cref="ApproximateFontMetrics"/>.</summary>
+    public IFontMetrics? Metrics { get; set; }
+
+    internal IFontMetrics EffectiveMetrics => Metrics ?? ApproximateFontMetrics.Instance;
+
+    /// <summary>Display face (titles, numbers, buttons): used by labels that name no font.</summary>
+    public static FontAsset Default { get; set; } = new("Display", "Comfortaa-Bold.ttf");
+
+    /// <summary>Where the backend takes characters a label's font lacks (Latin in an Arabic font, say).</summary>
+    public static FontAsset Fallback { get; set; } = new("Text", "NotoSans-Regular.ttf");
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Stand-in widths for headless runs: a fixed width per character class, so layout stays deterministic.</summary>
+public sealed class ApproximateFontMetrics : IFontMetrics
+{
+    public static readonly ApproximateFontMetrics Instance = new();
+
+    public int Version => 0;
+
+    public float Advance(int cp)
+    {
+        if (cp == ' ') return 0.3f;
+        if (cp >= 0x0300 && cp <= 0x036F) return 0f;          // combining marks
+        if (cp >= 0x2E80 && cp <= 0xD7FF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFF60) return 1f;
+        return 0.55f;
+    }
+}
