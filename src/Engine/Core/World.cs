@@ -129,7 +129,6 @@ public sealed class World
 
     void FinishDestroy(SceneObject o)
     {
-        for (int i = 0; i < o.children.Count; i++) FinishDestroy(o.children[i]);
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
@@ -139,6 +138,7 @@ public sealed class World
             Scheduler.CancelAll(c);
             Routines.StopAll(c);
         }
+        for (int i = 0; i < o.children.Count; i++) FinishDestroy(o.children[i]);
     }
 
     void DetachNow(SceneObject o)

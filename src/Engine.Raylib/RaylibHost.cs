@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Dashling.Engine.RaylibBackend;
+
+/// <summary>How the window opens.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; set; } = 480;
+    public int Height { get; set; } = 800;
+    public string Title { get; set; } = "Dashling";
+    public bool Resizable { get; set; } = true;
+    /// <summary>Opens the window hidden (for benchmarks that need no picture on screen).</summary>
+    public bool Hidden { get; set; }
+    /// <summary>Draws as fast as possible instead of capping at <see cref="TargetFps"/>.</summary>
+    public bool Uncapped { get; set; }
+    public int TargetFps { get; set; } = 60;
+    /// <summary>The assets folder; the overlay's fonts are in its "fonts" folder unless <see cref="FontsFolder"/> says otherwise.</summary>
+    public string AssetsFolder { get; set; } = "assets";
+    public string? FontsFolder { get; set; }
+    /// <summary>Four-sample antialiasing; costly on a software renderer.</summary>
+    public bool Msaa { get; set; }
+    /// <summary>Leaves the audio device closed: the world stays silent.</summary>
+    public bool Silent { get; set; }
+}
+
+/// <summary>Timings and counts of the last <see cref="RaylibHost.Draw"/>, for the benchmark.</summary>
+public readonly record struct HostFrameStats(
+    double DrawMs, double SubmitMs, double WorldMs, double UiMs,
+    int DrawCalls, int VisibleRenderers, int CulledRenderers, int ParticleQuads);
+
+/// <summary>
+/// The native window: opens it, feeds a world's input, draws the world (3D, then the overlay) and plays its
+/// sound. One host per process; every call comes from the thread that opened it.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly RaylibInput input = new();
+    WorldRenderer? renderer;
+    UiRenderer? ui;
+    RaylibAudioOutput? audio;
+    bool audioDevice;
+    bool closeRequested;
+    World? lastWorld;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Where the world's sound players should play: the device, or silence when there is none.</summary>
+    public IAudioOutput Audio => audio != null ? audio : NullAudioOutput.Instance;
+    public bool AudioReady => audio != null;
+
+    public HostFrameStats LastFrame { get; private set; }
+
+    /// <summary>The window was asked to close (its close button, or <see cref="RequestClose"/>). Escape never closes it.</summary>
+    public bool ShouldClose => !IsOpen || closeRequested || Raylib.WindowShouldClose();
+
+    public void Open(HostOptions options)
+    {
+        if (IsOpen) throw new InvalidOperationException("The window is already open.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(options.Width, 160), Math.Max(options.Height, 160), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open the window: a display with OpenGL 3.3 is needed.");
+        IsOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(options.TargetFps, 1));
+
+        if (!options.Silent)
+        {
+            Raylib.InitAudioDevice();
+            audioDevice = Raylib.IsAudioDeviceReady();
+            if (audioDevice) audio = new RaylibAudioOutput();
+            else Log.Warn("audio: no sound device; running silent");
+        }
+
+        renderer = new WorldRenderer();
+        ui = new UiRenderer(options.FontsFolder ?? Path.Combine(options.AssetsFolder, "fonts"));
+    }
+
+    /// <summary>Reads the window's pointer, keys, gamepad, typed text and size into <paramref name="world"/>'s input.</summary>
+    public void PollInput(World world)
+    {
+        if (!IsOpen) return;
+        input.Poll(world);
+        if (input.FullscreenToggleRequested) ToggleFullscreen();
+    }
+
+    /// <summary>Draws one frame of <paramref name="world"/> and shows it; also pumps the sound.</summary>
+    public void Draw(World world)
+    {
+        if (!IsOpen) return;
+        long t0 = Stopwatch.GetTimestamp();
+        audio?.Pump();
+        lastWorld = world;
+        Raylib.BeginDrawing();
+        var (worldMs, uiMs) = RenderFrame(world);
+        double submit = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // with a frame cap, this also waits out the rest of the frame
+        Raylib.EndDrawing();
+        var r = renderer!;
+        LastFrame = new HostFrameStats(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, submit, worldMs, uiMs,
+            r.DrawCalls, r.VisibleRenderers, r.CulledRenderers, r.ParticleQuads);
+    }
+
+    (double WorldMs, double UiMs) RenderFrame(World world)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        renderer!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        long t1 = Stopwatch.GetTimestamp();
+        ui!.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return (Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// Saves the last drawn frame as a PNG. The frame is drawn again from the same world state and read back
+    /// before it is shown, since a shown frame cannot be read reliably.
+    /// </summary>
+    public bool Screenshot(string path)
+    {
+        if (!IsOpen || lastWorld == null) return false;
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Raylib.BeginDrawing();
+        RenderFrame(lastWorld);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Log.Warn($"screenshot: could not write {path}");
+        return ok;
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen.</summary>
+    public void ToggleFullscreen()
+    {
+        if (IsOpen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void RequestClose() => closeRequested = true;
+
+    public void SetClipboard(string text)
+    {
+        if (IsOpen) Raylib.SetClipboardText(text);
+    }
+
+    /// <summary>Times <paramref name="count"/> frames that only clear the window: the floor under any frame.</summary>
+    public List<double> MeasureEmptyFrames(int count)
+    {
+        var times = new List<double>(count);
+        if (!IsOpen) return times;
+        for (int i = 0; i < count && !ShouldClose; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    /// <summary>Frees everything uploaded, stops the sound and closes the window.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        ui?.Unload();
+        renderer?.Dispose();
+        audio?.Close();
+        if (audioDevice) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        ui = null; renderer = null; audio = null; audioDevice = false; lastWorld = null;
+        IsOpen = false;
+    }
+
+    public void Dispose() => Close();
+}

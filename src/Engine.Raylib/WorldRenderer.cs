@@ -1,0 +1,467 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Dashling.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws a world's 3D view: the sky, the enabled mesh renderers of active objects that the view frustum keeps,
+/// opaque ones grouped by mesh and material state into instanced draws, then transparent ones and particle
+/// systems back to front. Allocates nothing per frame once its arrays have grown to the scene.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    // material state bits of a draw (part of the sort key, so equal states are drawn together)
+    const int Unlit = 1, Fogged = 2, Curved = 4, Textured = 8, Mirrored = 16, StateFlagBits = 5;
+
+    struct DrawItem
+    {
+        public MeshGpu? Mesh;
+        public int State;
+        public uint TextureId;
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector4 Emission;
+        public float Depth;
+        public ParticleSystem? Particles;
+        public int FirstQuad, QuadCount;
+    }
+
+    readonly GpuResources gpu = new();
+    readonly SkyRenderer sky;
+    readonly ParticleBatch particles;
+    readonly GpuShader shader;
+    readonly int locView, locProj, locSunDir, locSunColor, locAmbient, locUnlit, locBend, locCurved, locFog, locFogged,
+        locFogColor, locTexture, locTextured;
+
+    DrawItem[] items = new DrawItem[256];
+    int itemCount;
+    long[] opaqueKeys = new long[256], transparentKeys = new long[256];
+    int opaqueCount, transparentCount;
+    InstanceData[] instances = new InstanceData[256];
+    uint instanceVbo;
+    int instanceCapacity;
+    long frame;
+
+    // per-frame view state used while collecting
+    Matrix4x4 view;
+    float tanX, tanY, near, far;
+    Vector4 bend;
+    bool bending, fogOn;
+    Vector3 camRight, camUp;
+
+    public WorldRenderer()
+    {
+        shader = new GpuShader("world", Shaders.WorldVertex, Shaders.WorldFragment);
+        locView = shader.Loc("u_view"); locProj = shader.Loc("u_proj");
+        locSunDir = shader.Loc("u_sunDir"); locSunColor = shader.Loc("u_sunColor"); locAmbient = shader.Loc("u_ambient");
+        locUnlit = shader.Loc("u_unlit"); locBend = shader.Loc("u_bend"); locCurved = shader.Loc("u_curved");
+        locFog = shader.Loc("u_fog"); locFogged = shader.Loc("u_fogged"); locFogColor = shader.Loc("u_fogColor");
+        locTexture = shader.Loc("u_texture"); locTextured = shader.Loc("u_textured");
+        sky = new SkyRenderer();
+        particles = new ParticleBatch();
+        GrowInstances(256);
+    }
+
+    // ---- statistics of the last frame -----------------------------------------------------
+
+    public int DrawCalls { get; private set; }
+    public int VisibleRenderers { get; private set; }
+    public int CulledRenderers { get; private set; }
+    public int ParticleQuads => particles.QuadCount;
+    public int LoadedMeshes => gpu.LoadedMeshCount;
+
+    /// <summary>Draws the world into the current framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        frame++;
+        DrawCalls = 0; VisibleRenderers = 0; CulledRenderers = 0;
+        var rs = world.Render;
+        var cam = Camera.FindMain(world);
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToColor(rs.FogColor));
+            return;
+        }
+        Raylib.ClearBackground(ToColor(cam.DrawSky ? rs.SkyHorizon : cam.ClearColor));
+        if (width <= 0 || height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+
+        SetupView(cam, rs, width / (float)height, out var proj);
+        var uniforms = new FrameUniforms
+        {
+            View = view, Proj = proj, Bend = bend,
+            Fog = new Vector2(rs.FogStart, rs.FogEnd),
+            FogColor = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B),
+        };
+
+        if (cam.DrawSky)
+        {
+            sky.Draw(view, Perspective(cam.FieldOfView, width / (float)height, 0.1f, 1000f), rs);
+            DrawCalls += sky.DrawCalls;
+        }
+
+        if (cam.DrawWorld)
+        {
+            Collect(world);
+            UploadInstances();
+            particles.Upload();
+            DrawOpaque(in uniforms, rs);
+            DrawTransparent(in uniforms, rs);
+            // drop this frame's references, so a finished scene is not kept alive by the renderer
+            Array.Clear(items, 0, itemCount);
+        }
+        RestoreState();
+        if (frame % 300 == 0) gpu.Evict(frame);
+    }
+
+    // ---- view -------------------------------------------------------------------------------
+
+    void SetupView(Camera cam, RenderSettings rs, float aspect, out Matrix4x4 proj)
+    {
+        var o = cam.Object;
+        var rot = o.Rotation;
+        var camWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(o.Position);
+        Matrix4x4.Invert(camWorld, out var inv);
+        // the engine's camera looks along its +Z with +X to the right; GL's view space looks down -Z
+        view = inv * Matrix4x4.CreateScale(1f, 1f, -1f);
+        camRight = Vector3.Transform(Vector3.UnitX, rot);
+        camUp = Vector3.Transform(Vector3.UnitY, rot);
+
+        near = MathF.Max(cam.Near, 0.01f);
+        far = MathF.Max(cam.Far, near + 0.01f);
+        proj = Perspective(cam.FieldOfView, aspect, near, far);
+        tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        tanX = tanY * aspect;
+
+        var curve = rs.Curved;
+        bending = curve != null && curve.IsActiveAndEnabled;
+        bend = bending
+            ? new Vector4(curve!.HorizontalOffset, curve.VerticalOffset, MathF.Max(MathF.Abs(curve.HorizontalSize), 0.001f),
+                MathF.Max(MathF.Abs(curve.VerticalSize), 0.001f))
+            : new Vector4(0, 0, 1, 1);
+        fogOn = rs.FogEnabled;
+    }
+
+    /// <summary>OpenGL perspective projection (depth -1..1) for row vectors; vertical field of view in degrees.</summary>
+    static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    // ---- collecting -------------------------------------------------------------------------
+
+    void Collect(World world)
+    {
+        itemCount = opaqueCount = transparentCount = 0;
+        particles.Begin();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy) Visit(roots[i]);
+        Array.Sort(opaqueKeys, 0, opaqueCount);
+        Array.Sort(transparentKeys, 0, transparentCount);
+    }
+
+    void Visit(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is MeshRenderer mr) { if (mr.IsActiveAndEnabled) AddRenderer(mr); }
+            else if (c is ParticleSystem ps) { if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) AddParticles(ps); }
+        }
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var k = o.GetChild(i);
+            if (k.ActiveInHierarchy) Visit(k);
+        }
+    }
+
+    /// <summary>
+    /// The matrix an object is drawn with. Today its world placement; objects moved by physics can later be drawn
+    /// at a placement interpolated between their last two steps here, and culling and sorting follow it.
+    /// </summary>
+    static Matrix4x4 ComputeDrawMatrix(MeshRenderer renderer) => renderer.Object.WorldMatrix;
+
+    void AddRenderer(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh; var mat = mr.Material;
+        if (mesh == null || mat == null || mesh.Indices.Length < 3) return;
+        var model = ComputeDrawMatrix(mr);
+        if (!InView(mesh, model, out float depth)) { CulledRenderers++; return; }
+        VisibleRenderers++;
+
+        int state = 0;
+        if (mat.Unlit) state |= Unlit;
+        if (fogOn && mat.Fogged) state |= Fogged;
+        if (bending && mat.Curved) state |= Curved;
+        uint tex = 0;
+        if (mat.Texture != null) { tex = gpu.Get(mat.Texture).Id; state |= Textured | (int)Math.Min(tex, 0x3FFFFu) << StateFlagBits; }
+        if (model.GetDeterminant() < 0f) state |= Mirrored;
+
+        var g = gpu.Get(mesh, frame);
+        if (g.IndexCount == 0) return;
+        int index = AddItem();
+        ref var it = ref items[index];
+        it.Mesh = g; it.State = state; it.TextureId = tex; it.Model = model; it.Depth = depth;
+        it.Color = mat.Color.ToVector4();
+        it.Emission = new Vector4(mat.Emission.R, mat.Emission.G, mat.Emission.B, 0f);
+        it.Particles = null;
+        if (mat.Transparent) PushTransparent(index, depth);
+        else PushOpaque(((long)state << 40) | ((long)(g.Id & 0xFFFFF) << 20) | (uint)index);
+    }
+
+    void AddParticles(ParticleSystem ps)
+    {
+        var (first, n) = particles.Add(ps, camRight, camUp);
+        if (n == 0) return;
+        var p = Vector3.Transform(ps.Object.Position, view);
+        var mat = ps.Material;
+        int state = 0;
+        if (fogOn && (mat?.Fogged ?? true)) state |= Fogged;
+        if (bending && (mat?.Curved ?? true)) state |= Curved;
+        uint tex = mat?.Texture != null ? gpu.Get(mat.Texture).Id : 0u;
+        int index = AddItem();
+        ref var it = ref items[index];
+        it.Mesh = null; it.Particles = ps; it.FirstQuad = first; it.QuadCount = n;
+        it.State = state; it.TextureId = tex; it.Depth = -p.Z;
+        PushTransparent(index, -p.Z);
+    }
+
+    /// <summary>
+    /// Whether the mesh's bounds, placed by <paramref name="model"/> and bent like its vertices, can reach the view.
+    /// Works on the view-space box of the bounds against the four side planes and the depth range.
+    /// </summary>
+    bool InView(Mesh mesh, in Matrix4x4 model, out float depth)
+    {
+        var mv = model * view;
+        var c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var vc = Vector3.Transform(c, mv);
+        var ve = new Vector3(
+            MathF.Abs(mv.M11) * e.X + MathF.Abs(mv.M21) * e.Y + MathF.Abs(mv.M31) * e.Z,
+            MathF.Abs(mv.M12) * e.X + MathF.Abs(mv.M22) * e.Y + MathF.Abs(mv.M32) * e.Z,
+            MathF.Abs(mv.M13) * e.X + MathF.Abs(mv.M23) * e.Y + MathF.Abs(mv.M33) * e.Z);
+        depth = -vc.Z;
+        float dNear = -(vc.Z + ve.Z), dFar = -(vc.Z - ve.Z);     // depth range of the box
+        if (dFar < near || dNear > far) return false;
+        float x0 = vc.X - ve.X, x1 = vc.X + ve.X, y0 = vc.Y - ve.Y, y1 = vc.Y + ve.Y;
+        if (bending)
+        {
+            float a = MathF.Max(dNear, 0f), b = MathF.Max(dFar, 0f);
+            float ha = a / bend.Z, hb = b / bend.Z, va = a / bend.W, vb = b / bend.W;
+            float bx0 = bend.X * ha * ha, bx1 = bend.X * hb * hb, by0 = bend.Y * va * va, by1 = bend.Y * vb * vb;
+            x0 += MathF.Min(bx0, bx1); x1 += MathF.Max(bx0, bx1);
+            y0 += MathF.Min(by0, by1); y1 += MathF.Max(by0, by1);
+        }
+        // a side plane |x| = d * tan culls the box when even its nearest corner lies outside
+        if (x0 - tanX * dFar > 0f || -x1 - tanX * dFar > 0f) return false;
+        if (y0 - tanY * dFar > 0f || -y1 - tanY * dFar > 0f) return false;
+        return true;
+    }
+
+    int AddItem()
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        return itemCount++;
+    }
+
+    void PushOpaque(long key)
+    {
+        if (opaqueCount == opaqueKeys.Length) Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
+        opaqueKeys[opaqueCount++] = key;
+    }
+
+    void PushTransparent(int index, float depth)
+    {
+        // far first: a larger depth gets a smaller key
+        long q = (long)(Math.Clamp(depth / far, 0f, 1f) * 0xFFFFFF);
+        if (transparentCount == transparentKeys.Length) Array.Resize(ref transparentKeys, transparentKeys.Length * 2);
+        transparentKeys[transparentCount++] = ((0xFFFFFF - q) << 24) | (uint)index;
+    }
+
+    // ---- instances --------------------------------------------------------------------------
+
+    /// <summary>Writes the instance data in drawing order (opaque keys, then transparent) and uploads it once.</summary>
+    void UploadInstances()
+    {
+        int n = opaqueCount + transparentCount;
+        if (instances.Length < n) Array.Resize(ref instances, Math.Max(n, instances.Length * 2));
+        int w = 0;
+        for (int i = 0; i < opaqueCount; i++) WriteInstance(ref w, (int)(opaqueKeys[i] & 0xFFFFF));
+        for (int i = 0; i < transparentCount; i++) WriteInstance(ref w, (int)(transparentKeys[i] & 0xFFFFFF));
+        if (w == 0) return;
+        if (w > instanceCapacity) GrowInstances(Math.Max(w, instanceCapacity * 2));
+        fixed (InstanceData* p = instances) Rlgl.UpdateVertexBuffer(instanceVbo, p, w * InstanceData.Size, 0);
+    }
+
+    void WriteInstance(ref int w, int index)
+    {
+        ref var it = ref items[index];
+        if (it.Mesh == null) return;
+        instances[w++] = new InstanceData { Model = it.Model, Color = it.Color, Emission = it.Emission };
+    }
+
+    void GrowInstances(int count)
+    {
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = Rlgl.LoadVertexBuffer(null, count * InstanceData.Size, true);
+        instanceCapacity = count;
+    }
+
+    // ---- drawing ----------------------------------------------------------------------------
+
+    int boundState = -1;
+
+    void BeginWorldPass(in FrameUniforms f, RenderSettings rs)
+    {
+        shader.Use();
+        GpuShader.Set(locView, f.View);
+        GpuShader.Set(locProj, f.Proj);
+        GpuShader.Set(locSunDir, -Vector3.Normalize(rs.SunDirection));
+        GpuShader.Set(locSunColor, rs.SunColor);
+        GpuShader.Set(locAmbient, rs.AmbientColor);
+        GpuShader.Set(locBend, f.Bend);
+        GpuShader.Set(locFog, f.Fog);
+        GpuShader.Set(locFogColor, f.FogColor);
+        GpuShader.Set(locTexture, 0);
+        boundState = -1;
+    }
+
+    void ApplyState(int state, uint tex)
+    {
+        if (state == boundState) return;
+        int changed = boundState < 0 ? ~0 : state ^ boundState;
+        if ((changed & Unlit) != 0) GpuShader.Set(locUnlit, (state & Unlit) != 0 ? 1f : 0f);
+        if ((changed & Fogged) != 0) GpuShader.Set(locFogged, (state & Fogged) != 0 ? 1f : 0f);
+        if ((changed & Curved) != 0) GpuShader.Set(locCurved, (state & Curved) != 0 ? 1f : 0f);
+        if ((changed & Textured) != 0) GpuShader.Set(locTextured, (state & Textured) != 0 ? 1f : 0f);
+        if ((changed & Mirrored) != 0) Rlgl.SetCullFace((state & Mirrored) != 0 ? 1 : 0);
+        if ((state & Textured) != 0 && (changed >> StateFlagBits) != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+        }
+        boundState = state;
+    }
+
+    void DrawOpaque(in FrameUniforms f, RenderSettings rs)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        BeginWorldPass(in f, rs);
+        int inst = 0;
+        for (int i = 0; i < opaqueCount;)
+        {
+            ref var first = ref items[(int)(opaqueKeys[i] & 0xFFFFF)];
+            int j = i + 1;
+            while (j < opaqueCount)
+            {
+                ref var next = ref items[(int)(opaqueKeys[j] & 0xFFFFF)];
+                if (next.Mesh != first.Mesh || next.State != first.State) break;
+                j++;
+            }
+            ApplyState(first.State, first.TextureId);
+            DrawInstances(first.Mesh!, inst, j - i);
+            inst += j - i;
+            i = j;
+        }
+        transparentInstanceBase = inst;
+    }
+
+    int transparentInstanceBase;
+
+    void DrawTransparent(in FrameUniforms f, RenderSettings rs)
+    {
+        if (transparentCount == 0) return;
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        bool worldPass = true;   // the world shader is still bound from the opaque pass
+        int inst = transparentInstanceBase;
+        for (int i = 0; i < transparentCount;)
+        {
+            ref var first = ref items[(int)(transparentKeys[i] & 0xFFFFFF)];
+            if (first.Particles != null)
+            {
+                if (worldPass) { particles.BeginPass(in f); Rlgl.DisableBackfaceCulling(); worldPass = false; }
+                particles.Draw(first.FirstQuad, first.QuadCount, first.Particles, first.TextureId,
+                    (first.State & Fogged) != 0, (first.State & Curved) != 0);
+                DrawCalls++;
+                i++;
+                continue;
+            }
+            if (!worldPass)
+            {
+                BeginWorldPass(in f, rs);
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.EnableBackfaceCulling();
+                worldPass = true;
+            }
+            int j = i + 1;
+            while (j < transparentCount)
+            {
+                ref var next = ref items[(int)(transparentKeys[j] & 0xFFFFFF)];
+                if (next.Mesh != first.Mesh || next.State != first.State || next.Particles != null) break;
+                j++;
+            }
+            ApplyState(first.State, first.TextureId);
+            DrawInstances(first.Mesh!, inst, j - i);
+            inst += j - i;
+            i = j;
+        }
+    }
+
+    void DrawInstances(MeshGpu mesh, int firstInstance, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.Vao);
+        Rlgl.EnableVertexBuffer(instanceVbo);
+        int b = firstInstance * InstanceData.Size;
+        Rlgl.SetVertexAttribute(Attr.Row0, 4, Attr.Float, false, InstanceData.Size, b);
+        Rlgl.SetVertexAttribute(Attr.Row0 + 1, 4, Attr.Float, false, InstanceData.Size, b + 16);
+        Rlgl.SetVertexAttribute(Attr.Row0 + 2, 4, Attr.Float, false, InstanceData.Size, b + 32);
+        Rlgl.SetVertexAttribute(Attr.Row0 + 3, 4, Attr.Float, false, InstanceData.Size, b + 48);
+        Rlgl.SetVertexAttribute(Attr.InstanceColor, 4, Attr.Float, false, InstanceData.Size, b + 64);
+        Rlgl.SetVertexAttribute(Attr.InstanceEmission, 4, Attr.Float, false, InstanceData.Size, b + 80);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+        DrawCalls++;
+    }
+
+    /// <summary>Puts back what raylib's own 2D drawing expects.</summary>
+    static void RestoreState()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+    }
+
+    static Color ToColor(Color4 c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)255);
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        sky.Dispose();
+        particles.Dispose();
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = 0;
+        shader.Dispose();
+    }
+}
