@@ -181,10 +181,14 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void Fonts_AreNullUntilPublished()
+    public void The_resources_holder_publishes_both_font_sets_for_every_language()
     {
-        Assert.All(AllLanguages.listFontLangA, Assert.Null);
-        Assert.All(AllLanguages.listFontLangB, Assert.Null);
+        var h = new GameHarness();
+        h.Frames(2);
+        Assert.Equal(AllLanguages.LanguageCount, AllLanguages.listFontLangA.Count);
+        Assert.All(AllLanguages.listFontLangA, Assert.NotNull);
+        Assert.All(AllLanguages.listFontLangB, Assert.NotNull);
+        Assert.NotNull(AllLanguages.FontA());
     }
 
     // ---- device language ------------------------------------------------------------------------

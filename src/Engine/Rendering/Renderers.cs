@@ -52,13 +52,18 @@ public sealed class Camera : Component
     /// <summary>Draw the 3D world at all (false for pages that are overlay only).</summary>
     public bool DrawWorld = true;
 
+    /// <summary>
+    /// World to view: the inverse of the camera's placement with z flipped, so that a camera looking along +z
+    /// sees +x on its right (the world is left-handed) and the view looks down -z as the projection expects.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var o = Object;
-            var pos = o.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + o.Forward, o.Up);
+            var camWorld = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+            Matrix4x4.Invert(camWorld, out var inv);
+            return inv * Matrix4x4.CreateScale(1f, 1f, -1f);
         }
     }
 

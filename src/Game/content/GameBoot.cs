@@ -1,0 +1,56 @@
+using Dashling.Engine;
+
+namespace Dashling.Game.Content;
+
+/// <summary>What a launch is made of: the store, the device, the seed.</summary>
+public sealed class BootOptions
+{
+    public required ISettingsStore Store { get; init; }
+    /// <summary>The device identifier; its first five characters are the scrambling key.</summary>
+    public string DeviceId { get; init; } = "00000000";
+    public int Seed { get; init; } = 1;
+    public SystemLanguage SystemLanguage { get; init; } = SystemLanguage.Unknown;
+    /// <summary>The local date and time; tests fix it.</summary>
+    public Func<DateTime>? Now { get; init; }
+    public GameSettings? Settings { get; init; }
+}
+
+/// <summary>Creates the world, registers the two scenes and opens the loading scene.</summary>
+public static class GameBoot
+{
+    public const string LoadingScene = "Loading";
+    public const string MainScene = "MainGame";
+
+    static SoundBank? sounds;
+    static readonly object soundLock = new();
+
+    /// <summary>The synthesised sounds, made once per process.</summary>
+    public static SoundBank Sounds
+    {
+        get { lock (soundLock) return sounds ??= SoundBank.Build(); }
+    }
+
+    public static World Start(BootOptions options)
+    {
+        var world = new World(options.Seed);
+        Modules.ResetRegistry();
+        Modules.ClearSceneReferences();
+        Modules.world = world;
+        Modules.now = options.Now ?? (() => DateTime.Now);
+        Modules.systemLanguage = () => options.SystemLanguage;
+        DeviceId.Current = options.DeviceId;
+        SaveLoadData.store = options.Store;
+        if (options.Settings != null) GameSettings.Current = options.Settings;
+        var settings = GameSettings.Current;
+        Modules.serverBaseAddress = settings.ServerBaseAddress;
+        Modules.linkGoogleStore = settings.StorePageBase;
+        Modules.linkIconGame = settings.ShareIconAddress;
+        Modules.linkShortFB = settings.ShareShortLink;
+        Layers.RegisterNames();
+
+        world.Scenes.Register(LoadingScene, w => LoadingSceneBuilder.Build(w));
+        world.Scenes.Register(MainScene, w => MainSceneBuilder.Build(w));
+        world.Scenes.LoadNow(LoadingScene);
+        return world;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Dashling.Engine;
+
+namespace Dashling.Game.Content;
+
+/// <summary>The main scene: the world page with its camera, the menu and run overlays, the dialogs and the five other pages.</summary>
+public static class MainSceneBuilder
+{
+    /// <summary>Camera poses of the menu and of the run, relative to the camera rig at the hero's ground height.</summary>
+    public static readonly Vector3 MenuCameraPosition = new(2.9f, 1.55f, 3.6f);
+    public static readonly Vector3 MenuCameraAngles = new(6f, 214f, 0f);
+    public static readonly Vector3 RunCameraPosition = new(0f, 3.1f, -4.9f);
+    public static readonly Vector3 RunCameraAngles = new(13f, 0f, 0f);
+    public const float PlayTransitionSeconds = 0.75f;
+
+    public static void Build(World world)
+    {
+        Look.Apply(world.Render);
+
+        // built detached, then added: every component is complete before its first call
+        var main = new SceneObject("ContainMainGame");
+        main.AddComponent<CheckActiveMain>();
+        var rig = new SceneObject("MainCamera");
+        rig.SetParent(main, false);
+        var camObj = new SceneObject("CamContent");
+        camObj.SetParent(rig, false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.Far = 220f;
+        cam.Depth = 1;
+        camObj.LocalPosition = MenuCameraPosition;
+        camObj.LocalEulerAngles = MenuCameraAngles;
+
+        var terrain = camObj.AddComponent<TerrainController>();
+        TerrainContent.ConfigureController(terrain);
+        var page = camObj.AddComponent<PageMainGame>();
+        page.parentCam = rig;
+        page.containMainGame = main;
+        page.anim = MenuAnimator(camObj);
+        page.pointStartHero = new Vector3(0f, 0f, 0f);
+        page.pointStartEnemyLeft = new Vector3(-1.1f, 0f, -3.4f);
+        page.pointPoliceCar = new Vector3(-3.3f, 0f, 8f);
+
+        var city = Backdrop.BuildCity();
+        city.SetParent(main, false);
+        page.panelFakeCity = city;
+
+        // the other five pages
+        page.containHeroConstruct = Pages.Make("ContainHeroConstruct", "CHARACTERS", PageKind.Browse);
+        page.containAchievement = Pages.Make("ContainAchievement", "TOP RUN", PageKind.Results);
+        page.containShopItem = Pages.Make("ContainShopItem", "SHOP", PageKind.Browse);
+        page.containHighScore = Pages.Make("ContainHighScore", "NEW HIGH SCORE", PageKind.HighScore);
+        page.containOpenBox = Pages.Make("ContainOpenBox", "MYSTERY BOX", PageKind.OpenBox);
+
+        // templates the page clones: characters, boards, chaser, car
+        Modules.listHeroUse.Clear();
+        Modules.listHeroUse.AddRange(Cast.Heroes());
+        Modules.listSkisUse.Clear();
+        Modules.listSkisUse.AddRange(Cast.Boards());
+        page.enemyLeft = Cast.Chaser();
+        page.policeCar = Cast.Car();
+
+        var canvas = Ui.Canvas("MainCanvas", 10, main);
+        MenuOverlay.Build(canvas, page);
+        RunOverlay.Build(canvas, page);
+        var dialogs = Ui.Stretch(canvas, "Dialogs");
+        page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", "SETTINGS");
+        page.mesPauseGame = Dialogs.Make(dialogs, "MessagePauseGame", "PAUSE");
+        page.mesSaveMeBox = Dialogs.Make(dialogs, "MessageSaveMe", "Save me!");
+        page.mesNotEnoughKey = Dialogs.Make(dialogs, "MessageBuyKeys", "NEED KEYS:");
+        page.getSkisBox = Dialogs.Make(dialogs, "CooldownSkis", "GET HOVERBOARD");
+        page.getKeysBox = Dialogs.Make(dialogs, "CooldownKey", "GET KEYS");
+        page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
+        page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
+        page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", "LANGUAGE");
+        page.mesCountTime = Dialogs.Make(dialogs, "MessageTimeCount", "Resume in");
+        page.rateBox = Dialogs.Make(dialogs, "MessageRate", "REVIEW");
+        page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", "SHARE");
+        page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", "INVITE");
+        page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", "ONLINE");
+        page.roomBox = Dialogs.Make(dialogs, "MessageRoom", "ONLINE");
+        page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", "FIND OPPONENTS");
+        page.bonusFirstBox = Dialogs.Make(dialogs, "MessageBonusFirst", "BONUS");
+
+        foreach (var p in new[] { page.containHeroConstruct, page.containAchievement, page.containShopItem, page.containHighScore, page.containOpenBox })
+            world.Add(p!);
+        world.Add(main);
+    }
+
+    /// <summary>The page's transitions: the menu view, the move to the run view ("TriPlay") and back ("TriReset").</summary>
+    static Animator MenuAnimator(SceneObject camObj)
+    {
+        var menu = new AnimationClip("MenuIdle", 1f, WrapMode.ClampForever);
+        menu.Track("", TrackTarget.LocalPosition).Key(0, MenuCameraPosition);
+        menu.Track("", TrackTarget.LocalRotation).Key(0, MenuCameraAngles);
+        var play = new AnimationClip("MenuPlay", PlayTransitionSeconds);
+        play.Track("", TrackTarget.LocalPosition).Key(0, MenuCameraPosition).Key(PlayTransitionSeconds, RunCameraPosition);
+        play.Track("", TrackTarget.LocalRotation).Key(0, MenuCameraAngles).Key(PlayTransitionSeconds, RunCameraAngles + new Vector3(0, 360, 0));
+        play.Event(0f, "HideMenuOverlay");
+        play.Event(PlayTransitionSeconds, "StartMainGame");
+        var run = new AnimationClip("RunView", 1f, WrapMode.ClampForever);
+        run.Track("", TrackTarget.LocalPosition).Key(0, RunCameraPosition);
+        run.Track("", TrackTarget.LocalRotation).Key(0, RunCameraAngles);
+
+        var anim = camObj.AddComponent<Animator>();
+        anim.AddState(menu);
+        anim.AddState(play);
+        anim.AddState(run);
+        anim.DefaultState = menu.Name;
+        anim.AddTransition(null, "TriReset", menu.Name);
+        anim.AddTransition(menu.Name, "TriPlay", play.Name);
+        anim.AddExit(play.Name, run.Name);
+        return anim;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Dashling.Engine;
+
+namespace Dashling.Game.Content;
+
+/// <summary>
+/// A dialog of the overlay: a dimmed screen, a rounded box with a title and a close button. The back key
+/// closes the open dialog; the close fires "TriClose", whose animation deactivates the dialog.
+/// </summary>
+public sealed class SimpleDialog : Component
+{
+    public Action? onClose;
+    long openedFrame = -1;
+
+    protected override void OnEnable() => openedFrame = WorldOrNull?.Clock.FrameCount ?? -1;
+
+    protected override void Update()
+    {
+        // the back key that opened this dialog must not close it in the same frame
+        if (Input.BackPressed && !UiInput.Of(World).TextEntryActive && Time.FrameCount != openedFrame && IsTopmost()) Close();
+    }
+
+    bool IsTopmost()
+    {
+        var parent = Object.Parent;
+        if (parent == null) return true;
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var sib = parent.GetChild(i);
+            if (sib == Object) return true;
+            if (sib.ActiveSelf && sib.GetComponent<SimpleDialog>() != null) return false;
+        }
+        return true;
+    }
+
+    public void Close()
+    {
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        var anim = GetComponent<Animator>();
+        if (anim != null) anim.SetTrigger("TriClose");
+        else Object.SetActive(false);
+        onClose?.Invoke();
+    }
+}
+
+public static class Dialogs
+{
+    /// <summary>Builds an inactive dialog under <paramref name="parent"/>; its content goes under the returned box.</summary>
+    public static SceneObject Make(SceneObject parent, string name, string title, Vector2? boxSize = null, string note = "")
+    {
+        var dialog = Ui.Stretch(parent, name);
+        var dim = Ui.FullScreen(dialog, "Dim", new Color4(0.02f, 0.03f, 0.1f, 0.6f));
+        dim.RaycastTarget = true;
+        var size = boxSize ?? new Vector2(400, 420);
+        var box = Ui.Image(dialog, "Box", Anchor.Center, Vector2.Zero, size, Ui.PanelColor, 26);
+        Ui.Gradient(box, Ui.PanelLight, Ui.PanelColor);
+        box.RaycastTarget = true;
+        var header = Ui.Image(box.Object, "Header", Anchor.Top, new Vector2(0, -26), new Vector2(size.X * 0.8f, 58), Ui.ButtonBlue, 22);
+        Ui.Gradient(header, Color4.Lerp(Ui.ButtonBlue, Color4.White, 0.25f), Ui.ButtonBlue);
+        Ui.LabelIn(header.Object, "TextTitle", title, 30, Color4.White);
+        if (note.Length > 0)
+        {
+            var l = Ui.Label(box.Object, "TextNote", note, 20, new Color4(0.9f, 0.92f, 1f), Anchor.Center, new Vector2(0, 0),
+                new Vector2(size.X - 60, size.Y - 150), TextAlignH.Center, false);
+            l.Wrap = true;
+        }
+        var d = dialog.AddComponent<SimpleDialog>();
+        Ui.IconButton(box.Object, "ButtonClose", Icons.Close, Anchor.TopRight, new Vector2(-4, 4), 46, Ui.ButtonCoral, d.Close);
+        Transitions.DialogAnimator(dialog);
+        dialog.SetActive(false);
+        return dialog;
+    }
+}

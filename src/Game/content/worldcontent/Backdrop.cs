@@ -1,0 +1,31 @@
+using System.Numerics;
+using Dashling.Engine;
+
+namespace Dashling.Game.Content;
+
+/// <summary>The far city behind the fog: hazy towers that the line runs towards (hidden on the bonus road).</summary>
+public static class Backdrop
+{
+    public static SceneObject BuildCity()
+    {
+        var city = new SceneObject("FakeCity");
+        var rnd = new GameRandom(77);
+        var mb = new MeshBuilder();
+        var haze = Color4.FromBytes(168, 190, 222);
+        var hazeDark = Color4.FromBytes(138, 160, 200);
+        for (int i = 0; i < 26; i++)
+        {
+            float x = -120f + i * 9.5f + rnd.Range(-2f, 2f);
+            float h = rnd.Range(18f, 60f) * (1f - MathF.Abs(x) / 200f);
+            float w = rnd.Range(6f, 11f);
+            var c = Color4.Lerp(hazeDark, haze, rnd.Value);
+            mb.Box(new Vector3(x, h / 2f - 4f, 150f + rnd.Range(0f, 25f)), new Vector3(w, h, w), BoxColors.TopSides(c * 1.05f, c));
+            if (rnd.Value < 0.35f) mb.Cone(new Vector3(x, h - 4f, 160f), w * 0.3f, 8f, 6, c);
+        }
+        var r = city.AddComponent<MeshRenderer>();
+        r.Mesh = mb.Build("far-city");
+        r.Material = new Material("far-city", Color4.White) { Fogged = false, Curved = false, Unlit = true };
+        return city;
+    }
+
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Dashling.Engine;
+
+namespace Dashling.Game;
+
+/// <summary>Scene references of the registry and the game-flow operations of the run lifecycle.</summary>
+public static partial class Modules
+{
+    // Pages: exactly one is active; each holds a child "MainCamera" carrying its controller.
+    public static SceneObject? containMainGame, containHeroConstruct, containAchievement, containShopItem, containHighScore, containOpenBox;
+
+    // Run display.
+    public static UiLabel? textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
+    public static SceneObject? containMesItems, containButtonBuy, containEffectAddPoint, panelEffectAddPoint;
+    public static SceneObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelHighScoreNow, panelGameGuide;
+    public static SceneObject? panelMissions, panelChallenge, panelBonus, panelCrackGlass, panelBGEffectBonus, panelTextEffectBonus, panelFakeCity;
+
+    // Dialogs.
+    public static SceneObject? mesSaveMeBox, mesNotEnoughKey, bonusFirstBox, resultOnlineBox;
+
+    // Hero attachments and effects.
+    public static SceneObject? itemShoeLeft, itemShoeRight, itemMagnet, itemRocket, itemCable;
+    public static SceneObject? parReborn, parSkisCollider, parSpeedFly;
+
+    // Holders.
+    public static SceneObject? poolTerrains, poolOthers;
+
+    /// <summary>Clears every scene reference (a new main scene, or a test).</summary>
+    public static void ClearSceneReferences()
+    {
+        containMainGame = containHeroConstruct = containAchievement = containShopItem = containHighScore = containOpenBox = null;
+        textCoinPlay = textScorePlay = textXPointPlay = textHighScore = null;
+        containMesItems = containButtonBuy = containEffectAddPoint = panelEffectAddPoint = null;
+        panelShowEatItemsLeft = panelShowEatItemsRight = panelHighScoreNow = panelGameGuide = null;
+        panelMissions = panelChallenge = panelBonus = panelCrackGlass = panelBGEffectBonus = panelTextEffectBonus = panelFakeCity = null;
+        mesSaveMeBox = mesNotEnoughKey = bonusFirstBox = resultOnlineBox = null;
+        itemShoeLeft = itemShoeRight = itemMagnet = itemRocket = itemCable = null;
+        parReborn = parSkisCollider = parSpeedFly = null;
+        poolTerrains = poolOthers = null;
+        mainCharacter = null;
+    }
+
+    /// <summary>Fired by the flow when a page is opened through the registry (tests and the backend can watch it).</summary>
+    public static event Action<string>? PageOpened;
+
+    /// <summary>Activates a page, deactivates the main page and starts the page's controller on its "MainCamera".</summary>
+    internal static void OpenPage(SceneObject? page, string pageName)
+    {
+        if (page == null) return;
+        page.SetActive(true);
+        containMainGame?.SetActive(false);
+        var cam = page.Find("MainCamera");
+        cam?.GetComponent<IPageController>()?.CallStart();
+        PageOpened?.Invoke(pageName);
+    }
+
+    /// <summary>Run reset at every return to the menu.</summary>
+    public static void ResetGame()
+    {
+        speedGame = 0.78f;
+        speedAddMoreUse = 1.0f;
+        allowUseHoverbike = true;
+        distanceEnemy = 1;
+        statusGame = StatusGame.menu;
+        startBonusRoad = false;
+        timePlayer = coinPlayer = 0;
+        scorePlayer = 0;
+        xPointPlayer = numberXpoint = 1;
+        useSkis = usePower = useMagnet = useRocket = useJumper = useXPoint = useCable = useBonus = false;
+        timeSaveMe = 0;
+        totalMysteryBox = 0;
+        pitchCoin = 0.95f;
+        oldTime = 0;
+        showScorePlay = false;
+        runGameOverEffect = getPointFirst = false;
+
+        // mission and challenge run counters arrive with missions and challenges
+        panelCrackGlass?.SetActive(false);
+        // the opponent list is reloaded here once the score-to-beat panel exists; it sets countryEnemy to 0
+        countryEnemy = 0;
+        panelHighScoreNow?.SetActive(false);
+        panelBonus?.SetActive(false);
+        panelBGEffectBonus?.SetActive(false);
+        panelTextEffectBonus?.SetActive(false);
+
+        if (gameGuide == "YES" && panelGameGuide != null)
+        {
+            stepGuide = 0;
+            for (int i = 0; i < panelGameGuide.ChildCount; i++) panelGameGuide.GetChild(i).SetActive(true);
+            var text = panelGameGuide.Find("TextGuide")?.GetComponent<UiLabel>();
+            if (text != null) text.Text = "Swipe left";
+            var arrow = panelGameGuide.Find("ArrowGuide");
+            if (arrow != null) arrow.LocalRotation = Quaternion.Identity;
+            var icon = panelGameGuide.Find("IconItemBuy")?.GetComponent<UiImage>();
+            if (icon != null) icon.ImageEnabled = false;
+        }
+        else if (gameGuide == "YES") stepGuide = 0;
+
+        DestroyChildren(containButtonBuy);
+        DestroyChildren(containMesItems);
+        if (textXPointPlay != null) textXPointPlay.Text = "x" + xPointPlayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // the collectible effects controller on poolOthers is reset here once collectibles exist
+    }
+
+    static void DestroyChildren(SceneObject? holder)
+    {
+        if (holder == null || world == null) return;
+        for (int i = holder.ChildCount - 1; i >= 0; i--) world.Destroy(holder.GetChild(i));
+    }
+
+    /// <summary>End of a run: bank the coins, store a new best, choose the next page.</summary>
+    public static void HandleGameOver()
+    {
+        // the interstitial counter advances here once adverts exist
+        UpdateIndexRunTerrain();
+        showScorePlay = true;
+        totalCoin += coinPlayer;
+        SaveCoin();
+        if (scorePlayer > totalScore)
+        {
+            PlayAudioClipFree(audioBestScore, false);
+            totalScore = scorePlayer;
+            SaveScore();
+            OpenPage(containHighScore, "HighScore");
+        }
+        else if (totalMysteryBox >= 1)
+        {
+            nextPageOpenBox = "ShowAchievement";
+            OpenPage(containOpenBox, "OpenBox");
+        }
+        else OpenPage(containAchievement, "Achievement");
+    }
+
+    /// <summary>The one-time gift on the first declined revive.</summary>
+    public static void ShowBonusFirst()
+    {
+        totalCoin += 5000;
+        SaveCoin();
+        if (!listSkisUnlock.Contains(codeSkisReward))
+        {
+            listSkisUnlock.Add(codeSkisReward);
+            SaveListSkisUnlock();
+        }
+        bonusFirst = 1;
+        SaveBonusWinFirst();
+        if (bonusFirstBox != null)
+        {
+            bonusFirstBox.SetActive(true);
+            bonusFirstBox.GetComponent<Animator>()?.SetTrigger("TriOpen");
+        }
+    }
+
+    public static void SetAllowHoverbike(bool valueSet)
+    {
+        if (allowUseHoverbike == valueSet) return;
+        allowUseHoverbike = valueSet;
+        if (containButtonBuy == null) return;
+        for (int i = 0; i < containButtonBuy.ChildCount; i++)
+        {
+            var button = containButtonBuy.GetChild(i);
+            var item = button.GetComponent<ButtonItemBuy>();
+            if (item == null || item.codeItem != "headStart") continue;
+            var lockIcon = button.Find("IconLock");
+            if (lockIcon == null) continue;
+            var img = lockIcon.GetComponent<UiImage>();
+            if (img != null) img.ImageEnabled = !allowUseHoverbike;
+            for (int k = 0; k < lockIcon.ChildCount; k++) lockIcon.GetChild(k).SetActive(!allowUseHoverbike);
+        }
+    }
+
+    /// <summary>A floating "+N" label that removes itself.</summary>
+    public static void ShowPanelEffectAddPoint(int pointAdd, Vector3 location, SceneObject? parent, float timeDestroy)
+    {
+        if (panelEffectAddPoint == null || world == null) return;
+        var clone = world.Instantiate(panelEffectAddPoint, location, Quaternion.Identity, null);
+        if (parent != null) clone.SetParent(parent, false);
+        clone.LocalPosition = location;
+        var label = clone.FindDeep("TextXPoint")?.GetComponent<UiLabel>() ?? clone.Find("TextXPoint")?.GetComponent<UiLabel>();
+        if (label != null) label.Text = "+" + pointAdd.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        world.Destroy(clone, timeDestroy);
+    }
+
+    /// <summary>Stores the terrain progress where the run stands (the terrain computes it).</summary>
+    public static void UpdateIndexRunTerrain()
+    {
+        var terrain = containMainGame?.Find("MainCamera")?.GetComponent<TerrainController>()
+                      ?? containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
+        if (terrain == null) return;
+        var p = terrain.GetPointRunTerrain();
+        int y = MathUtil.RoundToInt(p.Y);
+        if (y < 0) return;
+        indexTypeTerrain = MathUtil.RoundToInt(p.X);
+        indexRunTerrain = y;
+        pointRunTerrain = p.Z;
+        pointHeroTerrain = p.W;
+        listCodeTerrain = terrain.listCodeTerrain;
+        SaveIndexTypeTerrain();
+        SaveIndexRunTerrain();
+        SavePointRunTerrain();
+        SavePointHeroTerrain();
+        SaveCodeRunTerrain();
+    }
+}
+
+/// <summary>A page's controller, on the page's "MainCamera" child.</summary>
+public interface IPageController
+{
+    void CallStart();
+}

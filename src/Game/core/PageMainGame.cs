@@ -1,0 +1,399 @@
+using System.Globalization;
+using System.Numerics;
+using Dashling.Engine;
+
+namespace Dashling.Game;
+
+/// <summary>
+/// The main page: the menu, the tap that starts a run, the opening in which the chaser runs up behind the
+/// hero, the hand-over to control, and the return to the menu.
+/// </summary>
+public sealed class PageMainGame : Component, IPageController
+{
+    public SceneObject? containMainGame, containHeroConstruct, containAchievement, containShopItem, containHighScore, containOpenBox;
+    public SceneObject? containUIMenu, containUIPlay;
+    public UiLabel? textTotalCoins, textTotalSkis, textTotalKeys, textTapToPlay;
+    public Vector3 pointStartHero, pointStartEnemyLeft, pointPoliceCar;
+    public SceneObject? enemyLeft, policeCar, parentCam;
+    public SceneObject? createEnemyLeft, carPolice;
+    public Vector3 pointHeroTarget, pointEnemyLeftTarget;
+    public bool mesAniStart;
+    public float timeAniStart = 1.0f;
+    public float runTimeAniStart;
+    public int showRateNum;
+    public SceneObject? rateBox, buttonPause, panelMissions, panelChallenge, butShareVideo;
+    public SceneObject? mesSetting, mesPauseGame, mesSaveMeBox, mesNotEnoughKey, getSkisBox, getKeysBox, missionsBox, challengeBox,
+        listLanguageBox, mesCountTime, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox, bonusFirstBox;
+
+    // Run display references copied into the registry at creation.
+    public UiLabel? textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
+    public SceneObject? containMesItems, containButtonBuy, containEffectAddPoint, panelEffectAddPoint;
+    public SceneObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelHighScoreNow, panelGameGuide, panelBonus, panelCrackGlass,
+        panelBGEffectBonus, panelTextEffectBonus, panelFakeCity;
+    public SceneObject? parSpeedFly, parReborn, parSkisCollider;
+    public SceneObject? itemShoeLeft, itemShoeRight, itemMagnet, itemRocket, itemCable;
+
+    // Swipe thresholds (the swipe itself arrives with touch input).
+    public float minSwipeDistY = 50f, minSwipeDistX = 50f, originSwipeDistY = 50f, originSwipeDistX = 50f;
+    public bool firstSwipe;
+    public string oldSwipe = "";
+
+    /// <summary>The page's transitions ("TriReset", "TriPlay").</summary>
+    public Animator? anim;
+
+    TerrainController? terrain;
+    readonly List<SceneObject?> dialogs = new(20);
+
+    protected override void OnCreate()
+    {
+        originSwipeDistY = minSwipeDistY;
+        originSwipeDistX = minSwipeDistX;
+        Modules.UpdateValueSensitivity();
+
+        Modules.containMainGame = containMainGame;
+        Modules.containHeroConstruct = containHeroConstruct;
+        Modules.containAchievement = containAchievement;
+        Modules.containShopItem = containShopItem;
+        Modules.containHighScore = containHighScore;
+        Modules.containOpenBox = containOpenBox;
+        Modules.textCoinPlay = textCoinPlay;
+        Modules.textScorePlay = textScorePlay;
+        Modules.textXPointPlay = textXPointPlay;
+        Modules.textHighScore = textHighScore;
+        Modules.containMesItems = containMesItems;
+        Modules.containButtonBuy = containButtonBuy;
+        Modules.containEffectAddPoint = containEffectAddPoint;
+        Modules.panelShowEatItemsLeft = panelShowEatItemsLeft;
+        Modules.panelShowEatItemsRight = panelShowEatItemsRight;
+        Modules.panelEffectAddPoint = panelEffectAddPoint;
+        Modules.panelHighScoreNow = panelHighScoreNow;
+        Modules.panelGameGuide = panelGameGuide;
+        Modules.panelMissions = panelMissions;
+        Modules.panelChallenge = panelChallenge;
+        Modules.panelBonus = panelBonus;
+        Modules.panelCrackGlass = panelCrackGlass;
+        Modules.panelBGEffectBonus = panelBGEffectBonus;
+        Modules.panelTextEffectBonus = panelTextEffectBonus;
+        Modules.parSpeedFly = parSpeedFly;
+        Modules.parReborn = parReborn;
+        Modules.parSkisCollider = parSkisCollider;
+        Modules.mesSaveMeBox = mesSaveMeBox;
+        Modules.mesNotEnoughKey = mesNotEnoughKey;
+        Modules.itemShoeLeft = itemShoeLeft;
+        Modules.itemShoeRight = itemShoeRight;
+        Modules.itemMagnet = itemMagnet;
+        Modules.itemRocket = itemRocket;
+        Modules.itemCable = itemCable;
+        Modules.bonusFirstBox = bonusFirstBox;
+        Modules.panelFakeCity = panelFakeCity;
+
+        if (textTapToPlay != null) textTapToPlay.Font = AllLanguages.FontA();
+
+        dialogs.Clear();
+        dialogs.AddRange(new[] { mesSetting, mesPauseGame, mesSaveMeBox, mesNotEnoughKey, getSkisBox, getKeysBox, missionsBox, challengeBox,
+            listLanguageBox, mesCountTime, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox, bonusFirstBox });
+        terrain = GetComponent<TerrainController>();
+        anim ??= GetComponent<Animator>();
+    }
+
+    protected override void OnStart()
+    {
+        InvokeRepeating("EffectAddSkisKeys", 2f, 2f);
+        ResetGame();
+    }
+
+    /// <summary>Pages call this to come back; the main page itself needs no preparation.</summary>
+    public void CallStart() { }
+
+    /// <summary>The floating counters of the menu; they arrive with the run overlay's item buttons.</summary>
+    public void EffectAddSkisKeys() { }
+
+    public void ResetGame()
+    {
+        if (Modules.parSpeedFly != null) Modules.parSpeedFly.GetComponent<ParticleSystem>()?.Stop();
+        // the share-video button is refreshed here once sharing exists
+        rateBox?.SetActive(false);
+        containUIMenu?.SetActive(true);
+        containUIPlay?.SetActive(false);
+        if (Modules.textCoinPlay != null) Modules.textCoinPlay.Text = "0";
+        if (Modules.audioBackgrond.Count > 0) Modules.PlayAudioClipLoop(Modules.audioBackgrond[0], Object);
+        if (anim != null) { anim.Enabled = true; anim.SetTrigger("TriReset"); }
+        containMainGame?.SetActive(true);
+        containHeroConstruct?.SetActive(false);
+        containAchievement?.SetActive(false);
+        containShopItem?.SetActive(false);
+        containHighScore?.SetActive(false);
+        containOpenBox?.SetActive(false);
+        // mission and challenge dialogs are refreshed here once they exist
+        RefreshTotals();
+        Modules.ResetGame();
+        terrain?.ResetTerrain();
+        // the follow camera and the fog height controller are reset here once they exist
+        CreateCharacters();
+        CheckTapNow();
+    }
+
+    void RefreshTotals()
+    {
+        if (textTotalSkis != null) textTotalSkis.Text = Modules.totalSkis.ToString(CultureInfo.InvariantCulture);
+        if (textTotalKeys != null) textTotalKeys.Text = Modules.totalKey.ToString(CultureInfo.InvariantCulture);
+        if (textTotalCoins != null) textTotalCoins.Text = Modules.totalCoin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void CreateCharacters()
+    {
+        if (parentCam != null) parentCam.LocalPosition = new Vector3(0, Modules.pointHeroTerrain, 0);
+        if (Modules.mainCharacter != null)
+        {
+            World.Destroy(Modules.mainCharacter);
+            Modules.mainCharacter = null;
+        }
+        var template = FindHeroTemplate(Modules.codeHeroUse);
+        if (template != null)
+        {
+            var hero = World.Instantiate(template,
+                new Vector3(pointStartHero.X, Modules.pointHeroTerrain + 0.3f, pointStartHero.Z),
+                MathUtil.FromEulerDegrees(0, 90, 0), containMainGame);
+            Modules.mainCharacter = hero;
+            var hc = hero.GetComponent<HeroController>()!;
+            hc.CallAniMenu(hc.aniActionMenu, 1.0f, true);
+            var board = FindBoardTemplate(Modules.codeSkisUse);
+            if (board != null) hc.mySkis = board;
+        }
+
+        CancelInvoke("HideCarPolice");
+        if (policeCar != null)
+        {
+            World.Destroy(carPolice);
+            carPolice = null;
+            var chunk = terrain?.FirstVisibleChunk;
+            var pos = pointPoliceCar + new Vector3(0, Modules.pointHeroTerrain, 0);
+            carPolice = World.Instantiate(policeCar, chunk != null ? chunk.TransformPoint(pos) : pos, Quaternion.Identity, chunk);
+        }
+
+        World.Destroy(createEnemyLeft);
+        createEnemyLeft = null;
+        if (enemyLeft != null)
+        {
+            createEnemyLeft = World.Instantiate(enemyLeft, pointStartEnemyLeft + new Vector3(0, Modules.pointHeroTerrain, 0), Quaternion.Identity, containMainGame);
+            createEnemyLeft.GetComponent<EnemyController>()?.PlayIdleStart();
+        }
+    }
+
+    static SceneObject? FindHeroTemplate(string code)
+    {
+        foreach (var h in Modules.listHeroUse)
+            if (h.GetComponent<HeroController>()?.idHero == code) return h;
+        return null;
+    }
+
+    static SceneObject? FindBoardTemplate(string code)
+    {
+        foreach (var b in Modules.listSkisUse)
+            if (b.GetComponent<SkisController>()?.idSkis == code) return b;
+        return null;
+    }
+
+    public void CheckTapNow()
+    {
+        if (Modules.autoTapPlay)
+        {
+            Modules.autoTapPlay = false;
+            Modules.PlayAudioClipFree(Modules.audioPoStart, false);
+            anim?.SetTrigger("TriPlay");
+            rateBox?.SetActive(false);
+            return;
+        }
+        if (Modules.totalUseGame > 2 && Modules.clickRate == 0)
+        {
+            if (showRateNum > 4)
+            {
+                showRateNum = 0;
+                Invoke("ShowRateBox", 1f);
+            }
+            else showRateNum++;
+        }
+    }
+
+    public void ShowRateBox()
+    {
+        if (Modules.statusGame != StatusGame.menu) return;
+        if (containMainGame == null || !containMainGame.ActiveInHierarchy || containUIMenu == null || !containUIMenu.ActiveInHierarchy) return;
+        if (!CheckNoMessageShow()) return;
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        // the rating dialog prepares itself here once it exists
+        OpenDialog(rateBox);
+    }
+
+    /// <summary>Activates a dialog and fires its opening animation.</summary>
+    public static void OpenDialog(SceneObject? dialog)
+    {
+        if (dialog == null) return;
+        dialog.SetActive(true);
+        dialog.GetComponent<Animator>()?.SetTrigger("TriOpen");
+    }
+
+    public void ClickPlayGame(bool playAudio)
+    {
+        if (Modules.statusGame != StatusGame.menu || containUIMenu == null || !containUIMenu.ActiveSelf) return;
+        if (playAudio) Modules.PlayAudioClipFree(Modules.audioTapPlay, false);
+        Modules.PlayAudioClipFree(Modules.audioPoStart, false);
+        anim?.SetTrigger("TriPlay");
+        rateBox?.SetActive(false);
+        containUIMenu?.SetActive(false);
+    }
+
+    /// <summary>End of the "TriPlay" transition.</summary>
+    public void StartMainGame()
+    {
+        if (Modules.statusGame != StatusGame.menu) return;
+        Modules.statusGame = StatusGame.start;
+        SetupCharacterStart();
+    }
+
+    public void SetupCharacterStart()
+    {
+        int clips = Modules.audioBackgrond.Count;
+        if (clips > 1)
+        {
+            Modules.currentBackgroundAudioChip = Random.Range(1, clips);
+            Modules.PlayAudioClipLoop(Modules.audioBackgrond[Modules.currentBackgroundAudioChip], Object);
+        }
+        Modules.PlayAudioClipFree(Modules.audioSurprise, false);
+        var hero = Modules.mainCharacter;
+        if (hero != null)
+        {
+            Modules.RemoveModelUseItem(hero, "Skis");
+            hero.Position = new Vector3(0, Modules.pointHeroTerrain, 0);
+            hero.Rotation = Quaternion.Identity;
+            pointHeroTarget = hero.Position;
+            var hc = hero.GetComponent<HeroController>()!;
+            foreach (var o in hc.listObjectHide) o?.SetActive(false);
+            timeAniStart = hc.CallAniMenu(hc.aniOhNoMenu, 2.0f, false);
+        }
+        runTimeAniStart = 0;
+        mesAniStart = true;
+        if (createEnemyLeft != null)
+        {
+            var ec = createEnemyLeft.GetComponent<EnemyController>();
+            ec?.PlayRun();
+            var p = createEnemyLeft.Position;
+            pointEnemyLeftTarget = new Vector3(ec?.pointX ?? p.X, p.Y, ec?.pointZNear ?? p.Z);
+        }
+        Invoke("HideCarPolice", 5f);
+    }
+
+    public void HideCarPolice() => carPolice?.SetActive(false);
+
+    /// <summary>The "TriPlay" transition takes the menu overlay away as it starts.</summary>
+    public void HideMenuOverlay() => containUIMenu?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (Time.TimeScale == 0f)
+        {
+            firstSwipe = false;
+            oldSwipe = "";
+            return;
+        }
+        // Backspace in a text field is typing, not the back key
+        if (Input.BackPressed && !UiInput.Of(World).TextEntryActive && CheckNoMessageShow())
+        {
+            if (Modules.statusGame == StatusGame.play) OnBackInRun?.Invoke();
+            else if (Modules.statusGame == StatusGame.menu && containMainGame != null && containMainGame.ActiveSelf) OpenDialog(mesSetting);
+        }
+        if (!CheckNoMessageShow()) return;
+        if (mesAniStart)
+        {
+            if (runTimeAniStart < timeAniStart)
+            {
+                if (createEnemyLeft != null)
+                    createEnemyLeft.Position = MathUtil.MoveTowards(createEnemyLeft.Position, pointEnemyLeftTarget, 7.5f * Time.DeltaTime);
+                runTimeAniStart += Time.DeltaTime;
+            }
+            else EndOpening();
+        }
+    }
+
+    /// <summary>The back key during a run; pausing hooks in here.</summary>
+    public Action? OnBackInRun;
+
+    void EndOpening()
+    {
+        mesAniStart = false;
+        if (Modules.mainCharacter != null) Modules.mainCharacter.Position = pointHeroTarget;
+        Modules.statusGame = StatusGame.play;
+        containUIPlay?.SetActive(true);
+        buttonPause?.GetComponent<ButtonStatus>()?.Enable();
+        CreateButtonItemBuys();
+        SetupCharacterPlay();
+        // the score-to-beat panel is prepared here (after 1 s) once it exists
+        panelMissions?.SetActive(false);
+        panelChallenge?.SetActive(false);
+        if (Modules.gameGuide == "YES")
+        {
+            Modules.SetAllowHoverbike(false);
+            Modules.panelGameGuide?.SetActive(true);
+            var text = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
+            if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
+            Modules.distanceEnemy = 2;
+        }
+        else ShowMissionsChallenge();
+    }
+
+    /// <summary>The head-start and score-booster buttons; they arrive with the run overlay's item buttons.</summary>
+    public void CreateButtonItemBuys() { }
+
+    public void SetupCharacterPlay()
+    {
+        Modules.mainCharacter?.GetComponent<HeroController>()?.StartRunning();
+        createEnemyLeft?.GetComponent<EnemyController>()?.ReStart(false);
+    }
+
+    public void ShowMissionsChallenge()
+    {
+        // mission and challenge banners arrive with missions and challenges
+        if (Modules.dataChallengeUse != "") Invoke("AudoHideChallenge", 2f);
+    }
+
+    public void AudoHideChallenge() => panelChallenge?.SetActive(false);
+
+    public bool CheckNoMessageShow()
+    {
+        for (int i = 0; i < dialogs.Count; i++)
+            if (dialogs[i] != null && dialogs[i]!.ActiveSelf) return false;
+        return true;
+    }
+
+    // ---- menu buttons --------------------------------------------------------------------------
+
+    void ButtonSound() => Modules.PlayAudioClipFree(Modules.audioButton, false);
+
+    public void ButtonRankingClick() { ButtonSound(); Modules.showScorePlay = false; Modules.OpenPage(containAchievement, "Achievement"); }
+    public void ButtonHeroClick() { ButtonSound(); Modules.OpenPage(containHeroConstruct, "HeroConstruct"); }
+    public void ButtonShopClick() { ButtonSound(); Modules.OpenPage(containShopItem, "ShopItem"); }
+    public void ButtonOnlineClick() { ButtonSound(); OpenDialog(findOpponentsBox); }
+    public void ButtonSettingClick() { ButtonSound(); OpenDialog(mesSetting); }
+    public void ButtonSkisMenuClick() { ButtonSound(); OpenDialog(getSkisBox); }
+    public void ButtonKeyMenuClick() { ButtonSound(); OpenDialog(getKeysBox); }
+    public void ButtonMissionsClick() { ButtonSound(); OpenDialog(missionsBox); }
+    public void ButtonChallengeClick() { ButtonSound(); OpenDialog(challengeBox); }
+    public void ButtonRateClick() { ButtonSound(); OpenDialog(rateBox); }
+
+    public void ButtonShareNative() =>
+        Platform.Current.ShareText("Share via...", "I find a cool Runner Game, the link is " + Platform.Current.StoreLink + " . Wish play with you.Come join me! ");
+
+    public void MoreButton() => Platform.Current.OpenUrl(GameSettings.Current.DeveloperPage);
+
+    /// <summary>A rewarded video for 50 coins; it arrives with adverts.</summary>
+    public void ButtonRewardCoins() { }
+
+    /// <summary>Developer control: "scene,position" asks the terrain for that scene.</summary>
+    public void ButtonChangeTerrain(string scenes)
+    {
+        var parts = scenes.Split(',');
+        int scene = Modules.IntParseFast(parts[0].Trim());
+        int tag = parts.Length > 1 ? Modules.IntParseFast(parts[1].Trim()) : 0;
+        terrain?.SetSpecifyScene(scene, tag);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dashling.Engine;
+using Dashling.Engine.RaylibBackend;
+using Dashling.Game;
+
+namespace Dashling.Runner;
+
+/// <summary>
+/// The benchmark: the scripted launch (loading, menu, tap, opening, a few seconds of the run) headless and
+/// then in the window, with an empty window frame measured as the floor.
+/// </summary>
+static class Bench
+{
+    sealed class Samples
+    {
+        public readonly List<double> FrameMs = new(), LogicMs = new();
+        public readonly List<long> Bytes = new();
+        public int Gen0;
+
+        public void Add(double frameMs, double logicMs, long bytes) { FrameMs.Add(frameMs); LogicMs.Add(logicMs); Bytes.Add(bytes); }
+    }
+
+    sealed class Phase
+    {
+        public readonly Samples Menu = new(), Run = new();
+        public double LaunchToMenuMs;
+        public int FramesToMenu;
+        public double SimulationSpeed;
+    }
+
+    enum Step { Loading, Menu, Opening, Run, Done }
+
+    public static int Run(Options o, GameSettings settings)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        string data = Path.Combine(Path.GetTempPath(), "dashling-bench-" + Environment.ProcessId.ToString(culture));
+        try
+        {
+            Console.WriteLine("Dashling benchmark (menu: 2 s after it came up; run: 3 s of play after the opening)");
+            var headless = RunScript(o, settings, data + "-h", null);
+            Print("headless", headless, false);
+            if (o.Headless) return 0;
+
+            using var host = new RaylibHost();
+            host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = true, AssetsFolder = Play.AssetsFolder() });
+            var floor = host.MeasureEmptyFrames(300);
+            Console.WriteLine($"empty window frame (floor): median {Median(floor):0.00} ms, p99 {P99(floor):0.00} ms, max {floor.Max():0.00} ms");
+            var window = RunScript(o, settings, data + "-w", host);
+            Print("window", window, true);
+            long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+            Console.WriteLine($"peak memory: {peak / (1024.0 * 1024.0):0.0} MiB");
+            return 0;
+        }
+        finally
+        {
+            foreach (var d in new[] { data + "-h", data + "-w" })
+                try { if (Directory.Exists(d)) Directory.Delete(d, true); } catch (IOException) { }
+        }
+    }
+
+    static Phase RunScript(Options o, GameSettings settings, string dataDir, RaylibHost? host)
+    {
+        Directory.CreateDirectory(dataDir);
+        var opts = new Options { DataDir = dataDir, Seed = o.Seed ?? 12345 };
+        var phase = new Phase();
+        var started = Stopwatch.StartNew();
+        var store = new MemoryStore();
+        var world = Launch.Boot(opts, settings, store);
+        if (host != null) world.Audio = host.Audio;
+
+        var step = Step.Loading;
+        double stepStart = 0;
+        int frames = 0;
+        int gen0Start = 0;
+        long simStart = 0;
+        var frameClock = Stopwatch.StartNew();
+        double last = 0;
+        while (step != Step.Done && frames < 60 * 120)
+        {
+            if (host?.ShouldClose == true) break;
+            double now = frameClock.Elapsed.TotalSeconds;
+            float dt = host != null ? (float)(now - last) : 1f / 60f;
+            if (host != null && dt <= 0f) dt = 1e-4f;
+            last = now;
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            if (host != null) host.PollInput(world);
+            world.Frame(dt);
+            if (host != null) host.Draw(world);
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double logicMs = world.LastFrameLogicSeconds * 1000.0;
+            frames++;
+            double gameNow = world.Clock.Time;
+
+            switch (step)
+            {
+                case Step.Loading:
+                    Launch.PressPlayWhenLoaded(world);
+                    if (Launch.MenuReady(world))
+                    {
+                        phase.LaunchToMenuMs = started.Elapsed.TotalMilliseconds;
+                        phase.FramesToMenu = frames;
+                        step = Step.Menu;
+                        stepStart = gameNow;
+                        gen0Start = GC.CollectionCount(0);
+                        simStart = Stopwatch.GetTimestamp();
+                    }
+                    break;
+                case Step.Menu:
+                    if (gameNow - stepStart > 1.0) phase.Menu.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 3.0)
+                    {
+                        phase.Menu.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        var page = world.FindObject("CamContent")?.GetComponent<PageMainGame>();
+                        page?.ClickPlayGame(true);
+                        step = Step.Opening;
+                    }
+                    break;
+                case Step.Opening:
+                    if (Modules.statusGame == StatusGame.play) { step = Step.Run; stepStart = gameNow; gen0Start = GC.CollectionCount(0); }
+                    break;
+                case Step.Run:
+                    if (gameNow - stepStart > 1.0) phase.Run.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 4.0)
+                    {
+                        phase.Run.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        double real = Stopwatch.GetElapsedTime(simStart).TotalSeconds;
+                        phase.SimulationSpeed = real > 0 ? (gameNow - 0) / real : 0;
+                        step = Step.Done;
+                    }
+                    break;
+            }
+        }
+        if (step != Step.Done) Console.WriteLine($"  (script stopped at {step} after {frames} frames)");
+        return phase;
+    }
+
+    static void Print(string name, Phase p, bool window)
+    {
+        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames)");
+        Report("  menu", p.Menu, window);
+        Report("  run ", p.Run, window);
+        if (!window) Console.WriteLine($"  headless simulation speed: {p.SimulationSpeed:0.0} x real time");
+    }
+
+    static void Report(string label, Samples s, bool window)
+    {
+        if (s.FrameMs.Count == 0) { Console.WriteLine($"{label}: no samples"); return; }
+        double bytes = s.Bytes.Average();
+        long maxBytes = s.Bytes.Max();
+        string frame = window ? $"frame median {Median(s.FrameMs):0.00} ms, p99 {P99(s.FrameMs):0.00} ms, max {s.FrameMs.Max():0.00} ms; " : "";
+        Console.WriteLine($"{label}: {frame}logic median {Median(s.LogicMs):0.000} ms, p99 {P99(s.LogicMs):0.000} ms; " +
+                          $"allocated {bytes:0.0} B/frame (max {maxBytes} B); Gen0 collections {s.Gen0} over {s.FrameMs.Count} frames");
+    }
+
+    static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
+    static double P99(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))]; }
+}

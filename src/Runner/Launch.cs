@@ -1,0 +1,46 @@
+using Dashling.Engine;
+using Dashling.Game;
+using Dashling.Game.Content;
+
+namespace Dashling.Runner;
+
+/// <summary>Starting a game world for this machine: the store, the device, the language, the seed.</summary>
+static class Launch
+{
+    public static World Boot(Options o, GameSettings settings, ISettingsStore store)
+    {
+        return GameBoot.Start(new BootOptions
+        {
+            Store = store,
+            DeviceId = DeviceId.Compute(o.DataDir),
+            Seed = o.Seed ?? Environment.TickCount,
+            SystemLanguage = GetCountryPlayer.FromCulture(SystemLocale()),
+            Settings = settings,
+        });
+    }
+
+    /// <summary>The user's locale name from the environment (LC_ALL, LC_MESSAGES, LANG), or the system's culture.</summary>
+    static string SystemLocale()
+    {
+        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var s = Environment.GetEnvironmentVariable(v);
+            if (!string.IsNullOrEmpty(s) && s != "C" && s != "POSIX") return s;
+        }
+        return System.Globalization.CultureInfo.CurrentUICulture.Name;
+    }
+
+    /// <summary>The loading screen's play button, pressed for the scripted modes once loading is done.</summary>
+    public static void PressPlayWhenLoaded(World world)
+    {
+        if (world.Scenes.ActiveScene != GameBoot.LoadingScene) return;
+        var loader = world.FindObject("LoadingScreen")?.GetComponent<LoadController>();
+        if (loader != null && loader.LoadingComplete && !loader.IsInvoking("NextScene")) loader.PlayButton();
+    }
+
+    /// <summary>The main menu is up and takes input.</summary>
+    public static bool MenuReady(World world) =>
+        world.Scenes.ActiveScene == GameBoot.MainScene && Modules.statusGame == StatusGame.menu &&
+        Modules.containMainGame?.ActiveInHierarchy == true &&
+        world.FindObject("ContainUIMenu")?.ActiveInHierarchy == true;
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Dashling.Runner;
+
+/// <summary>Command-line options of the program.</summary>
+public sealed class Options
+{
+    public string DataDir = DefaultDataDir();
+    public int? Seed;
+    public bool Headless;
+    public int? Frames;
+    public string? ScreenshotPath;
+    public float? ScreenshotAt;
+    public bool Bench;
+    public bool Autoplay;
+    public bool Help;
+    public int Width = 480, Height = 800;
+    public bool Uncapped;
+    public readonly List<KeyValuePair<string, string>> Settings = new();
+    public readonly List<string> Errors = new();
+
+    public static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "dashling");
+            xdg = Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(xdg, "dashling");
+    }
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                o.Errors.Add($"{a} needs a value");
+                return null;
+            }
+            switch (a)
+            {
+                case "-h": case "--help": o.Help = true; break;
+                case "--data-dir": { var v = Next(); if (v != null) o.DataDir = Path.GetFullPath(v); break; }
+                case "--seed": { var v = Next(); if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) o.Seed = s; else if (v != null) o.Errors.Add("--seed needs a whole number"); break; }
+                case "--headless": o.Headless = true; break;
+                case "--frames": { var v = Next(); if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) o.Frames = f; else if (v != null) o.Errors.Add("--frames needs a positive whole number"); break; }
+                case "--screenshot": { var v = Next(); if (v != null) o.ScreenshotPath = Path.GetFullPath(v); break; }
+                case "--at": { var v = Next(); if (v != null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && t >= 0) o.ScreenshotAt = t; else if (v != null) o.Errors.Add("--at needs seconds"); break; }
+                case "--bench": o.Bench = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 160 && h >= 160) { o.Width = w; o.Height = h; }
+                    else if (v != null) o.Errors.Add("--size needs WIDTHxHEIGHT, at least 160x160");
+                    break;
+                }
+                case "--server": { var v = Next(); if (v != null) o.Settings.Add(new("serverBaseAddress", v)); break; }
+                case "--set":
+                {
+                    var v = Next();
+                    int eq = v?.IndexOf('=') ?? -1;
+                    if (v != null && eq > 0) o.Settings.Add(new(v[..eq], v[(eq + 1)..]));
+                    else if (v != null) o.Errors.Add("--set needs name=value");
+                    break;
+                }
+                default: o.Errors.Add($"unknown option {a}"); break;
+            }
+        }
+        if (o.ScreenshotAt != null && o.ScreenshotPath == null) o.Errors.Add("--at goes with --screenshot");
+        return o;
+    }
+
+    public static string HelpText(IEnumerable<(string Name, string Default)> settings)
+    {
+        var w = new StringWriter();
+        w.WriteLine("Dashling: a three-lane endless runner.");
+        w.WriteLine();
+        w.WriteLine("Usage: dotnet run -c Release --project src/Runner -- [options]");
+        w.WriteLine();
+        w.WriteLine("Options:");
+        w.WriteLine("  --data-dir PATH      where saves and settings live (default: $XDG_DATA_HOME/dashling,");
+        w.WriteLine($"                       here {DefaultDataDir()})");
+        w.WriteLine("  --seed N             seed of every random draw (default: a new one each launch)");
+        w.WriteLine("  --headless           run without a window (with --frames, --at or --bench)");
+        w.WriteLine("  --frames N           run N frames, then exit");
+        w.WriteLine("  --screenshot PATH    save a PNG of the window and exit (at --at SECONDS of game time,");
+        w.WriteLine("                       or at the end of --frames, or after the loading screen)");
+        w.WriteLine("  --at SECONDS         game time of the screenshot");
+        w.WriteLine("  --bench              measure the scripted loading, menu and run start headless and in");
+        w.WriteLine("                       the window, print frame times, allocations and memory, then exit");
+        w.WriteLine("  --autoplay           a bot plays (with --seed for a repeatable run)");
+        w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
+        w.WriteLine("  --uncapped           do not cap the frame rate at 60");
+        w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");
+        w.WriteLine("  --set NAME=VALUE     override a setting of config.json for this launch");
+        w.WriteLine("  -h, --help           this text");
+        w.WriteLine();
+        w.WriteLine("Settings (config.json in the data folder; written with these defaults on first launch):");
+        foreach (var (name, def) in settings) w.WriteLine($"  {name,-30} {(def.Length == 0 ? "(empty)" : def)}");
+        w.WriteLine();
+        w.WriteLine("Keys: arrows or A/D/W/S move, Space hoverboard, P pause, Escape or Backspace back, F11 fullscreen.");
+        return w.ToString();
+    }
+}

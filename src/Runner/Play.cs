@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Dashling.Engine;
+using Dashling.Engine.RaylibBackend;
+using Dashling.Game;
+
+namespace Dashling.Runner;
+
+/// <summary>Playing: the window loop, or a headless run of a number of frames.</summary>
+static class Play
+{
+    public static int Run(Options o, GameSettings settings)
+    {
+        var store = new FileStore(o.DataDir);
+        var world = Launch.Boot(o, settings, store);
+        bool scripted = o.ScreenshotPath != null || o.Autoplay || o.Headless;
+        if (o.Headless) return RunHeadless(o, world, scripted);
+
+        using var host = new RaylibHost();
+        host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = AssetsFolder() });
+        world.Audio = host.Audio;
+        Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frames = 0;
+        double? menuAt = null;
+        while (!host.ShouldClose)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            host.PollInput(world);
+            world.Frame(dt);
+            if (scripted) Launch.PressPlayWhenLoaded(world);
+            host.Draw(world);
+            frames++;
+            if (o.ScreenshotPath != null && ScreenshotDue(o, world, frames, ref menuAt))
+            {
+                host.Screenshot(o.ScreenshotPath);
+                Console.WriteLine($"screenshot {o.ScreenshotPath} at game time {world.Clock.Time:0.00} s");
+                break;
+            }
+            if (o.Frames != null && frames >= o.Frames) break;
+        }
+        store.Flush();
+        return 0;
+    }
+
+    static bool ScreenshotDue(Options o, World world, int frames, ref double? menuAt)
+    {
+        if (o.ScreenshotAt != null) return world.Clock.Time >= o.ScreenshotAt.Value;
+        if (o.Frames != null) return frames >= o.Frames.Value;
+        // by default: a second after the menu came up
+        if (menuAt == null && Launch.MenuReady(world)) menuAt = world.Clock.RealTime;
+        return menuAt != null && world.Clock.RealTime >= menuAt.Value + 1.0;
+    }
+
+    static int RunHeadless(Options o, World world, bool scripted)
+    {
+        if (o.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("dashling: --screenshot needs the window (leave out --headless)");
+            return 2;
+        }
+        int frames = o.Frames ?? 600;
+        for (int i = 0; i < frames; i++)
+        {
+            world.Frame(1f / 60f);
+            if (scripted) Launch.PressPlayWhenLoaded(world);
+        }
+        Console.WriteLine($"ran {frames} frames headless; game time {world.Clock.Time:0.00} s; scene {world.Scenes.ActiveScene}; status {Modules.statusGame}");
+        return 0;
+    }
+
+    public static string AssetsFolder()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        return Directory.Exists(beside) ? beside : Path.Combine(Directory.GetCurrentDirectory(), "assets");
+    }
+}

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Dashling.Engine;
+using Dashling.Game.Content;
+
+namespace Dashling.Game.Tests;
+
+public class CharacterTests
+{
+    public static TheoryData<string> Characters()
+    {
+        var d = new TheoryData<string>();
+        foreach (var code in CharacterRig.HeroCodes) d.Add(code);
+        d.Add("chaser");
+        return d;
+    }
+
+    static SceneObject Build(string who) => who == "chaser" ? CharacterRig.BuildChaser() : CharacterRig.BuildHero(who);
+
+    static IReadOnlyList<AnimationClip> ClipsOf(string who) => who == "chaser" ? ChaserClips.Build() : HeroClips.Build();
+
+    static (Vector3 Min, Vector3 Max) Bounds(SceneObject o)
+    {
+        var renderers = new List<MeshRenderer>();
+        o.GetComponentsInChildren(renderers, true);
+        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (!r.Object.ActiveSelf) continue;
+            var m = r.Object.WorldMatrix;
+            foreach (var p in r.Mesh!.Positions)
+            {
+                var w = Vector3.Transform(p, m);
+                mn = Vector3.Min(mn, w); mx = Vector3.Max(mx, w);
+            }
+        }
+        return (mn, mx);
+    }
+
+    /// <summary>Puts the clip's pose at <paramref name="time"/> on the character, as an animator would.</summary>
+    static void Pose(SceneObject character, AnimationClip clip, float time)
+    {
+        foreach (var t in clip.Tracks)
+        {
+            var o = character.Find(t.Path)!;
+            if (t.Target == TrackTarget.LocalRotation) o.LocalRotation = t.SampleRotation(time);
+            else if (t.Target == TrackTarget.LocalPosition) { var v = t.Sample(time); o.LocalPosition = new(v.X, v.Y, v.Z); }
+        }
+    }
+
+    static float PoseDistance(AnimationClip a, float ta, AnimationClip b, float tb)
+    {
+        float worst = 0f;
+        foreach (var ka in a.Tracks)
+        {
+            if (ka.Target != TrackTarget.LocalRotation && ka.Target != TrackTarget.LocalPosition) continue;
+            var kb = b.Tracks.Single(t => t.Path == ka.Path && t.Target == ka.Target);
+            if (ka.Target == TrackTarget.LocalRotation)
+            {
+                float dot = MathF.Abs(Quaternion.Dot(ka.SampleRotation(ta), kb.SampleRotation(tb)));
+                worst = MathF.Max(worst, 2f * MathF.Acos(MathF.Min(1f, dot)) * MathUtil.Rad2Deg);
+            }
+            else worst = MathF.Max(worst, Vector4.Distance(ka.Sample(ta), kb.Sample(tb)) * 100f);
+        }
+        return worst;
+    }
+
+    // ---- the rig ------------------------------------------------------------------------------
+
+    [Theory, MemberData(nameof(Characters))]
+    public void Every_joint_is_there_at_its_path_with_a_pivot_and_a_part(string who)
+    {
+        var c = Build(who);
+        Assert.Equal("Hips", c.GetChild(0).Name);
+        Assert.NotNull(c.Find(CharacterRig.PropsName));
+        foreach (Joint j in Enum.GetValues<Joint>())
+        {
+            var o = CharacterRig.FindJoint(c, j);
+            Assert.NotNull(o);
+            Assert.Equal(j.ToString(), o!.Name);
+            Assert.Same(o, c.FindDeep(j.ToString()));
+            var geo = o.Find(j + CharacterRig.GeoSuffix);
+            if (j is Joint.ShoulderL or Joint.ShoulderR) continue;
+            Assert.NotNull(geo?.GetComponent<MeshRenderer>()?.Mesh);
+        }
+    }
+
+    [Theory, MemberData(nameof(Characters))]
+    public void Every_track_of_every_clip_resolves_on_the_rig(string who)
+    {
+        var c = Build(who);
+        var animator = c.GetComponent<Animator>()!;
+        foreach (var clip in ClipsOf(who))
+        {
+            Assert.True(animator.HasState(clip.Name), $"no state {clip.Name}");
+            foreach (var t in clip.Tracks)
+            {
+                Assert.NotEmpty(t.Keys);
+                var target = c.Find(t.Path);
+                Assert.True(target != null, $"{clip.Name}: track path '{t.Path}' does not resolve");
+                if (t.Target == TrackTarget.LocalRotation)
+                    Assert.True(CharacterRig.JointNamed(target!.Name) != null, $"{clip.Name} turns '{t.Path}', which is not a joint");
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Characters))]
+    public void Every_body_clip_keys_every_joint_so_no_pose_leaks_between_clips(string who)
+    {
+        foreach (var clip in ClipsOf(who))
+        {
+            var turned = clip.Tracks.Where(t => t.Target == TrackTarget.LocalRotation).Select(t => t.Path).ToHashSet();
+            foreach (Joint j in Enum.GetValues<Joint>()) Assert.Contains(CharacterRig.PathOf(j), turned);
+            Assert.Contains(clip.Tracks, t => t.Path == "Hips" && t.Target == TrackTarget.LocalPosition);
+        }
+    }
+
+    [Theory]
+    [InlineData("001")]
+    [InlineData("002")]
+    [InlineData("003")]
+    [InlineData("chaser")]
+    public void Stands_on_the_ground_at_its_height(string who)
+    {
+        var c = Build(who);
+        var (mn, mx) = Bounds(c);
+        float height = who == "chaser" ? CharacterRig.ChaserHeight : CharacterRig.HeroHeight;
+        Assert.InRange(mn.Y, -0.005f, 0.01f);
+        Assert.InRange(mx.Y, height - 0.06f, height + 0.06f);
+        Assert.InRange(CharacterRig.MeasureHeight(c), height - 0.06f, height + 0.06f);
+        // about a lane wide at most, so that it fits its lane
+        Assert.InRange(mx.X - mn.X, 0.4f, 1.0f);
+    }
+
+    [Theory, MemberData(nameof(Characters))]
+    public void Faces_plus_z_with_its_right_side_on_plus_x(string who)
+    {
+        var c = Build(who);
+        // toes reach further forward than heels reach back
+        var foot = CharacterRig.FindJoint(c, Joint.FootR)!.Find("FootRGeo")!.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.True(foot.BoundsMax.Z > -foot.BoundsMin.Z * 1.8f);
+        // the eyes look forward
+        var head = CharacterRig.FindJoint(c, Joint.Head)!.Find("HeadGeo")!.GetComponent<MeshRenderer>()!.Mesh!;
+        uint white = Palette.EyeWhite.ToRgba32();
+        var eyes = Enumerable.Range(0, head.Positions.Length).Where(i => head.Colors[i] == white).Select(i => head.Positions[i]).ToList();
+        Assert.NotEmpty(eyes);
+        Assert.All(eyes, p => Assert.True(p.Z > 0.1f));
+        Assert.Contains(eyes, p => p.X > 0.03f);
+        Assert.Contains(eyes, p => p.X < -0.03f);
+        Assert.True(CharacterRig.FindJoint(c, Joint.HandR)!.Position.X > 0.15f);
+        Assert.True(CharacterRig.FindJoint(c, Joint.HandL)!.Position.X < -0.15f);
+        Assert.True(CharacterRig.FindJoint(c, Joint.ThighR)!.Position.X > 0f);
+    }
+
+    [Fact]
+    public void Heroes_share_one_skeleton_and_differ_in_looks()
+    {
+        var a = CharacterRig.BuildHero("001");
+        var b = CharacterRig.BuildHero("002");
+        foreach (Joint j in Enum.GetValues<Joint>())
+            Assert.Equal(CharacterRig.FindJoint(a, j)!.LocalPosition, CharacterRig.FindJoint(b, j)!.LocalPosition);
+        var headA = CharacterRig.FindJoint(a, Joint.Head)!.Find("HeadGeo")!.GetComponent<MeshRenderer>()!.Mesh;
+        var headB = CharacterRig.FindJoint(b, Joint.Head)!.Find("HeadGeo")!.GetComponent<MeshRenderer>()!.Mesh;
+        Assert.NotSame(headA, headB);
+        Assert.Equal("Hero001", a.Name);
+    }
+
+    [Fact]
+    public void An_unknown_hero_code_is_refused()
+    {
+        Assert.False(CharacterRig.HasHero("999"));
+        Assert.Throws<ArgumentException>(() => CharacterRig.BuildHero("999"));
+    }
+
+    [Fact]
+    public void The_menu_props_are_found_for_hiding_and_sit_in_the_right_hand()
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var props = CharacterRig.FindMenuProps(hero);
+        Assert.Contains(props, p => p.Name == CharacterRig.SprayCanName && p.Parent!.Name == "HandR");
+        Assert.Contains(props, p => p.Name == CharacterRig.SprayMistName);
+        Assert.Empty(CharacterRig.FindMenuProps(CharacterRig.BuildChaser()));
+    }
+
+    // ---- the clips ------------------------------------------------------------------------------
+
+    [Fact]
+    public void Hero_clips_have_the_names_wraps_and_lengths_the_run_flow_expects()
+    {
+        var action = HeroClips.Get("aniActionMenu");
+        var ohNo = HeroClips.Get("aniOhNoMenu");
+        var run = HeroClips.Get("aniRun");
+        Assert.Equal(WrapMode.Loop, action.Wrap);
+        Assert.Equal(WrapMode.Once, ohNo.Wrap);
+        Assert.Equal(WrapMode.Loop, run.Wrap);
+        Assert.Equal("Run", run.Tag);
+        Assert.NotEqual("Run", ohNo.Tag);
+        // the opening lasts the startled clip's length at speed 2
+        Assert.InRange(ohNo.Length / 2f, 0.8f, 1.2f);
+        Assert.InRange(action.Length, 2f, 8f);
+        // the run plays at 1.75: a stride pair of about 0.5 to 0.75 s
+        Assert.InRange(run.Length / 1.75f, 0.5f, 0.75f);
+    }
+
+    [Fact]
+    public void Chaser_clips_have_the_names_wraps_and_lengths_the_run_flow_expects()
+    {
+        var idle = ChaserClips.Get("aniIdleStart");
+        var run = ChaserClips.Get("aniRun");
+        Assert.Equal(WrapMode.Once, idle.Wrap);
+        Assert.Equal(WrapMode.Loop, run.Wrap);
+        Assert.Equal("Run", run.Tag);
+        Assert.InRange(idle.Length, 1.5f, 6f);
+        // played at its default speed 0.75, and at 1 during the opening
+        Assert.InRange(run.Length / 0.75f, 0.55f, 0.9f);
+        Assert.InRange(run.Length, 0.4f, 0.7f);
+    }
+
+    [Fact]
+    public void Loops_end_on_their_first_pose()
+    {
+        foreach (var clip in HeroClips.Build().Concat(ChaserClips.Build()).Where(c => c.Wrap == WrapMode.Loop))
+            Assert.True(PoseDistance(clip, 0f, clip, clip.Length) < 0.5f, $"{clip.Name} jumps at its loop point");
+    }
+
+    [Fact]
+    public void The_idle_before_the_start_ends_in_a_hold_on_the_pose_it_starts_with()
+    {
+        var idle = ChaserClips.Get("aniIdleStart");
+        Assert.True(PoseDistance(idle, idle.Length - 0.3f, idle, idle.Length) < 0.5f);
+        Assert.True(PoseDistance(idle, 0f, idle, idle.Length) < 0.5f);
+        // and it does move in between
+        Assert.True(PoseDistance(idle, 0f, idle, idle.Length * 0.5f) > 10f);
+    }
+
+    [Fact]
+    public void The_startled_turn_hands_over_to_the_run_without_a_jump()
+    {
+        var ohNo = HeroClips.Get("aniOhNoMenu");
+        var run = HeroClips.Get("aniRun");
+        Assert.True(PoseDistance(ohNo, ohNo.Length, run, 0f) < 1f);
+    }
+
+    [Fact]
+    public void The_startled_turn_starts_side_on_looks_back_hops_and_ends_facing_forward()
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var ohNo = HeroClips.Get("aniOhNoMenu");
+        var hips = CharacterRig.FindJoint(hero, Joint.Hips)!;
+        var head = CharacterRig.FindJoint(hero, Joint.Head)!;
+
+        Pose(hero, ohNo, 0f);
+        Assert.True(Vector3.Dot(hips.Forward, Vector3.UnitX) > 0.95f, "starts turned the way the menu showed it");
+        float restY = hips.Position.Y;
+
+        // somewhere in the first half the head looks back (towards -z), and the body leaves the ground
+        bool lookedBack = false; float highest = 0f;
+        for (float t = 0f; t < 1f; t += 0.02f)
+        {
+            Pose(hero, ohNo, t);
+            if (Vector3.Dot(head.Forward, -Vector3.UnitZ) > 0.7f) lookedBack = true;
+            highest = MathF.Max(highest, Bounds(hero).Min.Y);
+        }
+        Assert.True(lookedBack);
+        Assert.InRange(highest, 0.05f, 0.5f);
+
+        Pose(hero, ohNo, ohNo.Length);
+        Assert.True(Vector3.Dot(hips.Forward, Vector3.UnitZ) > 0.9f, "ends facing down the track");
+        Assert.InRange(hips.Position.Y, restY - 0.1f, restY + 0.1f);
+    }
+
+    [Fact]
+    public void The_run_swings_the_legs_against_each_other_and_keeps_the_feet_near_the_ground()
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var run = HeroClips.Get("aniRun");
+        var footR = CharacterRig.FindJoint(hero, Joint.FootR)!;
+        var footL = CharacterRig.FindJoint(hero, Joint.FootL)!;
+        float maxApart = 0f, lowest = float.MaxValue, highest = float.MinValue;
+        for (float t = 0f; t < run.Length; t += run.Length / 20f)
+        {
+            Pose(hero, run, t);
+            maxApart = MathF.Max(maxApart, MathF.Abs(footR.Position.Z - footL.Position.Z));
+            var (mn, _) = Bounds(hero);
+            lowest = MathF.Min(lowest, mn.Y);
+            highest = MathF.Max(highest, mn.Y);
+        }
+        Assert.True(maxApart > 0.4f, $"stride {maxApart}");
+        // a foot meets the ground at each step, and the flight between steps stays low
+        Assert.InRange(lowest, -0.01f, 0.01f);
+        Assert.InRange(highest, 0.03f, 0.2f);
+    }
+
+    [Theory]
+    [InlineData("001", "aniActionMenu", true)]
+    [InlineData("003", "aniActionMenu", true)]
+    [InlineData("001", "aniOhNoMenu", false)]
+    [InlineData("002", "aniRun", false)]
+    [InlineData("chaser", "aniIdleStart", true)]
+    [InlineData("chaser", "aniRun", false)]
+    public void Feet_never_sink_into_the_ground_and_standing_clips_keep_them_on_it(string who, string clipName, bool standing)
+    {
+        var c = Build(who);
+        var clip = ClipsOf(who).Single(k => k.Name == clipName);
+        for (int i = 0; i <= 80; i++)
+        {
+            float t = clip.Length * i / 80f;
+            Pose(c, clip, t);
+            float low = Bounds(c).Min.Y;
+            Assert.True(low > -0.01f, $"{clipName} at {t:F2}: feet {low:F3} under the ground");
+            if (standing) Assert.True(low < 0.01f, $"{clipName} at {t:F2}: feet {low:F3} off the ground");
+        }
+    }
+
+    [Fact]
+    public void Every_hero_clip_shows_one_mouth_and_the_startled_turn_gasps_while_it_hops()
+    {
+        static bool Shown(AnimationClip clip, string mouth, float t) =>
+            clip.Tracks.Single(k => k.Path.EndsWith("/" + mouth) && k.Target == TrackTarget.Active).Sample(t).X > 0.5f;
+        foreach (var clip in HeroClips.Build())
+            for (float t = 0f; t <= clip.Length; t += 0.05f)
+                Assert.NotEqual(Shown(clip, CharacterRig.MouthGrinName, t), Shown(clip, CharacterRig.MouthOhName, t));
+        var ohNo = HeroClips.Get("aniOhNoMenu");
+        Assert.True(Shown(ohNo, CharacterRig.MouthOhName, 0.7f));
+        Assert.True(Shown(ohNo, CharacterRig.MouthGrinName, ohNo.Length));
+        Assert.True(Shown(HeroClips.Get("aniRun"), CharacterRig.MouthGrinName, 0f));
+    }
+
+    // ---- with the animator ----------------------------------------------------------------------
+
+    [Fact]
+    public void A_placed_clone_plays_the_startled_turn_at_speed_2_in_about_a_second()
+    {
+        var world = new World();
+        var hero = world.Instantiate(CharacterRig.BuildHero("001"));
+        var animator = hero.GetComponent<Animator>()!;
+        Assert.InRange(animator.GetClipLength("aniOhNoMenu") / 2f, 0.8f, 1.2f);
+        animator.Play("aniOhNoMenu", 2f, WrapMode.Once);
+        var head = CharacterRig.FindJoint(hero, Joint.Head)!;
+        float elapsed = 0f;
+        while (!animator.IsFinished && elapsed < 3f) { world.Frame(1f / 60f); elapsed += 1f / 60f; }
+        Assert.InRange(elapsed, 0.8f, 1.25f);
+        // the clone's own joints moved, not the template's
+        Assert.True(Vector3.Dot(CharacterRig.FindJoint(hero, Joint.Hips)!.Forward, Vector3.UnitZ) > 0.9f);
+        Assert.NotEqual(Quaternion.Identity, head.LocalRotation);
+    }
+
+    [Fact]
+    public void The_chaser_idles_then_runs_on_its_animator()
+    {
+        var world = new World();
+        var chaser = world.Instantiate(CharacterRig.BuildChaser());
+        var animator = chaser.GetComponent<Animator>()!;
+        animator.Play("aniIdleStart", 1f, WrapMode.Once);
+        for (int i = 0; i < 300; i++) world.Frame(1f / 60f);
+        Assert.True(animator.IsFinished);
+        animator.Play("aniRun", 0.75f, WrapMode.Loop);
+        world.Frame(0.1f);
+        Assert.True(animator.IsTag("Run"));
+        Assert.True(animator.IsPlaying("aniRun"));
+    }
+
+    // ---- the decoration car ---------------------------------------------------------------------
+
+    [Fact]
+    public void The_car_stands_on_its_wheels_and_flashes_red_and_blue_in_turn()
+    {
+        var template = PropModels.BuildDecorationCar();
+        var (mn, mx) = Bounds(template);
+        Assert.InRange(mn.Y, -0.005f, 0.01f);
+        Assert.InRange(mx.Y, 1.2f, 1.6f);
+        Assert.InRange(mx.X - mn.X, 1.4f, 2.0f);
+        Assert.InRange(mx.Z - mn.Z, 2.8f, 4.0f);
+        foreach (var w in new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" })
+        {
+            var wheel = template.Find(w)!.GetComponent<MeshRenderer>()!;
+            Assert.InRange(wheel.WorldBounds().Min.Y, -0.005f, 0.005f);
+        }
+
+        var world = new World();
+        var car = world.Instantiate(template);
+        var red = car.Find("LightBar/SirenRedLit")!;
+        var blue = car.Find("LightBar/SirenBlueLit")!;
+        int redOnly = 0, blueOnly = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Frame(1f / 60f);
+            Assert.NotEqual(red.ActiveSelf, blue.ActiveSelf);
+            if (red.ActiveSelf) redOnly++; else blueOnly++;
+        }
+        Assert.InRange(redOnly, 20, 40);
+        Assert.InRange(blueOnly, 20, 40);
+    }
+}
