@@ -57,7 +57,7 @@ public sealed class RaylibHost : IDisposable
     public void Open(HostOptions options)
     {
         if (IsOpen) throw new InvalidOperationException("The window is already open.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

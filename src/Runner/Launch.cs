@@ -38,6 +38,16 @@ static class Launch
         if (loader != null && loader.LoadingComplete && !loader.IsInvoking("NextScene")) loader.PlayButton();
     }
 
+    /// <summary>Taps to play a second after the menu came up.</summary>
+    public static void TapToPlayWhenReady(World world, ref double? menuSince)
+    {
+        if (!MenuReady(world)) { menuSince = null; return; }
+        menuSince ??= world.Clock.Time;
+        if (world.Clock.Time < menuSince.Value + 1.0) return;
+        world.FindObject("CamContent")?.GetComponent<PageMainGame>()?.ClickPlayGame(true);
+        menuSince = double.MaxValue;
+    }
+
     /// <summary>The main menu is up and takes input.</summary>
     public static bool MenuReady(World world) =>
         world.Scenes.ActiveScene == GameBoot.MainScene && Modules.statusGame == StatusGame.menu &&

@@ -12,7 +12,7 @@ public sealed class Options
     public string? ScreenshotPath;
     public float? ScreenshotAt;
     public bool Bench;
-    public bool Autoplay;
+    public bool StartRun;
     public bool Help;
     public int Width = 480, Height = 800;
     public bool Uncapped;
@@ -53,7 +53,7 @@ public sealed class Options
                 case "--screenshot": { var v = Next(); if (v != null) o.ScreenshotPath = Path.GetFullPath(v); break; }
                 case "--at": { var v = Next(); if (v != null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && t >= 0) o.ScreenshotAt = t; else if (v != null) o.Errors.Add("--at needs seconds"); break; }
                 case "--bench": o.Bench = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--start-run": o.StartRun = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--size":
                 {
@@ -97,7 +97,7 @@ public sealed class Options
         w.WriteLine("  --at SECONDS         game time of the screenshot");
         w.WriteLine("  --bench              measure the scripted loading, menu and run start headless and in");
         w.WriteLine("                       the window, print frame times, allocations and memory, then exit");
-        w.WriteLine("  --autoplay           a bot plays (with --seed for a repeatable run)");
+        w.WriteLine("  --start-run          leave the loading screen and start a run by itself (for screenshots)");
         w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");

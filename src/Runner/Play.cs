@@ -12,7 +12,7 @@ static class Play
     {
         var store = new FileStore(o.DataDir);
         var world = Launch.Boot(o, settings, store);
-        bool scripted = o.ScreenshotPath != null || o.Autoplay || o.Headless;
+        bool scripted = o.ScreenshotPath != null || o.StartRun || o.Headless;
         if (o.Headless) return RunHeadless(o, world, scripted);
 
         using var host = new RaylibHost();
@@ -23,6 +23,7 @@ static class Play
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
         double? menuAt = null;
+        double? menuSince = null;
         while (!host.ShouldClose)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -31,6 +32,7 @@ static class Play
             host.PollInput(world);
             world.Frame(dt);
             if (scripted) Launch.PressPlayWhenLoaded(world);
+            if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
             host.Draw(world);
             frames++;
             if (o.ScreenshotPath != null && ScreenshotDue(o, world, frames, ref menuAt))
@@ -62,10 +64,12 @@ static class Play
             return 2;
         }
         int frames = o.Frames ?? 600;
+        double? menuSince = null;
         for (int i = 0; i < frames; i++)
         {
             world.Frame(1f / 60f);
             if (scripted) Launch.PressPlayWhenLoaded(world);
+            if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
         }
         Console.WriteLine($"ran {frames} frames headless; game time {world.Clock.Time:0.00} s; scene {world.Scenes.ActiveScene}; status {Modules.statusGame}");
         return 0;

@@ -15,7 +15,7 @@ internal static class Songs
     {
         Triangle = 0.8f, Sine = 0.5f, Fm = 0.3f, FmRatio = 2f, FmDecay = 0.08f,
         Attack = 0.025f, Decay = 0.5f, Sustain = 0.55f, Release = 0.18f,
-        Cutoff = 3800f, VibratoRate = 5f, VibratoDepth = 0.15f, VibratoDelay = 0.2f,
+        VibratoRate = 5f, VibratoDepth = 0.15f, VibratoDelay = 0.2f,
     };
 
     static Patch SoftBass => Patch.Default with

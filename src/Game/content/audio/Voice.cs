@@ -77,6 +77,7 @@ internal static class Voice
             float dtUp = fdt * detUp, dtDown = fdt * detDown;
             uint step = Osc.Step(fdt * sr, sr);
 
+            if (fm && fmIndex < 1e-3f) fm = false; // the brightness has faded: plain sine from here on
             if (sine)
             {
                 if (fm)

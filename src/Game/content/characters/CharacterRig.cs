@@ -3,7 +3,7 @@ using Dashling.Engine;
 
 namespace Dashling.Game.Content;
 
-/// <summary>The joints of every character rig; the names of the joint objects are these names.</summary>
+/// <summary>The joints of every character rig; the names of the joint objects are these names. A parent comes before its children.</summary>
 public enum Joint
 {
     Hips, Spine, Chest, Neck, Head,
@@ -108,7 +108,7 @@ public static class CharacterRig
         var look = HeroLooks.Find(code) ?? throw new ArgumentException($"no hero model for code '{code}'", nameof(code));
         var root = Assemble("Hero" + code, Skeletons.Hero, HeroLooks.Parts(look));
         HeroLooks.AddMouths(root);
-        HeroLooks.AddProps(root, look);
+        HeroLooks.AddProps(root);
         var animator = root.AddComponent<Animator>();
         foreach (var clip in HeroClips.Build()) animator.AddState(clip, 1f);
         return root;

@@ -6,7 +6,10 @@ namespace Dashling.Game.Content;
 
 internal enum HeadStyle { Cap, Ponytail, Spiky }
 
-/// <summary>What tells one hero from another: colours, hair and headwear, and whether a backpack is worn.</summary>
+/// <summary>
+/// What tells one hero from another: colours, hair and headwear, and whether a backpack is worn. Hat is the
+/// colour of what the head wears (cap, headphones and hair tie, sweatband); Logo that of the chest star.
+/// </summary>
 internal sealed record HeroLook(
     string Code, Color4 Skin, Color4 Hair, HeadStyle Head,
     Color4 Top, Color4 TopDark, Color4 Trousers, Color4 TrousersLight,
@@ -16,7 +19,11 @@ internal sealed record HeroLook(
 /// <summary>The heroes' looks and the meshes of their parts, in joint space (rest pose, facing +z).</summary>
 internal static class HeroLooks
 {
-    /// <summary>"001" a street kid in a cap, hoodie and backpack; "002" a girl with a ponytail and headphones; "003" a spiky-haired kid with a satchel-size pack.</summary>
+    /// <summary>
+    /// "001" a street kid in a red cap, orange hoodie, jeans and a yellow backpack; "002" a ginger girl with a
+    /// ponytail, pink headphones and a teal hoodie; "003" a spiky-haired kid with a green sweatband, a purple
+    /// hoodie and a green backpack.
+    /// </summary>
     static readonly HeroLook[] looks =
     {
         new("001", SkinLight, HairBrown, HeadStyle.Cap, HoodieOrange, HoodieOrangeDark, Denim, DenimLight,
@@ -59,7 +66,7 @@ internal static class HeroLooks
     }
 
     /// <summary>The menu props: a spray can in the right fist with the mist it sprays, tagged so that the run start hides them.</summary>
-    public static void AddProps(SceneObject hero, HeroLook look)
+    public static void AddProps(SceneObject hero)
     {
         var hand = CharacterRig.FindJoint(hero, Joint.HandR)!;
         var can = CharacterRig.AddPart(hand, CharacterRig.SprayCanName, SprayCan(), SprayCanRest);
@@ -197,7 +204,7 @@ internal static class HeroLooks
             case Joint.FootR:
             case Joint.FootL:
                 b.Push(Vector3.Zero, Vector3.Zero, new Vector3(1.12f, 1f, 1.12f));
-                BuildShoe(b, k.Shoe, k.ShoeAccent, SoleGrey, 1f);
+                BuildShoe(b, k.Shoe, k.ShoeAccent, SoleGrey);
                 b.Pop();
                 break;
         }
@@ -327,7 +334,7 @@ internal static class HeroLooks
     }
 
     /// <summary>A chunky sneaker: sole, upper, toe cap, collar, side stripe and laces. The ankle is at the origin.</summary>
-    internal static void BuildShoe(MeshBuilder b, Color4 upper, Color4 accent, Color4 sole, float side)
+    internal static void BuildShoe(MeshBuilder b, Color4 upper, Color4 accent, Color4 sole)
     {
         const float w = 0.13f;
         b.Prism(stackalloc Vector2[] { new(-0.08f, -0.1f), new(0.19f, -0.1f), new(0.215f, -0.09f), new(0.21f, -0.075f), new(-0.085f, -0.075f) },

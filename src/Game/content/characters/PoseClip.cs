@@ -45,7 +45,7 @@ internal sealed class Pose
         _ => j,
     };
 
-    /// <summary>The mirror image across the body's middle: left and right swap, turns and tilts reverse.</summary>
+    /// <summary>The mirror image across the body's middle: left and right swap, turns and tilts reverse (a step to the left from one to the right).</summary>
     public Pose Mirrored()
     {
         var p = new Pose { HipsOffset = new Vector3(-HipsOffset.X, HipsOffset.Y, HipsOffset.Z) };

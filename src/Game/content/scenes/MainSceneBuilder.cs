@@ -9,8 +9,8 @@ public static class MainSceneBuilder
     /// <summary>Camera poses of the menu and of the run, relative to the camera rig at the hero's ground height.</summary>
     public static readonly Vector3 MenuCameraPosition = new(2.9f, 1.55f, 3.6f);
     public static readonly Vector3 MenuCameraAngles = new(6f, 214f, 0f);
-    public static readonly Vector3 RunCameraPosition = new(0f, 3.1f, -4.9f);
-    public static readonly Vector3 RunCameraAngles = new(13f, 0f, 0f);
+    public static readonly Vector3 RunCameraPosition = new(0f, 3.4f, -5.8f);
+    public static readonly Vector3 RunCameraAngles = new(15f, 0f, 0f);
     public const float PlayTransitionSeconds = 0.75f;
 
     public static void Build(World world)

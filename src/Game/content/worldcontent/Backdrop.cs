@@ -11,12 +11,12 @@ public static class Backdrop
         var city = new SceneObject("FakeCity");
         var rnd = new GameRandom(77);
         var mb = new MeshBuilder();
-        var haze = Color4.FromBytes(168, 190, 222);
-        var hazeDark = Color4.FromBytes(138, 160, 200);
-        for (int i = 0; i < 26; i++)
+        var haze = Color4.FromBytes(184, 206, 234);
+        var hazeDark = Color4.FromBytes(160, 184, 220);
+        for (int i = 0; i < 34; i++)
         {
-            float x = -120f + i * 9.5f + rnd.Range(-2f, 2f);
-            float h = rnd.Range(18f, 60f) * (1f - MathF.Abs(x) / 200f);
+            float x = -160f + i * 9.5f + rnd.Range(-2f, 2f);
+            float h = rnd.Range(10f, 34f) * (1f - MathF.Abs(x) / 260f);
             float w = rnd.Range(6f, 11f);
             var c = Color4.Lerp(hazeDark, haze, rnd.Value);
             mb.Box(new Vector3(x, h / 2f - 4f, 150f + rnd.Range(0f, 25f)), new Vector3(w, h, w), BoxColors.TopSides(c * 1.05f, c));

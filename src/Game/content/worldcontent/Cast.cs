@@ -53,7 +53,7 @@ public static class Cast
         ec.aniIdleStart = anim?.GetState(ChaserClips.IdleStart)?.Clip;
         ec.aniRun = anim?.GetState(ChaserClips.Run)?.Clip;
         ec.pointX = 0f;
-        ec.pointZNear = -2.6f;
+        ec.pointZNear = -3.7f;
         ec.pointZFar = -14f;
         return chaser;
     }
