@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Dashling.Engine;
 using Dashling.Engine.RaylibBackend;
 using Dashling.Game;
+using Dashling.Game.Content;
 
 namespace Dashling.Runner;
 
@@ -11,12 +12,15 @@ static class Play
     public static int Run(Options o, GameSettings settings)
     {
         var store = new FileStore(o.DataDir);
-        var world = Launch.Boot(o, settings, store);
         bool scripted = o.ScreenshotPath != null || o.StartRun || o.Headless;
-        if (o.Headless) return RunHeadless(o, world, scripted);
+        if (o.Headless) return RunHeadless(o, Launch.Boot(o, settings, store), scripted);
 
+        // the sounds are synthesised while the window opens
+        var sounds = Task.Run(() => GameBoot.Sounds);
         using var host = new RaylibHost();
         host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = AssetsFolder() });
+        sounds.Wait();
+        var world = Launch.Boot(o, settings, store);
         world.Audio = host.Audio;
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
         var clock = Stopwatch.StartNew();

@@ -8,7 +8,7 @@ public static class MainSceneBuilder
 {
     /// <summary>Camera poses of the menu and of the run, relative to the camera rig at the hero's ground height.</summary>
     public static readonly Vector3 MenuCameraPosition = new(2.9f, 1.55f, 3.6f);
-    public static readonly Vector3 MenuCameraAngles = new(6f, 214f, 0f);
+    public static readonly Vector3 MenuCameraAngles = new(5f, 209f, 0f);
     public static readonly Vector3 RunCameraPosition = new(0f, 3.4f, -5.8f);
     public static readonly Vector3 RunCameraAngles = new(15f, 0f, 0f);
     public const float PlayTransitionSeconds = 0.75f;
@@ -38,7 +38,7 @@ public static class MainSceneBuilder
         page.containMainGame = main;
         page.anim = MenuAnimator(camObj);
         page.pointStartHero = new Vector3(0f, 0f, 0f);
-        page.pointStartEnemyLeft = new Vector3(-1.1f, 0f, -3.4f);
+        page.pointStartEnemyLeft = new Vector3(-1.3f, 0f, -6.2f);
         page.pointPoliceCar = new Vector3(-3.3f, 0f, 8f);
 
         var city = Backdrop.BuildCity();
