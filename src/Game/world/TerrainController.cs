@@ -8,7 +8,7 @@ namespace Dashling.Game;
 /// Streams terrain chunks from the pool: lays them end to end along z, slides them towards the hero every
 /// fixed step, recycles the one that fell behind and lays the next. Saves and restores where the run stood.
 /// </summary>
-public sealed class TerrainController : Component
+public sealed partial class TerrainController : Component
 {
     public int indexScenesNow;
     public List<int> listIndexScenesNormal = new();
@@ -171,11 +171,11 @@ public sealed class TerrainController : Component
             listShowTerrain.RemoveAt(0);
             AddNewTerrain(true, speed);
         }
-        OnWorldMoved?.Invoke(speed);
+        AfterWorldMoved(speed);
     }
 
-    /// <summary>Called after the world moved in a fixed step, with the distance (score accrual hooks in here).</summary>
-    public Action<float>? OnWorldMoved;
+    /// <summary>Score accrual and its display, after the world moved <paramref name="distance"/> in this fixed step.</summary>
+    partial void AfterWorldMoved(float distance);
 
     static void MoveChunk(SceneObject chunk, float dz)
     {
@@ -290,9 +290,6 @@ public sealed class TerrainController : Component
         listCodeTerrain = "";
         for (int i = 0; i < maxShowTerrainFront; i++) AddNewTerrain(true, 0f);
     }
-
-    /// <summary>The slow speed ramp; its rule arrives with the speed and score of the run.</summary>
-    public void UpdateSpeedMap() { }
 
     public void UpdateSpeedBack()
     {
