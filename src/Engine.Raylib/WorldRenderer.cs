@@ -186,7 +186,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// The matrix an object is drawn with. Today its world placement; objects moved by physics can later be drawn
     /// at a placement interpolated between their last two steps here, and culling and sorting follow it.
     /// </summary>
-    static Matrix4x4 ComputeDrawMatrix(MeshRenderer renderer) => renderer.Object.WorldMatrix;
+    /// <summary>
+    /// Where a renderer is drawn: its world placement, moved back along the last fixed step of the body that carries
+    /// it by the part of a step not yet elapsed, so fixed-step motion scrolls smoothly at any display rate.
+    /// </summary>
+    static Matrix4x4 ComputeDrawMatrix(MeshRenderer renderer)
+    {
+        var m = renderer.Object.WorldMatrix;
+        var offset = Body.DrawOffsetOf(renderer.Object);
+        if (offset != Vector3.Zero) m.Translation += offset;
+        return m;
+    }
 
     void AddRenderer(MeshRenderer mr)
     {

@@ -183,9 +183,13 @@ public static partial class Modules
     /// <summary>Stores the terrain progress where the run stands (the terrain computes it).</summary>
     public static void UpdateIndexRunTerrain()
     {
-        var terrain = containMainGame?.Find("MainCamera")?.GetComponent<TerrainController>()
-                      ?? containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
-        if (terrain == null) return;
+        var terrain = containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
+        if (terrain != null) SaveTerrainProgress(terrain);
+    }
+
+    /// <summary>Stores the progress of a given terrain controller.</summary>
+    internal static void SaveTerrainProgress(TerrainController terrain)
+    {
         var p = terrain.GetPointRunTerrain();
         int y = MathUtil.RoundToInt(p.Y);
         if (y < 0) return;
