@@ -8,7 +8,7 @@ namespace Dashling.Game;
 /// The main page: the menu, the tap that starts a run, the opening in which the chaser runs up behind the
 /// hero, the hand-over to control, and the return to the menu.
 /// </summary>
-public sealed class PageMainGame : Component, IPageController
+public sealed partial class PageMainGame : Component, IPageController
 {
     public SceneObject? containMainGame, containHeroConstruct, containAchievement, containShopItem, containHighScore, containOpenBox;
     public SceneObject? containUIMenu, containUIPlay;
