@@ -132,6 +132,75 @@ public class UiTextTests
         Assert.Equal("two", copy.LayoutText().DisplayText());
         Assert.Equal("one", label.LayoutText().DisplayText());
     }
+
+    [Theory]
+    [InlineData(0L, 7, "0000000")]
+    [InlineData(1234L, 7, "0001234")]
+    [InlineData(9999999L, 7, "9999999")]
+    [InlineData(12345678L, 7, "12345678")]       // longer than the padding: all digits
+    [InlineData(5L, 1, "5")]
+    [InlineData(-42L, 4, "-0042")]
+    [InlineData(long.MinValue, 1, "-9223372036854775808")]
+    [InlineData(long.MaxValue, 1, "9223372036854775807")]
+    public void SetNumberWritesPaddedDigits(long value, int minDigits, string expected)
+    {
+        var label = new UiLabel { Text = "old" };
+        label.SetNumber(value, minDigits);
+        Assert.Equal(expected, label.LayoutText().DisplayText());
+        Assert.Equal(expected, label.Text);
+        Assert.Equal(value.ToString("D" + minDigits, System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
+    public void TextAndNumbersReplaceEachOther()
+    {
+        var label = new UiLabel();
+        label.SetNumber(12, 3);
+        Assert.Equal("012", label.Text);
+        label.Text = "x1";
+        Assert.Equal("x1", label.LayoutText().DisplayText());
+        label.SetNumber(12, 3);                              // the same number again after a text: shown again
+        Assert.Equal("012", label.LayoutText().DisplayText());
+        Assert.Equal("012", label.Text);
+        label.Text = null!;
+        Assert.Equal("", label.Text);
+    }
+
+    [Fact]
+    public void AClonedNumberLabelKeepsItsOwnDigits()
+    {
+        var k = new UiKit();
+        var label = k.Add<UiLabel>("Label");
+        label.SetNumber(1234, 7);
+        var copy = k.World.Instantiate(label.Object, k.Canvas.Object).GetComponent<UiLabel>()!;
+        label.SetNumber(98, 7);
+        Assert.Equal("0001234", copy.LayoutText().DisplayText());
+        Assert.Equal("0001234", copy.Text);
+        Assert.Equal("0000098", label.Text);
+    }
+
+    [Fact]
+    public void ANumberChangingEveryStepIsLaidOutWithoutAllocating()
+    {
+        var k = new UiKit();
+        var label = k.Add<UiLabel>("Score", null, 1f, 0f, -16, 14, 200, 48);
+        label.AlignH = TextAlignH.Right;
+        label.BestFit = true;
+        k.Layout();
+        label.SetNumber(0, 7);
+        label.LayoutText();
+        int version = label.LayoutText().Version;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long v = 1; v <= 20000; v += 7)
+        {
+            label.SetNumber(v * 613, 7);                      // up to eight digits
+            label.LayoutText();
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.True(label.LayoutText().Version > version);
+        Assert.Equal((20000L * 613).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
 }
 
 public class UiArabicTextTests

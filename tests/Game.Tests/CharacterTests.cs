@@ -98,7 +98,8 @@ public class CharacterTests
                 var target = c.Find(t.Path);
                 Assert.True(target != null, $"{clip.Name}: track path '{t.Path}' does not resolve");
                 if (t.Target == TrackTarget.LocalRotation)
-                    Assert.True(CharacterRig.JointNamed(target!.Name) != null, $"{clip.Name} turns '{t.Path}', which is not a joint");
+                    Assert.True(CharacterRig.JointNamed(target!.Name) != null || target.Name == CharacterRig.PropsName,
+                        $"{clip.Name} turns '{t.Path}', which is neither a joint nor the props holder");
             }
         }
     }
@@ -323,6 +324,334 @@ public class CharacterTests
         Assert.True(Shown(ohNo, CharacterRig.MouthOhName, 0.7f));
         Assert.True(Shown(ohNo, CharacterRig.MouthGrinName, ohNo.Length));
         Assert.True(Shown(HeroClips.Get("aniRun"), CharacterRig.MouthGrinName, 0f));
+    }
+
+    // ---- the full clip sets ----------------------------------------------------------------------
+
+    /// <summary>
+    /// How the hero controller plays each clip field: its speedMore times the animation factor, capped where it
+    /// caps (the run cap 1.75, the idle's 1, -1 for none), and the seconds of play the moves need.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float, bool> HeroFields() => new()
+    {
+        // field, speedMore, cap, shortest and longest seconds of play, loops
+        { "aniRunNormal", 1f, 1.75f, 0.5f, 0.75f, true },
+        { "aniRunMagnet", 1f, 1.75f, 0.5f, 0.75f, true },
+        { "aniRunSkis", 1f, 1.75f, 0.8f, 2f, true },
+        { "aniRunSkisMagnet", 1f, 1.75f, 0.8f, 2f, true },
+        { "aniRunRocket", 1f, 1.75f, 0.8f, 2f, true },
+        { "aniRunRocketMagnet", 1f, 1.75f, 0.8f, 2f, true },
+        { "aniRunCable", 1f, 1.75f, 0.8f, 2f, true },
+        { "aniRunCableMagnet", 1f, 1.75f, 0.8f, 2f, true },
+        { "aniRunJumper", 1f, -1f, 1f, 3f, false },
+        { "aniRunBonus", 1f, -1f, 0.5f, 2f, false },
+        { "aniLeftNormal", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniRightNormal", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniLeftMagnet", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniRightMagnet", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniLeftSkis", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniRightSkisMagnet", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniLeftRocket", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniRightRocketMagnet", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniLeftCable", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniRightCableMagnet", 0.75f, -1f, 0.2f, 0.4f, false },
+        { "aniJumpNormal", 1.75f, -1f, 0.6f, 0.8f, false },
+        { "aniJumpMagnet", 1.75f, -1f, 0.6f, 0.8f, false },
+        { "aniJumpSkis", 1.75f, -1f, 0.6f, 0.8f, false },
+        { "aniJumpSkisMagnet", 1.75f, -1f, 0.6f, 0.8f, false },
+        { "aniJumpPower", 2f, -1f, 0.3f, 1f, true },
+        { "aniJumpMagnetPower", 2f, -1f, 0.3f, 1f, true },
+        { "aniJumpSkisPower", 2f, -1f, 0.3f, 1f, true },
+        { "aniJumpSkisMagnetPower", 2f, -1f, 0.3f, 1f, true },
+        { "aniDownNormal", 1f, -1f, 0.5f, 0.7f, false },
+        { "aniDownMagnet", 1f, -1f, 0.5f, 0.7f, false },
+        { "aniDownSkis", 1f, -1f, 0.5f, 0.7f, false },
+        { "aniDownSkisMagnet", 1f, -1f, 0.5f, 0.7f, false },
+        { "aniFallNormal", 1f, -1f, 0.3f, 1f, false },
+        { "aniFallSkisMagnet", 1f, -1f, 0.3f, 1f, false },
+        { "aniFallRocket", 1f, -1f, 0.5f, 1.5f, false },
+        { "aniFallCable", 1f, -1f, 0.5f, 1.5f, false },
+        { "aniFallJumper", 1f, -1f, 0.5f, 1.5f, false },
+        // the save-me dialog opens 1 s after these two, 2 s after the screen crash (which cracks the glass at 90 %), 3 s after the catch
+        { "aniDieFront", 1f, -1f, 0.6f, 1f, false },
+        { "aniDieBack", 1f, -1f, 0.6f, 1f, false },
+        { "aniDieBackScene", 1f, -1f, 0.8f, 2f / 0.9f, false },
+        { "aniDieCatch", 1f, -1f, 1.5f, 3f, false },
+        { "aniSideLeft", 1f, -1f, 0.4f, 0.8f, false },
+        { "aniSideRight", 1f, -1f, 0.4f, 0.8f, false },
+        { "aniLeftSkisWall", 1f, -1f, 0.3f, 0.8f, false },
+        { "aniRightSkisWallMagnet", 1f, -1f, 0.3f, 0.8f, false },
+        { "aniCallSkis", 1f, -1f, 0.3f, 0.8f, false },
+        { "aniMoveUp", 1f, -1f, 0.5f, 1.2f, false },
+        { "aniMoveDown", 1f, -1f, 0.5f, 1.2f, false },
+        { "aniDriver", 1f, 1.75f, 1f, 4f, true },
+        { "aniIdleMenu", 1f, 1f, 2f, 6f, true },
+    };
+
+    [Theory, MemberData(nameof(HeroFields))]
+    public void Every_hero_clip_lasts_what_its_move_needs_when_played_as_the_controller_plays_it(
+        string field, float speedMore, float cap, float shortest, float longest, bool loops)
+    {
+        var clips = HeroClips.Variants(field);
+        Assert.NotEmpty(clips);
+        float speed = HeroClips.NumSpeedAni * speedMore;
+        if (cap != -1f && speed > cap) speed = cap;
+        foreach (var clip in clips)
+        {
+            Assert.InRange(clip.Length / speed, shortest, longest);
+            Assert.Equal(speed, HeroClips.TimedSpeed(clip.Name), 3);
+            Assert.Equal(loops ? WrapMode.Loop : WrapMode.Once, clip.Wrap);
+            // the run modes' loops carry the tag that keeps the return-to-run check away
+            if (loops && field.StartsWith("aniRun")) Assert.Equal(HeroClips.RunTag, clip.Tag);
+            if (!loops && !field.StartsWith("aniRun")) Assert.NotEqual(HeroClips.RunTag, clip.Tag);
+        }
+    }
+
+    [Fact]
+    public void Every_clip_field_has_its_clips_and_list_fields_have_indexed_variants()
+    {
+        foreach (var field in HeroClips.SingleFields)
+        {
+            Assert.NotNull(HeroClips.Find(field));
+            Assert.Same(HeroClips.Get(field), Assert.Single(HeroClips.Variants(field)));
+        }
+        foreach (var field in HeroClips.ListFields)
+        {
+            var variants = HeroClips.Variants(field);
+            Assert.InRange(variants.Count, 2, 3);
+            for (int i = 0; i < variants.Count; i++)
+            {
+                Assert.Equal(field + i, variants[i].Name);
+                Assert.Same(variants[i], HeroClips.Get(field + i));
+            }
+            Assert.Null(HeroClips.Find(field));
+            // the variants are different moves, not copies
+            for (int i = 1; i < variants.Count; i++)
+            {
+                float mid = variants[0].Length * 0.4f;
+                Assert.True(PoseDistance(variants[0], mid, variants[i], mid) > 20f, $"{variants[i].Name} looks like {variants[0].Name}");
+            }
+        }
+        Assert.Empty(HeroClips.Variants("aniFly"));
+        Assert.Null(HeroClips.Find("aniJumpNormal3"));
+        // the run the opening hands over to is the normal run
+        Assert.True(PoseDistance(HeroClips.Get("aniRun"), 0.3f, HeroClips.Get("aniRunNormal"), 0.3f) < 0.01f);
+        // nothing else is built: every clip belongs to a field (or is the run's alias)
+        int count = 1 + HeroClips.SingleFields.Count + HeroClips.ListFields.Sum(f => HeroClips.Variants(f).Count);
+        Assert.Equal(count, HeroClips.Build().Count);
+    }
+
+    public static TheoryData<string> AllClips()
+    {
+        var d = new TheoryData<string>();
+        foreach (var c in HeroClips.Build()) d.Add(c.Name);
+        foreach (var c in ChaserClips.Build()) d.Add("chaser:" + c.Name);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(AllClips))]
+    public void No_part_of_the_body_ever_sinks_below_the_ground(string name)
+    {
+        bool chaser = name.StartsWith("chaser:");
+        var clip = chaser ? ChaserClips.Get(name[7..]) : HeroClips.Get(name);
+        foreach (var who in chaser ? new[] { "chaser" } : new[] { "001", "002", "003" })
+        {
+            var c = Build(who);
+            var props = c.Find(CharacterRig.PropsName)!;
+            for (int i = 0; i <= 24; i++)
+            {
+                float t = clip.Length * i / 24f;
+                Pose(c, clip, t);
+                float low = Bounds(c).Min.Y;
+                Assert.True(low > -0.01f, $"{who} {name} at {t:F2}: body at {low:F3}, under the ground");
+                // a board hangs under the props holder, its deck's top there
+                if (name.Contains("Skis")) Assert.True(props.Position.Y > 0.09f, $"{name} at {t:F2}: the board sinks ({props.Position.Y:F3})");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("aniRunSkis")]
+    [InlineData("aniRunSkisMagnet")]
+    [InlineData("aniLeftSkis")]
+    [InlineData("aniRightSkisMagnet")]
+    [InlineData("aniDownSkis0")]
+    [InlineData("aniDownSkisMagnet1")]
+    [InlineData("aniFallSkis")]
+    [InlineData("aniJumpSkis0")]
+    [InlineData("aniJumpSkis2")]
+    public void Riding_the_board_keeps_the_feet_on_its_deck(string name)
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var clip = HeroClips.Get(name);
+        var props = hero.Find(CharacterRig.PropsName)!;
+        var feet = new[] { CharacterRig.FindJoint(hero, Joint.FootL)!, CharacterRig.FindJoint(hero, Joint.FootR)! };
+        for (int i = 0; i <= 20; i++)
+        {
+            float t = clip.Length * i / 20f;
+            Pose(hero, clip, t);
+            float sole = float.MaxValue;
+            foreach (var f in feet) sole = MathF.Min(sole, f.GetChild(0).GetComponent<MeshRenderer>()!.WorldBounds().Min.Y);
+            Assert.True(MathF.Abs(sole - props.Position.Y) < 0.035f, $"{name} at {t:F2}: soles at {sole:F3}, deck at {props.Position.Y:F3}");
+            // and the board is under them, not beside them
+            var between = (feet[0].Position + feet[1].Position) * 0.5f;
+            Assert.True(new Vector2(between.X - props.Position.X, between.Z - props.Position.Z).Length() < 0.25f, $"{name} at {t:F2}: the board is not under the feet");
+        }
+        Assert.InRange(props.Position.Y, HeroClips.BoardTop - 0.02f, HeroClips.BoardTop + 0.3f);
+    }
+
+    [Theory]
+    [InlineData("aniLeftNormal", 1f, "aniRunNormal")]
+    [InlineData("aniRightNormal", 1f, "aniRunNormal")]
+    [InlineData("aniRightMagnet", 1f, "aniRunMagnet")]
+    [InlineData("aniLeftSkis", 1f, "aniRunSkis")]
+    [InlineData("aniRightSkisMagnet", 1f, "aniRunSkisMagnet")]
+    [InlineData("aniLeftRocket", 1f, "aniRunRocket")]
+    [InlineData("aniRightRocketMagnet", 1f, "aniRunRocketMagnet")]
+    [InlineData("aniLeftCable0", 1f, "aniRunCable")]
+    [InlineData("aniRightCable1", 1f, "aniRunCable")]
+    [InlineData("aniRightCableMagnet1", 1f, "aniRunCableMagnet")]
+    [InlineData("aniDownNormal0", 1f, "aniRunNormal")]
+    [InlineData("aniDownNormal1", 1f, "aniRunNormal")]
+    [InlineData("aniDownMagnet0", 1f, "aniRunMagnet")]
+    [InlineData("aniDownSkis1", 1f, "aniRunSkis")]
+    [InlineData("aniSideLeft", 1f, "aniRunNormal")]
+    [InlineData("aniSideRight", 1f, "aniRunNormal")]
+    [InlineData("aniCallSkis", 1f, "aniRunSkis")]
+    [InlineData("aniLeftSkisWall", 1f, "aniRunSkis")]
+    [InlineData("aniRightSkisWallMagnet", 1f, "aniRunSkisMagnet")]
+    // the balloon's clips hand over at 90 %
+    [InlineData("aniMoveUp", 0.9f, "aniDriver")]
+    [InlineData("aniMoveDown", 0.9f, "aniRunNormal")]
+    public void A_move_hands_back_to_its_loop_where_the_loop_starts(string move, float at, string loop)
+    {
+        var a = HeroClips.Get(move);
+        var b = HeroClips.Get(loop);
+        Assert.True(PoseDistance(a, a.Length * at, b, 0f) < 1.5f, $"{move} ends {PoseDistance(a, a.Length * at, b, 0f):F1} away from {loop}");
+    }
+
+    [Theory]
+    [InlineData("aniDownNormal0", 1.0f)]
+    [InlineData("aniDownNormal1", 1.0f)]
+    [InlineData("aniDownMagnet0", 1.05f)]
+    [InlineData("aniDownMagnet1", 1.05f)]
+    [InlineData("aniDownSkis0", 1.1f)]
+    [InlineData("aniDownSkis1", 1.15f)]
+    [InlineData("aniDownSkisMagnet1", 1.2f)]
+    public void A_roll_keeps_the_body_low_while_the_collider_is_halved(string name, float highest)
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var clip = HeroClips.Get(name);
+        float speed = HeroClips.TimedSpeed(name);
+        float top = 0f;
+        for (float played = 0.1f; played <= 0.45f; played += 0.025f)
+        {
+            Pose(hero, clip, played * speed);
+            top = MathF.Max(top, Bounds(hero).Max.Y);
+        }
+        Assert.True(top < highest, $"{name} stands {top:F2} high");
+        Pose(hero, clip, clip.Length);
+        Assert.True(Bounds(hero).Max.Y > 1.5f, "stands up again at the end");
+    }
+
+    [Fact]
+    public void The_screen_crash_puts_the_face_on_the_run_camera_when_the_glass_cracks()
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var clip = HeroClips.Get("aniDieBackScene");
+        var head = CharacterRig.FindJoint(hero, Joint.Head)!;
+        var cam = MainSceneBuilder.RunCameraPosition;
+        var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(MainSceneBuilder.RunCameraAngles));
+
+        (float Depth, float Aside, float Facing) View(float normalized)
+        {
+            Pose(hero, clip, clip.Length * normalized);
+            var middle = head.Position + head.Up * 0.2f;
+            var d = middle - cam;
+            float depth = Vector3.Dot(d, forward);
+            return (depth, (d - forward * depth).Length(), Vector3.Dot(head.Forward, -forward));
+        }
+
+        var hit = View(HeroClips.GlassCrackTime);
+        // just beyond the lens (the camera's near plane is 0.3), in the middle of the picture, looking into it
+        Assert.InRange(hit.Depth, 0.6f, 1.4f);
+        Assert.True(hit.Aside < 0.25f, $"off the middle by {hit.Aside:F2}");
+        Assert.True(hit.Facing > 0.9f);
+        // it is flung there: far off at first, still there after the crack
+        Assert.True(View(0.3f).Depth > 3f);
+        Assert.InRange(View(1f).Depth, 0.6f, 1.5f);
+        Assert.True(View(0f).Facing < -0.8f, "starts facing down the track");
+    }
+
+    [Fact]
+    public void The_guard_grabs_the_collar_when_the_hero_is_caught_and_holds_it_up()
+    {
+        var hero = CharacterRig.BuildHero("001");
+        var guard = CharacterRig.BuildChaser();
+        guard.Position = new Vector3(0, 0, -ChaserClips.CatchDistance);
+        var caught = HeroClips.Get("aniDieCatch");
+        var attack = ChaserClips.Get("aniAttack");
+        float heroSpeed = HeroClips.TimedSpeed("aniDieCatch");
+        var neck = CharacterRig.FindJoint(hero, Joint.Neck)!;
+        var handL = CharacterRig.FindJoint(guard, Joint.HandL)!;
+        var handR = CharacterRig.FindJoint(guard, Joint.HandR)!;
+
+        float Gap(float played)
+        {
+            Pose(hero, caught, MathF.Min(caught.Length, played * heroSpeed));
+            Pose(guard, attack, MathF.Min(attack.Length, played * ChaserClips.AniSpeed));
+            var collar = neck.Position - neck.Forward * 0.13f;
+            return Vector3.Distance((handL.Position + handR.Position) * 0.5f, collar);
+        }
+
+        Assert.True(Gap(0.2f) > 1.5f, "the guard starts well behind");
+        foreach (float t in new[] { HeroClips.CatchGrabSeconds, 0.8f, 1.2f, 1.6f, 2.0f, 2.4f, 3f })
+            Assert.True(Gap(t) < 0.15f, $"at {t:F2} s the hands are {Gap(t):F2} from the collar");
+        // held up with the feet off the ground, the guard's own feet on it
+        Pose(hero, caught, 1.0f * heroSpeed);
+        Assert.True(Bounds(hero).Min.Y > 0.15f);
+        Assert.InRange(Bounds(guard).Min.Y, -0.01f, 0.02f);
+    }
+
+    [Theory]
+    [InlineData("aniDieFront", 0.5f, true)]
+    [InlineData("aniDieBack", 0.9f, true)]
+    [InlineData("aniDieBackScene", 0.9f, true)]
+    [InlineData("aniDieCatch", 0.5f, true)]
+    [InlineData("aniSideLeft", 0.2f, true)]
+    [InlineData("aniFallNormal", 0.05f, true)]
+    [InlineData("aniFallNormal", 0.99f, false)]
+    [InlineData("aniJumpNormal0", 0.4f, false)]
+    [InlineData("aniRunSkis", 0.5f, false)]
+    public void Alarm_shows_the_gasp_and_fun_the_grin(string name, float normalized, bool gasp)
+    {
+        var clip = HeroClips.Get(name);
+        var oh = clip.Tracks.Single(k => k.Path.EndsWith("/" + CharacterRig.MouthOhName) && k.Target == TrackTarget.Active);
+        Assert.Equal(gasp, oh.Sample(clip.Length * normalized).X > 0.5f);
+    }
+
+    [Theory]
+    [InlineData("aniJump", 0.7f, 1.3f)]
+    [InlineData("aniFall", 0.5f, 1.2f)]
+    [InlineData("aniStan", 1f, 3f)]
+    [InlineData("aniAttack", 1.5f, 3f)]
+    public void Chaser_moves_play_once_for_what_they_show_at_its_speed(string name, float shortest, float longest)
+    {
+        var clip = ChaserClips.Get(name);
+        Assert.Equal(WrapMode.Once, clip.Wrap);
+        Assert.NotEqual("Run", clip.Tag);
+        Assert.InRange(clip.Length / ChaserClips.AniSpeed, shortest, longest);
+    }
+
+    [Fact]
+    public void The_chaser_jump_and_fall_end_ready_to_land_and_hold()
+    {
+        foreach (var name in new[] { "aniJump", "aniFall" })
+        {
+            var clip = ChaserClips.Get(name);
+            Assert.True(PoseDistance(clip, clip.Length * 0.75f, clip, clip.Length) < 0.5f, $"{name} does not hold");
+            Assert.True(PoseDistance(clip, 0f, clip, clip.Length * 0.4f) > 20f, $"{name} does not move");
+        }
     }
 
     // ---- with the animator ----------------------------------------------------------------------

@@ -34,7 +34,10 @@ public sealed class TextBlock
     byte[] levels = Array.Empty<byte>();
     bool hasArabic;
 
+    // the last text given: a string, or (parsedText null) the characters kept in source
     string? parsedText;
+    char[] source = new char[16];
+    int sourceLength;
     bool parsedRich, parsed;
 
     IFontMetrics? kMetrics;
@@ -90,6 +93,25 @@ public sealed class TextBlock
         return true;
     }
 
+    /// <summary>
+    /// Takes a new text from characters the caller owns (a reused buffer); returns true when the shown characters
+    /// were parsed again. The characters are compared with the last ones given, so an unchanged text costs no parse.
+    /// </summary>
+    public bool SetText(ReadOnlySpan<char> text, bool richText)
+    {
+        if (parsed && parsedText == null && richText == parsedRich && text.SequenceEqual(source.AsSpan(0, sourceLength))) return false;
+        if (source.Length < text.Length) source = new char[Math.Max(text.Length, source.Length * 2)];
+        text.CopyTo(source);
+        sourceLength = text.Length;
+        parsedText = null;
+        parsedRich = richText;
+        parsed = true;
+        Parse(text, richText);
+        laidOut = false;
+        Version++;
+        return true;
+    }
+
     /// <summary>The shown text as a string (allocates; for tests and tools).</summary>
     public string DisplayText()
     {
@@ -111,7 +133,7 @@ public sealed class TextBlock
 
     // ---- parsing --------------------------------------------------------------------------
 
-    void Parse(string s, bool rich)
+    void Parse(ReadOnlySpan<char> s, bool rich)
     {
         count = 0;
         runCount = 0;
@@ -180,12 +202,13 @@ public sealed class TextBlock
     }
 
     /// <summary>Reads a colour tag starting at s[i] == '&lt;'; <paramref name="end"/> is the index of its '&gt;'.</summary>
-    static bool TryTag(string s, int i, out int end, out bool closing, out Color4 color)
+    static bool TryTag(ReadOnlySpan<char> s, int i, out int end, out bool closing, out Color4 color)
     {
         end = -1; closing = false; color = default;
-        int close = s.IndexOf('>', i + 1);
+        int close = s[(i + 1)..].IndexOf('>');
         if (close < 0) return false;
-        var body = s.AsSpan(i + 1, close - i - 1);
+        close += i + 1;
+        var body = s.Slice(i + 1, close - i - 1);
         if (body.Equals("/color", StringComparison.OrdinalIgnoreCase))
         {
             closing = true; end = close;

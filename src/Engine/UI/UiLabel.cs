@@ -5,7 +5,26 @@ namespace Dashling.Engine;
 /// <summary>A text label: font, size, colour, alignment, wrapping in its rectangle, colour tags.</summary>
 public class UiLabel : UiElement
 {
-    public string Text = "";
+    /// <summary>The text shown. After <see cref="SetNumber"/> the string is made only when this is read.</summary>
+    public string Text
+    {
+        get
+        {
+            if (textStale)
+            {
+                text = new string(number, 0, numberLength);
+                textStale = false;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            numberShown = false;
+            textStale = false;
+        }
+    }
+
     public FontAsset? Font;
     public float FontSize = 24f;
     public Color4 Color = Color4.White;
@@ -27,13 +46,51 @@ public class UiLabel : UiElement
     public Vector2 ShadowOffset;
     public Color4 ShadowColor = new(0f, 0f, 0f, 0.5f);
 
+    string text = "";
+    // the number written by SetNumber, shown while numberShown; text catches up lazily (textStale)
+    char[] number = new char[20];
+    int numberLength;
+    long numberValue;
+    int numberMinDigits;
+    bool numberShown, textStale;
     TextBlock? block;
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in decimal digits, padded on the left with zeros to at least
+    /// <paramref name="minDigits"/> digits (a minus sign comes first). Writes into a buffer the label keeps, so a
+    /// number that changes every step allocates nothing; <see cref="Text"/> is made from it only when read.
+    /// </summary>
+    public void SetNumber(long value, int minDigits = 1)
+    {
+        minDigits = Math.Clamp(minDigits, 1, 64);
+        if (numberShown && value == numberValue && minDigits == numberMinDigits) return;
+        // magnitude as unsigned so that long.MinValue has one too
+        ulong magnitude = value < 0 ? (ulong)(-(value + 1)) + 1UL : (ulong)value;
+        int digits = 1;
+        for (ulong m = magnitude; m >= 10UL; m /= 10UL) digits++;
+        int width = Math.Max(digits, minDigits);
+        int length = width + (value < 0 ? 1 : 0);
+        if (number.Length < length) number = new char[Math.Max(length, number.Length * 2)];
+        int end = length;
+        for (int i = 0; i < width; i++)
+        {
+            number[--end] = (char)('0' + (int)(magnitude % 10UL));
+            magnitude /= 10UL;
+        }
+        if (value < 0) number[0] = '-';
+        numberLength = length;
+        numberValue = value;
+        numberMinDigits = minDigits;
+        numberShown = true;
+        textStale = true;
+    }
 
     /// <summary>The text parsed and laid out for the current rectangle size and font (cached until an input changes).</summary>
     public TextBlock LayoutText()
     {
         block ??= new TextBlock();
-        block.SetText(Text, RichText);
+        if (numberShown) block.SetText(number.AsSpan(0, numberLength), RichText);
+        else block.SetText(text, RichText);
         var size = Size;
         block.Layout((Font ?? FontAsset.Default).EffectiveMetrics, FontSize, size.X, size.Y, Wrap, BestFit, BestFitMinSize, LineSpacing);
         return block;

@@ -246,6 +246,6 @@ public static partial class Modules
     /// <summary>Applies <see cref="valueSensitivity"/> to the swipe thresholds.</summary>
     public static void UpdateValueSensitivity()
     {
-        // the swipe thresholds arrive with touch input
+        PageMainGame.Of(world)?.ApplySensitivity(valueSensitivity);
     }
 }

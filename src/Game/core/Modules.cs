@@ -99,7 +99,7 @@ public static partial class Modules
         DestroyChildren(containButtonBuy);
         DestroyChildren(containMesItems);
         if (textXPointPlay != null) textXPointPlay.Text = "x" + xPointPlayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // the collectible effects controller on poolOthers is reset here once collectibles exist
+        HighItemsController.Current?.ResetAllItems();
     }
 
     static void DestroyChildren(SceneObject? holder)

@@ -128,7 +128,8 @@ public sealed partial class PageMainGame : Component, IPageController
         RefreshTotals();
         Modules.ResetGame();
         terrain?.ResetTerrain();
-        // the follow camera and the fog height controller are reset here once they exist
+        GetComponent<CameraController>()?.CallStart();
+        // the fog height controller is reset here once it exists
         CreateCharacters();
         CheckTapNow();
     }
@@ -346,7 +347,7 @@ public sealed partial class PageMainGame : Component, IPageController
 
     public void SetupCharacterPlay()
     {
-        Modules.mainCharacter?.GetComponent<HeroController>()?.StartRunning();
+        if (Modules.mainCharacter?.GetComponent<HeroController>() is { } hero) { hero.SetupShowMenu(0); hero.ReStart(); }
         createEnemyLeft?.GetComponent<EnemyController>()?.ReStart(false);
     }
 

@@ -1,14 +1,25 @@
+using System.Numerics;
 using Dashling.Engine;
 
 namespace Dashling.Game;
 
 /// <summary>
-/// The hero: catalogue fields read by the character pages, and the clips it plays. Movement arrives with
-/// lanes, jumps and rolls; here the hero shows itself on the menu and starts running.
+/// The hero. It never runs forward: it stays at z = 0 while the terrain slides towards it, and moves itself
+/// sideways between the three lanes, up (jumps) and down (rolls, falls), choosing the clip that plays.
+/// The same component drives the display models of the menu pages (<see cref="SetupShowMenu"/>), which only
+/// play clips (<see cref="CallAniMenu"/>).
 /// </summary>
-public sealed class HeroController : Component
+/// <remarks>
+/// Per frame: return to the run clip, lane stepping, the rise of a jump, then the knock-back and the balloon
+/// (collision and balloon files). Falls are the physics body's: a push down and gravity. The engine's bodies pass
+/// through each other, so the hero is held on what it lands on by <see cref="HoldOnGround"/>, which runs after
+/// every physics step. The collision, power-up, balloon and bonus-road sides hook in through the partial
+/// methods declared at the end of this file.
+/// </remarks>
+public sealed partial class HeroController : Component
 {
-    // Catalogue.
+    // ---- catalogue (character pages) -------------------------------------------------------
+
     public string idHero = "001";
     public string codeBody = "N01";
     public float costHero = 10000f;
@@ -16,39 +27,1105 @@ public sealed class HeroController : Component
     public Texture? iconSale;
     public List<SceneObject?> listObjectHide = new();
     public SceneObject? modelIdelStun, modelIdelWin, modelIdelLose, pointShowHero;
+    /// <summary>The board template put on with the skis.</summary>
     public SceneObject? mySkis;
 
-    // Clips.
-    public AnimationClip? aniActionMenu, aniOhNoMenu, aniIdleMenu, aniRunNormal;
-    public Animator? aniController;
+    // ---- tuning ----------------------------------------------------------------------------
 
+    /// <summary>Lane spacing along x.</summary>
+    public float moveLeftRight = 5f;
+    public float speedMoveLeftRight = 1f;
+    /// <summary>Knock-back speed factor.</summary>
+    public float speedMoveBack = 1f;
+    public float jumpNormalHeight = 5f, speedJumpNormal = 1f;
+    public float jumpPowerHeight = 7f, speedJumpPower = 1f;
+    /// <summary>Absolute heights of the flights and of the bonus-road leap.</summary>
+    public float jumpRocketHeight = 20f, speedJumpRocket = 1f;
+    public float jumpJumperHeight = 20f, speedJumpJumper = 1f;
+    public float jumpCableHeight = 20f, speedJumpCable = 1f;
+    public float jumpBonusHeight = 10f, speedJumpBonus = 1f;
+    public float balloonHeight = 100f, speedBalloonFly = 1f;
+    /// <summary>Animation speed multiplier.</summary>
+    public float numSpeedAni = 3f;
+    /// <summary>Movement speed multiplier (lane change, jump, knock-back, pushes).</summary>
+    public float numSpeedAct = 2f;
+    /// <summary>Hang at the apex of every jump; extra hang of a power and of a trampoline jump (seconds).</summary>
+    public float timeFallNormal = 0.2f, timeFallPower = 0.3f, timeFallJumper = 2f;
+
+    /// <summary>Origin of the ground and ceiling rays, inside the hero.</summary>
+    public SceneObject? pointCheckRay;
+    /// <summary>The hero's trigger collider; halved in height while rolling.</summary>
+    public SceneObject? myCollider;
+    public AudioClip? jumpAudio;
+
+    /// <summary>How far above its feet the hero steps up onto a walkable top it runs into (a ramp).</summary>
+    public float heightStepUp = 1f;
+
+    // ---- clips -----------------------------------------------------------------------------
+
+    public Animator? aniController;
+    public AnimationClip? aniRunNormal, aniRunMagnet, aniRunSkis, aniRunSkisMagnet, aniRunRocket, aniRunRocketMagnet, aniRunJumper,
+        aniRunCable, aniRunCableMagnet, aniRunBonus;
+    public AnimationClip? aniLeftNormal, aniRightNormal, aniLeftMagnet, aniRightMagnet, aniLeftRocket, aniRightRocket,
+        aniLeftRocketMagnet, aniRightRocketMagnet, aniLeftSkis, aniRightSkis, aniLeftSkisMagnet, aniRightSkisMagnet;
+    public AnimationClip? aniLeftSkisWall, aniRightSkisWall, aniLeftSkisWallMagnet, aniRightSkisWallMagnet;
+    public AnimationClip? aniFallNormal, aniFallMagnet, aniFallSkis, aniFallSkisMagnet, aniFallRocket, aniFallJumper, aniFallCable;
+    public AnimationClip? aniDieFront, aniDieBack, aniDieBackScene, aniDieCatch;
+    public AnimationClip? aniMoveUp, aniMoveDown, aniDriver, aniIdleMenu, aniActionMenu, aniOhNoMenu, aniSideLeft, aniSideRight, aniCallSkis;
+    /// <summary>Variants: one is picked at random each time.</summary>
+    public List<AnimationClip> aniJumpNormal = new(), aniJumpMagnet = new(), aniJumpSkis = new(), aniJumpSkisMagnet = new(),
+        aniJumpPower = new(), aniJumpMagnetPower = new(), aniJumpSkisPower = new(), aniJumpSkisMagnetPower = new(),
+        aniDownNormal = new(), aniDownMagnet = new(), aniDownSkis = new(), aniDownSkisMagnet = new(),
+        aniLeftCable = new(), aniRightCable = new(), aniLeftCableMagnet = new(), aniRightCableMagnet = new();
+
+    // ---- movement state ----------------------------------------------------------------------
+
+    public StatusHero statusHero = StatusHero.run;
+    /// <summary>Run mode (2..11): the family of clips the other moves use.</summary>
+    public TypeAniRun typeAniRun = TypeAniRun.runNormal;
+    /// <summary>Clip type last played.</summary>
+    public TypeAniRun mesAniRunNow = TypeAniRun.runNormal;
     /// <summary>Greater than 0: a menu model, movement off.</summary>
     public int onlyShowMenu;
-    public bool menuMode = true;
+    /// <summary>Lane the hero is in (or leaving): −1, 0, +1 (±2 while heading off the edge).</summary>
+    public int numberLaneOld;
+    public int numberLaneNew;
+    /// <summary>x of the lane the hero counts as being in, y at the last update, z 0; the knock-back returns here.</summary>
+    public Vector3 oldPointBefore;
+    public bool mesStartMove;
+    public bool doneMoveLeftRight = true;
+    public bool stopMoveLeftRight;
+    public float speedMove = 1f;
+    public int sightCheckMove = 1;
+    public bool mesStartJump;
+    public bool doneJumpHero = true;
+    /// <summary>Falling, waiting for a landing.</summary>
+    public bool checkFalling;
+    public float speedJump = 1f;
+    public float timeLerpJump = 100f;
+    public float maxHeightJump = 100f;
+    public float timeBeginJump;
+    public float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
+    public bool isDown;
+    /// <summary>Buffered move: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
+    public int addMoreMove;
+    /// <summary>Wall ride on skis: 0 none, 1 along a left wall, 2 along a right wall.</summary>
+    public int handleJumpSkisWall;
+    public float originScaleX = 1f, originScaleY = 1f;
+    public float originPointY = 0.5f;
+    /// <summary>Last animation state read by the return-to-run check.</summary>
+    public AnimatorState? asi;
+    public bool overBonusRoad, hideMeshBonus;
+    /// <summary>Identity (<see cref="Collider.Id"/>) of the solid collider the hero last landed on; leaving it starts a fall.</summary>
+    public int checkEnterExitCol;
 
-    protected override void OnCreate() => aniController ??= GetComponent<Animator>();
+    // knock-back flags read and reset here (the knock-back itself is the collision side's)
+    public bool mesStartBack;
+    public bool doneBackHero = true;
+
+    // boards
+    public SceneObject? skisNow, skisHide;
+
+    Body? body;
+    bool originsTaken;
+    TerrainController? groundHeightFor;
+    readonly List<RayHit> supportHits = new(8);
+
+    /// <summary>Layers of solid things the ground and ceiling rays meet (not characters, pickups or effects).</summary>
+    static readonly int solidMask = ~(LayerMask.Bit(Layers.Player) | LayerMask.Bit(Layers.Enemy) | LayerMask.Bit(Layers.UI) |
+        LayerMask.Bit(Layers.Item) | LayerMask.Bit(Layers.Effect) | LayerMask.Bit(Layers.Hidden));
+
+    /// <summary>What the hero can stand on: walkable tops, and barrier tops reached from above.</summary>
+    static readonly int supportMask = LayerMask.Bit(Layers.Ground) | LayerMask.Bit(Layers.Barrier);
+
+    const float SupportSkin = 0.02f;
+
+    static CameraController? Cam => CameraController.Main;
+
+    // ---- lifecycle ---------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        aniController ??= GetComponent<Animator>();
+        body = GetComponent<Body>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (WorldOrNull != null) GroundSupport.Of(World).Add(this);
+    }
+
+    protected override void OnDisable() => WorldOrNull?.GetSystem<GroundSupport>()?.Remove(this);
+
+    protected override void OnStart()
+    {
+        TakeColliderOrigins();
+        if (onlyShowMenu > 0) return;
+        // the terrain asks the hero for its ground height when it stores the run's progress
+        groundHeightFor = Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
+        if (groundHeightFor != null) groundHeightFor.heroGroundHeight = GetGroundNear;
+    }
+
+    protected override void OnDestroy()
+    {
+        WorldOrNull?.GetSystem<GroundSupport>()?.Remove(this);
+        if (groundHeightFor != null && groundHeightFor.heroGroundHeight?.Target == this) groundHeightFor.heroGroundHeight = null;
+    }
+
+    void TakeColliderOrigins()
+    {
+        if (originsTaken || myCollider == null) return;
+        originsTaken = true;
+        originScaleY = myCollider.LocalScale.Y;
+        originScaleX = myCollider.LocalScale.X;
+        originPointY = myCollider.LocalPosition.Y;
+    }
+
+    protected override void Update()
+    {
+        if (onlyShowMenu > 0) return;
+        ReturnRunBasic();
+        RunMoveHero();
+        RunJumpHero();
+        RunBackHero();
+        RunFlyBalloon();
+        if (body != null && body.IsSleeping) body.WakeUp();
+        if (Modules.statusGame == StatusGame.play)
+        {
+            CheckDownBonusRoad();
+            CheckOutWorld();
+        }
+    }
+
+    // ---- start, restart, menu models ------------------------------------------------------------
+
+    /// <summary>0 for the run's hero; 1 for a display model (no body, no collider); 2 also without its shadow.</summary>
+    public void SetupShowMenu(int indexValue)
+    {
+        onlyShowMenu = indexValue;
+        if (indexValue >= 1)
+        {
+            body ??= GetComponent<Body>();
+            body?.DestroySelf();
+            body = null;
+            if (myCollider != null)
+            {
+                if (myCollider.World != null) myCollider.World.Destroy(myCollider);
+                else myCollider.SetParent(null, false);
+                myCollider = null;
+            }
+        }
+        if (indexValue >= 2)
+        {
+            var shadow = GetComponent<ShadowFixed>();
+            if (shadow != null)
+            {
+                shadow.RemoveShadow();
+                shadow.DestroySelf();
+            }
+        }
+    }
+
+    /// <summary>Puts the hero on the middle lane, running (run start, revive).</summary>
+    public void ReStart()
+    {
+        if (onlyShowMenu > 0) return;
+        TakeColliderOrigins();
+        Cam?.ResetTimeFollow();
+        mesStartMove = mesStartJump = mesStartBack = false;
+        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
+        ResetDown(false, false);
+        handleJumpSkisWall = 0;
+        numberLaneOld = numberLaneNew = 0;
+        addMoreMove = 0;
+        var me = Object;
+        me.Position = new Vector3(0f, me.Position.Y, 0f);
+        oldPointBefore = me.Position;
+        overBonusRoad = false;
+        checkFalling = false;
+        AddForceHero(7f);
+        statusHero = StatusHero.run;
+        typeAniRun = TypeAniRun.runNormal;
+        CallAniNew(aniRunNormal, TypeAniRun.runNormal, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+        CancelInvoke();
+        Invoke(nameof(UpdateFarEnemy), Modules.timeFarEnemy);
+        InvokeRepeating(nameof(CheckCeintBlock), 0.5f, 0.5f);
+    }
+
+    /// <summary>Clears the move, jump and knock-back flags.</summary>
+    public void ResetStatus()
+    {
+        mesStartMove = mesStartJump = mesStartBack = false;
+        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
+    }
+
+    public Vector3 GetOldPoint() => oldPointBefore;
+
+    // ---- clips -----------------------------------------------------------------------------
 
     /// <summary>Plays a clip on a menu model; returns its length divided by the speed (0 when controller or clip is missing).</summary>
     public float CallAniMenu(AnimationClip? clip, float speedAni, bool loopAni)
     {
         aniController ??= GetComponent<Animator>();
-        if (aniController == null || clip == null || speedAni <= 0f) return 0f;
+        if (aniController == null || clip == null) return 0f;
         aniController.EnsureState(clip);
         aniController.Play(clip.Name, speedAni, loopAni ? WrapMode.Loop : WrapMode.Once);
-        return clip.Length / speedAni;
+        return speedAni > 0f ? clip.Length / speedAni : 0f;
     }
 
-    /// <summary>A display model for the pages: no movement.</summary>
-    public void SetupShowMenu(int mode) { onlyShowMenu = mode; menuMode = true; }
-
-    /// <summary>Leaves menu mode and runs.</summary>
-    public void StartRunning()
+    /// <summary>
+    /// Plays a clip at <see cref="numSpeedAni"/> × speedMore + speedAdd, capped at maxSpeed (−1: no cap), and
+    /// records its type. A missing controller or clip plays nothing and keeps the recorded type.
+    /// </summary>
+    public void CallAniNew(AnimationClip? clip, TypeAniRun typeAni, bool loopAni, float speedMore, float speedAdd, float maxSpeed)
     {
-        menuMode = false;
-        aniController ??= GetComponent<Animator>();
-        if (aniController == null || aniRunNormal == null) return;
-        aniController.EnsureState(aniRunNormal);
-        aniController.CrossFade(aniRunNormal.Name, 0.15f, 1f, WrapMode.Loop);
+        if (aniController == null || clip == null) return;
+        float speed = numSpeedAni * speedMore + speedAdd;
+        if (maxSpeed != -1f && speed > maxSpeed) speed = maxSpeed;
+        aniController.EnsureState(clip);
+        aniController.Play(clip.Name, speed, loopAni ? WrapMode.Loop : WrapMode.Once);
+        mesAniRunNow = typeAni;
+    }
+
+    AnimationClip? PickClip(List<AnimationClip> variants)
+    {
+        int n = variants.Count;
+        if (n == 0) return null;
+        return n == 1 ? variants[0] : variants[Random.Range(0, n)];
+    }
+
+    static bool InRange(TypeAniRun t, TypeAniRun lo, TypeAniRun hi) => t >= lo && t <= hi;
+
+    /// <summary>A running loop (run modes 2..10) is on.</summary>
+    public bool CheckAniRunBasic() => InRange(mesAniRunNow, TypeAniRun.runNormal, TypeAniRun.runJumper);
+
+    /// <summary>Neither a jump nor a fall clip is on.</summary>
+    public bool CheckAniAllowReturnRun() => !InRange(mesAniRunNow, TypeAniRun.jumpNormal, TypeAniRun.fallJumper);
+
+    public bool CheckAniAllowJump() =>
+        !InRange(mesAniRunNow, TypeAniRun.jumpNormal, TypeAniRun.jumpSkisMagnetPower) && !FlightOn;
+
+    public bool CheckAniAllowDown() => !FlightOn;
+
+    public bool CheckAniAllowSkis() => !Modules.useSkis && !FlightOn;
+
+    static bool FlightOn => Modules.useRocket || Modules.useJumper || Modules.useCable;
+
+    // ---- lane changes ----------------------------------------------------------------------
+
+    /// <summary>A swipe left; with <paramref name="checkMoreMove"/> a move that cannot start now is kept for later.</summary>
+    public void MoveLeft(bool checkMoreMove) => MoveSide(true, checkMoreMove);
+
+    /// <summary>A swipe right; with <paramref name="checkMoreMove"/> a move that cannot start now is kept for later.</summary>
+    public void MoveRight(bool checkMoreMove) => MoveSide(false, checkMoreMove);
+
+    void MoveSide(bool left, bool checkMoreMove)
+    {
+        if (Modules.statusGame != StatusGame.play) return;
+        if (!doneBackHero || !doneMoveLeftRight)
+        {
+            if (checkMoreMove) addMoreMove = left ? 1 : 2;
+            return;
+        }
+        bool atEdge = left ? numberLaneOld < 0 : numberLaneOld >= 1;
+        if (atEdge && (Modules.gameGuide == "YES" || Modules.useBonus || FlightOn)) return;
+
+        if (Modules.gameGuide == "YES" && Modules.stepGuide == (left ? 0 : 1))
+        {
+            Modules.stepGuide++;
+            SetGuide(left ? AllLanguages.playSwipeRight : AllLanguages.playSwipeUp, new Vector3(0, 0, left ? 180 : 270));
+        }
+        Modules.PlayAudioClipFree(Modules.audioSwipeMove, false);
+        MoveHero(left);
+
+        // a normal jump keeps its jump clip
+        if (!(doneJumpHero || FlightOn) || checkFalling) return;
+        AnimationClip? clip;
+        TypeAniRun type;
+        switch (typeAniRun)
+        {
+            case TypeAniRun.runNormal: clip = left ? aniLeftNormal : aniRightNormal; type = TypeAniRun.moveNormalLeft; break;
+            case TypeAniRun.runMagnet: clip = left ? aniLeftMagnet : aniRightMagnet; type = TypeAniRun.moveMagnetLeft; break;
+            case TypeAniRun.runSkis: clip = left ? aniLeftSkis : aniRightSkis; type = TypeAniRun.moveSkisLeft; break;
+            case TypeAniRun.runSkisMagnet: clip = left ? aniLeftSkisMagnet : aniRightSkisMagnet; type = TypeAniRun.moveSkisMagnetLeft; break;
+            case TypeAniRun.runRocket: clip = left ? aniLeftRocket : aniRightRocket; type = TypeAniRun.moveRocketLeft; break;
+            case TypeAniRun.runRocketMagnet: clip = left ? aniLeftRocketMagnet : aniRightRocketMagnet; type = TypeAniRun.moveRocketMagnetLeft; break;
+            case TypeAniRun.runCable: clip = PickClip(left ? aniLeftCable : aniRightCable); type = TypeAniRun.moveCableLeft; break;
+            case TypeAniRun.runCableMagnet: clip = PickClip(left ? aniLeftCableMagnet : aniRightCableMagnet); type = TypeAniRun.moveCableMagnetLeft; break;
+            default: return;
+        }
+        // the right-hand clip types follow the left-hand ones in the same order
+        if (!left) type += TypeAniRun.moveNormalRight - TypeAniRun.moveNormalLeft;
+        CallAniNew(clip, type, false, 0.75f, 0f, -1f);
+    }
+
+    /// <summary>Starts a lane change one lane to the left or right of the lane the hero is in.</summary>
+    public void MoveHero(bool moveLeft)
+    {
+        if (handleJumpSkisWall != 0)
+        {
+            numberLaneNew = numberLaneOld;
+            if (moveLeft ? handleJumpSkisWall == 1 : handleJumpSkisWall == 2) return;
+        }
+        ResetDown(false, false);
+        speedMove = numSpeedAct * speedMoveLeftRight;
+        Cam?.ResetTimeFollow();
+        oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
+        mesStartMove = true;
+        numberLaneNew = numberLaneOld + (moveLeft ? -1 : 1);
+        sightCheckMove = numberLaneNew >= numberLaneOld ? 1 : -1;
+        doneMoveLeftRight = false;
+        stopMoveLeftRight = false;
+        addMoreMove = 0;
+    }
+
+    /// <summary>Steps the lane change (every frame).</summary>
+    public void RunMoveHero()
+    {
+        var status = Modules.statusGame;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect) mesStartMove = false;
+        if (stopMoveLeftRight || !mesStartMove) return;
+        var me = Object;
+        var p = me.Position;
+        var target = new Vector3(moveLeftRight * numberLaneNew, p.Y, 0f);
+        p = MathUtil.MoveTowards(p, target, speedMove * Time.DeltaTime);
+        me.Position = p;
+        if ((target.X - p.X) * sightCheckMove <= 0f) SetDoneMoveLeftRight();
+    }
+
+    /// <summary>The lane change has arrived: the new lane becomes the hero's lane.</summary>
+    public void SetDoneMoveLeftRight()
+    {
+        handleJumpSkisWall = 0;
+        RemoveSpeedSlow();
+        mesStartMove = false;
+        doneMoveLeftRight = true;
+        var me = Object;
+        me.Position = new Vector3(moveLeftRight * numberLaneNew, me.Position.Y, 0f);
+        numberLaneOld = numberLaneNew;
+        oldPointBefore = me.Position;
+        SetFallingAfterAction(true, true);
+        AutoControlLast();
+    }
+
+    // ---- jumps -----------------------------------------------------------------------------
+
+    /// <summary>A swipe up; with <paramref name="checkMoreMove"/> a jump that cannot start now is kept for later.</summary>
+    public void MoveUp(bool checkMoreMove)
+    {
+        if (Modules.statusGame != StatusGame.play) return;
+        if (!doneBackHero || !doneJumpHero || !CheckAniAllowJump())
+        {
+            if (checkMoreMove) addMoreMove = 3;
+            return;
+        }
+        if (Modules.gameGuide == "YES" && Modules.stepGuide == 2)
+        {
+            Modules.stepGuide = 3;
+            SetGuide(AllLanguages.playSwipeDown, new Vector3(0, 0, 90));
+        }
+        Modules.PlayAudioClipFree(jumpAudio, false);
+        JumpHero();
+        bool power = Modules.usePower;
+        switch (typeAniRun)
+        {
+            case TypeAniRun.runNormal:
+                if (power) CallAniNew(PickClip(aniJumpPower), TypeAniRun.jumpPower, true, 2f, 0f, -1f);
+                else CallAniNew(PickClip(aniJumpNormal), TypeAniRun.jumpNormal, false, 1.75f, 0f, -1f);
+                break;
+            case TypeAniRun.runMagnet:
+                if (power) CallAniNew(PickClip(aniJumpMagnetPower), TypeAniRun.jumpMagnetPower, true, 2f, 0f, -1f);
+                else CallAniNew(PickClip(aniJumpMagnet), TypeAniRun.jumpMagnet, false, 1.75f, 0f, -1f);
+                break;
+            case TypeAniRun.runSkis:
+                if (power) CallAniNew(PickClip(aniJumpSkisPower), TypeAniRun.jumpSkisPower, false, 1.75f, 0f, -1f);
+                else CallAniNew(PickClip(aniJumpSkis), TypeAniRun.jumpSkis, false, 1.75f, 0f, -1f);
+                break;
+            case TypeAniRun.runSkisMagnet:
+                if (power) CallAniNew(PickClip(aniJumpSkisMagnetPower), TypeAniRun.jumpSkisMagnetPower, false, 1.75f, 0f, -1f);
+                else CallAniNew(PickClip(aniJumpSkisMagnet), TypeAniRun.jumpSkisMagnet, false, 1.75f, 0f, -1f);
+                break;
+        }
+        statusHero = StatusHero.jump;
+    }
+
+    /// <summary>Take-off: picks the rise (normal, power, a flight or the bonus-road leap) and starts it.</summary>
+    public void JumpHero()
+    {
+        RemoveForceHero(true);
+        ResetDown(false, false);
+        checkFalling = false;
+        var me = Object;
+        float y = me.Position.Y;
+        if (doneMoveLeftRight && doneJumpHero && doneBackHero) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
+        if (body != null) body.IsKinematic = false;
+
+        speedJump = numSpeedAct * speedJumpNormal;
+        countTimeFallNormal = 0f;
+        timeLerpJump = 1f;
+        maxHeightJump = y + jumpNormalHeight;
+        if (Modules.statusGame == StatusGame.bonusEffect && !overBonusRoad)
+        {
+            speedJump = numSpeedAct * speedJumpBonus;
+            SetKinematic();
+            timeLerpJump = 0.02f;
+            maxHeightJump = jumpBonusHeight;
+            JumpBonusRoad();
+        }
+        else if (Modules.useJumper)
+        {
+            speedJump = numSpeedAct * speedJumpJumper;
+            SetKinematic();
+            timeLerpJump = 0.03f;
+            maxHeightJump = jumpJumperHeight;
+            countTimeFallJumper = 0f;
+            Modules.PlayAudioClipFree(Modules.audioTrapoline, false);
+        }
+        else if (Modules.useRocket)
+        {
+            speedJump = numSpeedAct * speedJumpRocket;
+            SetKinematic();
+            timeLerpJump = 0.02f;
+            maxHeightJump = jumpRocketHeight;
+            Modules.PlayAudioClipFree(Modules.audioRocket, false);
+        }
+        else if (Modules.useCable)
+        {
+            speedJump = numSpeedAct * speedJumpCable;
+            SetKinematic();
+            timeLerpJump = 0.02f;
+            maxHeightJump = jumpCableHeight;
+            Modules.PlayAudioClipFree(Modules.audioCable, false);
+        }
+        else if (Modules.usePower)
+        {
+            // a ceiling within reach keeps the normal jump
+            bool blocked = pointCheckRay != null &&
+                World.Physics.Raycast(pointCheckRay.Position, Vector3.UnitY, float.PositiveInfinity, solidMask, out var hit) &&
+                hit.Point.Y <= y + jumpPowerHeight + 3.6f;
+            if (!blocked)
+            {
+                speedJump = numSpeedAct * speedJumpPower;
+                maxHeightJump = y + jumpPowerHeight;
+            }
+            countTimeFallPower = 0f;
+        }
+
+        doneJumpHero = false;
+        if (body != null)
+        {
+            body.UseGravity = false;
+            body.Interpolate = false;
+        }
+        addMoreMove = 0;
+        mesStartJump = true;
+        timeBeginJump = 1f;
+        var cam = Cam;
+        if (cam != null) cam.timeFollow = FlightOn ? timeLerpJump * y : timeLerpJump;
+    }
+
+    void SetKinematic()
+    {
+        if (body != null) body.IsKinematic = true;
+    }
+
+    /// <summary>The rise of a jump, slowing as it goes (every frame).</summary>
+    public void RunJumpHero()
+    {
+        if (Modules.statusGame == StatusGame.flyScene)
+        {
+            mesStartJump = false;
+            return;
+        }
+        if (!mesStartJump) return;
+        // per frame, whatever the frame rate
+        timeBeginJump = MathF.Min(timeBeginJump + 0.01f, 1.5f);
+        var me = Object;
+        var p = me.Position;
+        float dt = Time.DeltaTime;
+        p = MathUtil.MoveTowards(p, new Vector3(p.X, maxHeightJump, 0f), speedJump / timeBeginJump * dt);
+        me.Position = p;
+        if (maxHeightJump - p.Y <= 0f)
+        {
+            SetFallJumpHero();
+            return;
+        }
+        float flightHeight = Modules.useRocket ? jumpRocketHeight : Modules.useJumper ? jumpJumperHeight : jumpCableHeight;
+        if (FlightOn && p.Y < flightHeight)
+        {
+            var cam = Cam;
+            if (cam == null) return;
+            cam.timeFollow = timeLerpJump * p.Y;
+            var camObj = cam.Object;
+            var e = camObj.EulerAngles;
+            if (e.X > 0f)
+            {
+                e.X = MathF.Max(0f, e.X - 70f * dt);
+                camObj.EulerAngles = e;
+            }
+        }
+    }
+
+    /// <summary>At the apex (every frame there): the wall-ride knock-back, the flight hold, the hang, then the fall.</summary>
+    public void SetFallJumpHero()
+    {
+        if (handleJumpSkisWall != 0)
+        {
+            handleJumpSkisWall = 0;
+            GetCollWhenBack();
+            HandleBackHero(0.5f);
+            return;
+        }
+        RemoveSpeedSlow();
+        bool hold = false;
+        CheckFlightHold(ref hold);
+        if (hold) return;
+        if (Modules.statusGame == StatusGame.bonusEffect && !overBonusRoad)
+        {
+            bool release = false;
+            SetFallBonusRoad(ref release);
+            if (!release) return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (Modules.useJumper)
+        {
+            if (countTimeFallJumper < timeFallJumper) { countTimeFallJumper += dt; return; }
+        }
+        else if (Modules.usePower)
+        {
+            if (countTimeFallPower < timeFallPower) { countTimeFallPower += dt; return; }
+        }
+        if (countTimeFallNormal < timeFallNormal) { countTimeFallNormal += dt; return; }
+
+        mesStartJump = false;
+        checkFalling = true;
+        SetRigibodyNormal();
+        oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
+        AddForceHero(7f);
+        if (Modules.useJumper) { RemoveJumperItem(true); Cam?.ResetTimeFollow(); }
+        else if (Modules.useRocket) { RemoveRocketItem(true); Cam?.ResetTimeFollow(); }
+        else if (Modules.useCable) { RemoveCableItem(true); Cam?.ResetTimeFollow(); }
+    }
+
+    // ---- the physics body ----------------------------------------------------------------------
+
+    /// <summary>A push straight down of value × world speed × <see cref="numSpeedAct"/> units per second.</summary>
+    public void AddForceHero(float value)
+    {
+        RemoveForceHero(false);
+        if (body == null) return;
+        body.AddVelocityChange(new Vector3(0f, -value * Modules.speedGame * numSpeedAct, 0f));
+        body.WakeUp();
+    }
+
+    public void RemoveForceHero(bool sleep)
+    {
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        if (sleep) body.Sleep();
+    }
+
+    public void SetRigibodyNormal()
+    {
+        if (body == null) return;
+        body.IsKinematic = false;
+        body.UseGravity = true;
+        body.Interpolate = true;
+    }
+
+    // ---- rolls -----------------------------------------------------------------------------
+
+    /// <summary>A swipe down; with <paramref name="checkMoreMove"/> a roll that cannot start now is kept for later.</summary>
+    public void MoveDown(bool checkMoreMove)
+    {
+        if (Modules.statusGame != StatusGame.play) return;
+        if (!doneBackHero || isDown || !CheckAniAllowDown())
+        {
+            if (checkMoreMove) addMoreMove = 4;
+            return;
+        }
+        if (Modules.gameGuide == "YES" && Modules.stepGuide == 3)
+        {
+            Modules.stepGuide = 4;
+            SetGuide(AllLanguages.playUseHoverboard, null);
+        }
+        Modules.PlayAudioClipFree(Modules.audioSwipeDown, false);
+        SetRigibodyNormal();
+        // a hero in the air is slammed down
+        AddForceHero(20f);
+        switch (typeAniRun)
+        {
+            case TypeAniRun.runNormal: CallAniNew(PickClip(aniDownNormal), TypeAniRun.downNormal, false, 1f, 0f, -1f); break;
+            case TypeAniRun.runMagnet: CallAniNew(PickClip(aniDownMagnet), TypeAniRun.downMagnet, false, 1f, 0f, -1f); break;
+            case TypeAniRun.runSkis: CallAniNew(PickClip(aniDownSkis), TypeAniRun.downSkis, false, 1f, 0f, -1f); break;
+            case TypeAniRun.runSkisMagnet: CallAniNew(PickClip(aniDownSkisMagnet), TypeAniRun.downSkisMagnet, false, 1f, 0f, -1f); break;
+        }
+        if (myCollider != null)
+        {
+            var s = myCollider.LocalScale;
+            myCollider.LocalScale = new Vector3(s.X, originScaleY * 0.5f, s.Z);
+            var lp = myCollider.LocalPosition;
+            myCollider.LocalPosition = new Vector3(lp.X, originPointY * 0.5f, lp.Z);
+        }
+        isDown = true;
+        mesStartJump = false;
+        doneJumpHero = true;
+        addMoreMove = 0;
+        if (handleJumpSkisWall != 0)
+        {
+            GetCollWhenBack();
+            HandleBackHero(1f);
+        }
+    }
+
+    /// <summary>Ends a roll (restores the collider); returns true when the hero was left over a drop and falls.</summary>
+    public bool ResetDown(bool addFore, bool checkDown)
+    {
+        if (!isDown) return false;
+        handleJumpSkisWall = 0;
+        RemoveSpeedSlow();
+        isDown = false;
+        if (myCollider != null)
+        {
+            var s = myCollider.LocalScale;
+            myCollider.LocalScale = new Vector3(s.X, originScaleY, s.Z);
+            var lp = myCollider.LocalPosition;
+            myCollider.LocalPosition = new Vector3(lp.X, originPointY, lp.Z);
+        }
+        return SetFallingAfterAction(addFore, checkDown);
+    }
+
+    /// <summary>After a lane change or a roll: gravity back on, optionally a push down, and a fall when no ground is near.</summary>
+    public bool SetFallingAfterAction(bool addFore, bool checkDown)
+    {
+        var status = Modules.statusGame;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn || !doneJumpHero) return false;
+        SetRigibodyNormal();
+        if (addFore) AddForceHero(7f);
+        if (checkDown && !CheckNearGround(5.5f) && !isDown)
+        {
+            checkFalling = true;
+            SetAniFalling();
+            return true;
+        }
+        return false;
+    }
+
+    // ---- falls and landings ----------------------------------------------------------------------
+
+    /// <summary>Plays the fall clip of the run mode (when it exists); the hero counts as falling either way.</summary>
+    public void SetAniFalling()
+    {
+        switch (typeAniRun)
+        {
+            case TypeAniRun.runNormal: CallAniNew(aniFallNormal, TypeAniRun.fallNormal, false, 1f, 0f, -1f); break;
+            case TypeAniRun.runMagnet: CallAniNew(aniFallMagnet, TypeAniRun.fallMagnet, false, 1f, 0f, -1f); break;
+            case TypeAniRun.runSkis: CallAniNew(aniFallSkis, TypeAniRun.fallSkis, false, 1f, 0f, -1f); break;
+            case TypeAniRun.runSkisMagnet: CallAniNew(aniFallSkisMagnet, TypeAniRun.fallSkisMagnet, false, 1f, 0f, -1f); break;
+        }
+        statusHero = StatusHero.fall;
+    }
+
+    /// <summary>Landed: the jump and the fall are over.</summary>
+    public void HandleOnTerrain()
+    {
+        oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
+        mesStartJump = false;
+        doneJumpHero = true;
+        checkFalling = false;
+        Cam?.ResetTimeFollow();
+        statusHero = StatusHero.run;
+    }
+
+    /// <summary>
+    /// The outcome of a contact from below with a solid collider (the hero stands or lands on it): the collider is
+    /// recorded, and a falling hero lands.
+    /// </summary>
+    public void HandleBottomContact(Collider ground)
+    {
+        checkEnterExitCol = ground.Id;
+        var status = Modules.statusGame;
+        if (!checkFalling || status != StatusGame.play && status != StatusGame.flyScene) return;
+        if (status == StatusGame.flyScene)
+        {
+            if (mesAniRunNow == TypeAniRun.balloonDriver) LandBalloon(ground);
+            return;
+        }
+        HandleOnTerrain();
+        if (!isDown) SetReturnRunBasic(false);
+        AutoControlLast();
+    }
+
+    // pickups hand themselves over (ItemInformation calls RunFunctionItem); solid colliders are the collision side's
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.IsTrigger) SolidContact(other);
+    }
+
+    /// <summary>Leaving the platform the hero last landed on starts a fall (a push down; the fall clip over a deep drop).</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.IsTrigger || Modules.statusGame != StatusGame.play || other.Id != checkEnterExitCol) return;
+        if (!doneMoveLeftRight || !doneJumpHero || !doneBackHero) return;
+        SetRigibodyNormal();
+        AddForceHero(7f);
+        if (isDown || CheckNearGround(5.5f)) return;
+        checkFalling = true;
+        SetAniFalling();
+        Cam?.ResetTimeFollow();
+    }
+
+    /// <summary>Whether the ground below is within <paramref name="heightCheck"/> of the ray point (true with nothing below).</summary>
+    public bool CheckNearGround(float heightCheck)
+    {
+        if (pointCheckRay == null) return true;
+        var origin = pointCheckRay.Position;
+        if (!World.Physics.Raycast(origin, -Vector3.UnitY, float.PositiveInfinity, solidMask, out var hit)) return true;
+        var trap = hit.Object.GetComponent<BonusRoadDown>();
+        if (trap != null) return !trap.startRunTrap;
+        return MathF.Abs(hit.Point.Y - origin.Y) <= heightCheck;
+    }
+
+    /// <summary>Height of the ground under the middle lane (barriers that can be cleared away do not count).</summary>
+    public float GetGroundNear()
+    {
+        if (WorldOrNull == null) return 0f;
+        var origin = new Vector3(0f, pointCheckRay?.Position.Y ?? Object.Position.Y + 1f, 0f);
+        for (int i = 0; i < 6; i++)
+        {
+            if (!World.Physics.Raycast(origin, -Vector3.UnitY, float.PositiveInfinity, solidMask, out var hit)) return 0f;
+            var info = hit.Object.GetComponent<BarrierInformation>();
+            if (info == null && hit.Object.Layer == Layers.Ground || info != null && info.neverDestroy) return hit.Point.Y;
+            origin = hit.Point - new Vector3(0f, 0.1f, 0f);
+        }
+        return 0f;
+    }
+
+    /// <summary>
+    /// Stands in for the solid response the engine's bodies do not have: after each physics step a falling body
+    /// that passed through the top of something it can stand on is put back on that top and stopped, and lands
+    /// when it was falling. Walkable tops (layer "Ground") are stepped up onto within <see cref="heightStepUp"/>;
+    /// barrier tops hold the hero only when it comes down onto them from above.
+    /// </summary>
+    internal void HoldOnGround()
+    {
+        var b = body;
+        if (b == null || !b.IsActiveAndEnabled || b.IsKinematic || !b.UseGravity || onlyShowMenu > 0) return;
+        var me = Object;
+        var cur = me.Position;
+        var prev = b.PreviousPosition;
+        if (b.Velocity.Y > 0f) return;
+        float top = MathF.Max(prev.Y, cur.Y) + heightStepUp;
+        float length = top - cur.Y + SupportSkin;
+        int n = World.Physics.RaycastAll(new Vector3(cur.X, top, cur.Z), -Vector3.UnitY, length, supportMask, supportHits);
+        for (int i = 0; i < n; i++)
+        {
+            var hit = supportHits[i];
+            float y = hit.Point.Y;
+            if (hit.Object.Layer != Layers.Ground && y > prev.Y + SupportSkin) continue;
+            me.Position = new Vector3(cur.X, y, cur.Z);
+            var v = b.Velocity;
+            if (v.Y < 0f) b.Velocity = new Vector3(v.X, 0f, v.Z);
+            supportHits.Clear();
+            HandleBottomContact(hit.Collider);
+            return;
+        }
+        supportHits.Clear();
+    }
+
+    // ---- return to running and the input buffer --------------------------------------------------------
+
+    /// <summary>Every frame: ends the balloon clips, shows the crack after a crash, and returns to the run clip when a one-shot clip has played.</summary>
+    public void ReturnRunBasic()
+    {
+        var status = Modules.statusGame;
+        var anim = aniController;
+        if (anim == null) return;
+        if (status == StatusGame.flyScene && (mesAniRunNow == TypeAniRun.balloonUp || mesAniRunNow == TypeAniRun.balloonDown))
+        {
+            if (anim.NormalizedTime < 0.9f) return;
+            if (mesAniRunNow == TypeAniRun.balloonDown)
+            {
+                SetReturnRunBasic(true);
+                Modules.statusGame = StatusGame.play;
+            }
+            else
+            {
+                CallAniNew(aniDriver, TypeAniRun.balloonDriver, true, 1f, 0f, Modules.maxSpeedAni);
+                FlyBalloon();
+            }
+        }
+        else if (status == StatusGame.over && statusHero == StatusHero.fallB)
+        {
+            if (anim.NormalizedTime >= 0.9f) ShowPanelCrack();
+        }
+        else if (status == StatusGame.play && !CheckAniRunBasic())
+        {
+            var name = anim.CurrentState;
+            asi = name != null ? anim.GetState(name) : null;
+            if (asi != null && asi.Tag != "Run" && anim.NormalizedTime >= 1f) SetReturnRunBasic(true);
+        }
+    }
+
+    /// <summary>Back to the run clip of the run mode, then the buffered move (not while a jump or fall clip is on when automatic).</summary>
+    public void SetReturnRunBasic(bool autoReturn)
+    {
+        if (ResetDown(true, true) || overBonusRoad) return;
+        if (autoReturn && !CheckAniAllowReturnRun()) return;
+        float add = Modules.moreSpeedAni, cap = Modules.maxSpeedAni;
+        if (mesAniRunNow == TypeAniRun.callSkis)
+        {
+            if (typeAniRun == TypeAniRun.runSkis) CallAniNew(aniRunSkis, TypeAniRun.runSkis, true, 1f, add, cap);
+            else if (typeAniRun == TypeAniRun.runSkisMagnet) CallAniNew(aniRunSkisMagnet, TypeAniRun.runSkisMagnet, true, 1f, add, cap);
+            RemoveSpeedSlow();
+            statusHero = StatusHero.run;
+            return;
+        }
+        var clip = RunClip(typeAniRun);
+        if (clip != null) CallAniNew(clip, typeAniRun, true, 1f, add, cap);
+        if ((typeAniRun == TypeAniRun.runSkis || typeAniRun == TypeAniRun.runSkisMagnet) && skisHide != null) skisHide.SetActive(true);
+        statusHero = StatusHero.run;
+        AutoControlLast();
+    }
+
+    /// <summary>The running loop of a run mode; none for the bonus road.</summary>
+    public AnimationClip? RunClip(TypeAniRun mode) => mode switch
+    {
+        TypeAniRun.runNormal => aniRunNormal,
+        TypeAniRun.runMagnet => aniRunMagnet,
+        TypeAniRun.runSkis => aniRunSkis,
+        TypeAniRun.runSkisMagnet => aniRunSkisMagnet,
+        TypeAniRun.runRocket => aniRunRocket,
+        TypeAniRun.runRocketMagnet => aniRunRocketMagnet,
+        TypeAniRun.runCable => aniRunCable,
+        TypeAniRun.runCableMagnet => aniRunCableMagnet,
+        TypeAniRun.runJumper => aniRunJumper,
+        _ => null,
+    };
+
+    /// <summary>Replays the buffered move (after a lane change, a landing, a return to running). A buffered side move never steers off the edge.</summary>
+    public void AutoControlLast()
+    {
+        if (Modules.statusGame != StatusGame.play) return;
+        switch (addMoreMove)
+        {
+            case 1: if (numberLaneOld > -1) MoveLeft(true); break;
+            case 2: if (numberLaneOld < 1) MoveRight(true); break;
+            case 3: MoveUp(true); break;
+            case 4: MoveDown(true); break;
+        }
+    }
+
+    // ---- tutorial ----------------------------------------------------------------------------
+
+    /// <summary>The next instruction of the tutorial; a null arrow angle hides the arrow.</summary>
+    static void SetGuide(List<string> text, Vector3? arrowAngles)
+    {
+        var panel = Modules.panelGameGuide;
+        if (panel == null) return;
+        var label = panel.Find("TextGuide")?.GetComponent<UiLabel>();
+        if (label != null) label.Text = AllLanguages.Text(text);
+        var arrow = panel.Find("ArrowGuide");
+        if (arrow == null) return;
+        if (arrowAngles is { } a) arrow.LocalEulerAngles = a;
+        else arrow.SetActive(false);
+    }
+
+    /// <summary>Ends the tutorial's overlay and shows the mission and challenge banners.</summary>
+    public void RemoveGuide()
+    {
+        Modules.panelGameGuide?.SetActive(false);
+        Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<PageMainGame>()?.ShowMissionsChallenge();
+    }
+
+    // ---- skis ------------------------------------------------------------------------------
+
+    /// <summary>A double tap: puts on the hoverboard when one is in stock (and, in the tutorial, ends its last step).</summary>
+    public void UseSkis()
+    {
+        if (Modules.statusGame != StatusGame.play || Modules.useBonus || !CheckAniAllowSkis() || Modules.totalSkis < 1) return;
+        if (Modules.gameGuide == "YES")
+        {
+            if (Modules.stepGuide == 4)
+            {
+                Modules.stepGuide = 5;
+                if (Modules.totalHeadStart >= 1)
+                {
+                    Modules.SetAllowHoverbike(true);
+                    var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
+                    if (label != null) label.Text = AllLanguages.Text(AllLanguages.playUseHoverbike);
+                    var icon = Modules.panelGameGuide?.Find("IconItemBuy")?.GetComponent<UiImage>();
+                    if (icon != null) icon.ImageEnabled = true;
+                }
+                else
+                {
+                    var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
+                    if (label != null) label.Text = AllLanguages.Text(AllLanguages.playBeginMove);
+                    Modules.gameGuide = "NO";
+                    Modules.SaveGameGuide();
+                    Invoke(nameof(RemoveGuide), 1f);
+                }
+            }
+            if (Modules.stepGuide != 5) return;
+        }
+
+        Modules.PlayAudioClipFree(Modules.audioUpSkis, false);
+        ShowSkisPanel();
+        Modules.useSkis = true;
+        Modules.totalSkis--;
+        Modules.SaveSkis();
+        skisNow = Modules.SetModelUseItem(Object, codeBody, mySkis, "Skis", false);
+
+        if (aniCallSkis == null)
+        {
+            RemoveSpeedSlow();
+            // the board's run loop is played as every run loop is (looping, capped): played once it would freeze
+            // the hero on its last pose until the next move
+            if (typeAniRun == TypeAniRun.runMagnet)
+            {
+                typeAniRun = TypeAniRun.runSkisMagnet;
+                CallAniNew(aniRunSkisMagnet, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+            }
+            else if (typeAniRun == TypeAniRun.runNormal)
+            {
+                typeAniRun = TypeAniRun.runSkis;
+                CallAniNew(aniRunSkis, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+            }
+        }
+        else
+        {
+            if (typeAniRun == TypeAniRun.runNormal) typeAniRun = TypeAniRun.runSkis;
+            else if (typeAniRun == TypeAniRun.runMagnet) typeAniRun = TypeAniRun.runSkisMagnet;
+            CallAniNew(aniCallSkis, TypeAniRun.callSkis, false, 1f, 0f, -1f);
+        }
+        ResetDown(false, false);
+    }
+
+    // ---- pickups ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// What a collected item does: a coin and a key count here; every other kind is the power-up side's.
+    /// <paramref name="pointXItems"/> is the item's x, <paramref name="useBuy"/> whether it was bought from the run overlay.
+    /// </summary>
+    public void RunFunctionItem(TypeItems codeItem, float pointXItems, bool useBuy)
+    {
+        switch (codeItem)
+        {
+            case TypeItems.coin: ItemInformation.CountCoin(); break;
+            case TypeItems.key: Modules.totalKey++; break;
+            default: RunPowerItem(codeItem, pointXItems, useBuy); break;
+        }
+    }
+
+    // ---- the collision side the movement needs -------------------------------------------------------
+
+    /// <summary>Ends a slow-down of the world.</summary>
+    public void RemoveSpeedSlow()
+    {
+        if (Modules.speedAddMoreUse < 1f) Modules.speedAddMoreUse = 1f;
+    }
+
+    /// <summary>The chaser falls back one step (at most to far).</summary>
+    public void UpdateFarEnemy()
+    {
+        Modules.distanceEnemy = Math.Min(Modules.distanceEnemy + 1, 2);
+    }
+
+    /// <summary>Ceiling probe (every 0.5 s): the hoverbike may be used only under open sky.</summary>
+    public void CheckCeintBlock()
+    {
+        if (Modules.statusGame != StatusGame.play || Modules.gameGuide == "YES" || Modules.useBonus) return;
+        var origin = pointCheckRay?.Position ?? Object.Position + Vector3.UnitY;
+        if (!World.Physics.Raycast(origin, Vector3.UnitY, float.PositiveInfinity, solidMask, out var hit)) Modules.SetAllowHoverbike(true);
+        else if (hit.Object.Layer != Layers.Default) Modules.SetAllowHoverbike(false);
+    }
+
+    /// <summary>A hero that fell below the world or left the track far to a side ends the run at once.</summary>
+    void CheckOutWorld()
+    {
+        var p = Object.Position;
+        if (p.Y >= -50f && p.X <= 10f && p.X >= -10f) return;
+        Modules.statusGame = StatusGame.over;
+        Modules.HandleGameOver();
+    }
+
+    // ---- hand-overs to the collision, power-up, balloon and bonus-road sides ---------------------
+
+    /// <summary>A solid collider entered the hero's trigger (landing, scrapes, crashes).</summary>
+    partial void SolidContact(Collider other);
+
+    /// <summary>Steps the knock-back (every frame).</summary>
+    partial void RunBackHero();
+
+    /// <summary>Collects the barriers near the hero before a knock-back.</summary>
+    partial void GetCollWhenBack();
+
+    /// <summary>Starts a knock-back back to <see cref="oldPointBefore"/> when none runs.</summary>
+    partial void HandleBackHero(float timeMore);
+
+    /// <summary>The cracked-glass overlay late in a crash out of the scene.</summary>
+    partial void ShowPanelCrack();
+
+    /// <summary>Sets <paramref name="hold"/> while a rocket or hoverbike timer keeps the hero up at the apex.</summary>
+    partial void CheckFlightHold(ref bool hold);
+
+    /// <summary>The end of the flight power-ups at the fall after their apex.</summary>
+    partial void RemoveJumperItem(bool setAni);
+    partial void RemoveRocketItem(bool setAni);
+    partial void RemoveCableItem(bool setAni);
+
+    /// <summary>Every kind of item other than coins and keys.</summary>
+    partial void RunPowerItem(TypeItems codeItem, float pointXItems, bool useBuy);
+
+    /// <summary>The timer panel of the hoverboard.</summary>
+    partial void ShowSkisPanel();
+
+    /// <summary>Balloon flight: the climb and hang (every frame), its start, and the landing on <paramref name="ground"/>.</summary>
+    partial void RunFlyBalloon();
+    partial void FlyBalloon();
+    partial void LandBalloon(Collider ground);
+
+    /// <summary>Bonus road: the leap's own steps, the apex (set <paramref name="release"/> to let the hero hang and fall), and the drop check.</summary>
+    partial void JumpBonusRoad();
+    partial void SetFallBonusRoad(ref bool release);
+    partial void CheckDownBonusRoad();
+
+    // ---- ground support --------------------------------------------------------------------------
+
+    /// <summary>Runs <see cref="HoldOnGround"/> of every hero after each physics step (it is added after the physics system).</summary>
+    sealed class GroundSupport : IWorldSystem
+    {
+        readonly List<HeroController> heroes = new(2);
+
+        public static GroundSupport Of(World world)
+        {
+            var s = world.GetSystem<GroundSupport>();
+            if (s == null)
+            {
+                s = new GroundSupport();
+                world.AddSystem(s);
+            }
+            return s;
+        }
+
+        public void Add(HeroController hero)
+        {
+            if (!heroes.Contains(hero)) heroes.Add(hero);
+        }
+
+        public void Remove(HeroController hero) => heroes.Remove(hero);
+
+        public void FixedStep(World world)
+        {
+            for (int i = heroes.Count - 1; i >= 0; i--)
+            {
+                if (i >= heroes.Count) continue;
+                var h = heroes[i];
+                if (h.IsActiveAndEnabled) h.HoldOnGround();
+            }
+        }
     }
 }
 

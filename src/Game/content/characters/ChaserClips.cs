@@ -4,17 +4,31 @@ using static Dashling.Game.Content.Joint;
 namespace Dashling.Game.Content;
 
 /// <summary>
-/// The guard's clips. The run is authored for its default animation speed of 0.75 (a stride pair in 0.72 s,
-/// 0.54 s when played at 1 during the opening); the idle before the start ends on the pose it began with, so
-/// it holds as well as it loops.
+/// The guard's clips, named as the chaser controller's clip fields. They are timed for its animation speed of
+/// <see cref="AniSpeed"/> (numEditSpeed): the run's stride pair takes 0.72 s (0.54 s when played at 1 during the
+/// opening); the idle before the start ends on the pose it began with, so it holds as well as it loops. The
+/// jump and the fall end ready to land and hold; the stunned stop and the attack hold their last pose.
 /// </summary>
-public static class ChaserClips
+public static partial class ChaserClips
 {
     public const string IdleStart = "aniIdleStart";
     public const string Run = "aniRun";
+    public const string Jump = "aniJump";
+    public const string Fall = "aniFall";
+    public const string Stan = "aniStan";
+    public const string Attack = "aniAttack";
+
+    /// <summary>The chaser controller's animation speed (numEditSpeed) the clips are timed for.</summary>
+    public const float AniSpeed = 0.75f;
 
     public const float RunLength = 0.54f;
     public const float IdleStartLength = 3.6f;
+
+    /// <summary>
+    /// How far behind the hero the guard stands when near (its pointZNear is minus this): the attack lunges
+    /// across it to the hero's collar.
+    /// </summary>
+    public const float CatchDistance = 3.7f;
 
     static readonly object gate = new();
     static List<AnimationClip>? clips;
@@ -22,7 +36,10 @@ public static class ChaserClips
     public static IReadOnlyList<AnimationClip> Build()
     {
         lock (gate)
-            return clips ??= new List<AnimationClip> { BuildIdleStart(), BuildRun() };
+            return clips ??= new List<AnimationClip>
+            {
+                BuildIdleStart(), BuildRun(), BuildJump().Build(), BuildFall().Build(), BuildStan().Build(), BuildAttack().Build(),
+            };
     }
 
     public static AnimationClip Get(string name)

@@ -4,35 +4,167 @@ using static Dashling.Game.Content.Joint;
 namespace Dashling.Game.Content;
 
 /// <summary>
-/// The heroes' clips, shared by every hero (they have one skeleton). Lengths are at speed 1: the run flow plays
-/// the run at 1.75 (so a stride pair takes 0.6 s) and the startled turn at 2.
+/// The heroes' clips, shared by every hero (they have one skeleton), named as the hero controller's clip fields;
+/// a list field has its variants named with an index after it ("aniJumpNormal0", "aniJumpNormal1", ...). The
+/// clips are timed for the speeds the controller plays them at with its animation factor
+/// <see cref="NumSpeedAni"/>: the run loops at <see cref="RunSpeed"/> (the factor capped by the run cap), side
+/// steps at <see cref="StepSpeed"/>, jumps at <see cref="JumpSpeed"/>, sneaker jumps at <see cref="PowerJumpSpeed"/>
+/// and the other single moves at <see cref="OnceSpeed"/>; <see cref="TimedSpeed"/> tells each clip's. The menu
+/// clips are played by the pages at their own speeds (the startled turn at 2).
+/// Every sound of a move is played when the move starts, so each move's first frame is its action: the jump
+/// pushes off, the crash hits, the roll drops at once.
 /// </summary>
-public static class HeroClips
+public static partial class HeroClips
 {
     public const string ActionMenu = "aniActionMenu";
     public const string OhNoMenu = "aniOhNoMenu";
+    public const string IdleMenu = "aniIdleMenu";
+    /// <summary>The run the opening hands over to; the same motion as <see cref="RunNormal"/>.</summary>
     public const string Run = "aniRun";
+    public const string RunNormal = "aniRunNormal";
     /// <summary>Tag of the running loops.</summary>
     public const string RunTag = "Run";
+
+    /// <summary>The hero controller's animation speed factor (numSpeedAni) the clips are timed for.</summary>
+    public const float NumSpeedAni = 3f;
+    /// <summary>The run loops: the factor, capped by the run cap of 1.75.</summary>
+    public const float RunSpeed = 1.75f;
+    public const float StepSpeed = NumSpeedAni * 0.75f;
+    public const float JumpSpeed = NumSpeedAni * 1.75f;
+    public const float PowerJumpSpeed = NumSpeedAni * 2f;
+    /// <summary>Rolls, falls, crashes, looks back, wall rides, the board call, the balloon, the trampoline and the bonus leap.</summary>
+    public const float OnceSpeed = NumSpeedAni;
+    /// <summary>The balloon ride loop, capped like the run.</summary>
+    public const float DriverSpeed = 1.75f;
+    /// <summary>The idle, capped at 1 when the bonus box opens.</summary>
+    public const float IdleSpeed = 1f;
 
     public const float RunLength = 1.05f;
     public const float OhNoLength = 2.0f;
     public const float ActionMenuLength = 4.0f;
 
-    static readonly object gate = new();
-    static List<AnimationClip>? clips;
+    /// <summary>Seconds of play of the moves at their speeds.</summary>
+    public const float StepSeconds = 0.3f, JumpSeconds = 0.72f, PowerLoopSeconds = 0.5f, RollSeconds = 0.6f, FallSeconds = 0.5f;
 
-    /// <summary>The clips, built once and shared (an animator never changes a clip).</summary>
-    public static IReadOnlyList<AnimationClip> Build()
+    /// <summary>Height above the root of a board's deck while riding: the soles stand on it, and the "Props" holder (where the board hangs) sits there.</summary>
+    public const float BoardTop = 0.22f;
+
+    /// <summary>Normalised time of the crash into the screen at which the glass cracks.</summary>
+    public const float GlassCrackTime = 0.9f;
+
+    /// <summary>Seconds of play into the catch at which the guard's hands close on the hero's collar.</summary>
+    public const float CatchGrabSeconds = 0.55f;
+
+    /// <summary>The clip fields that hold one clip.</summary>
+    public static readonly IReadOnlyList<string> SingleFields = new[]
     {
-        lock (gate)
-            return clips ??= new List<AnimationClip> { BuildActionMenu(), BuildOhNo(), BuildRun() };
+        "aniRunNormal", "aniRunMagnet", "aniRunSkis", "aniRunSkisMagnet", "aniRunRocket", "aniRunRocketMagnet",
+        "aniRunJumper", "aniRunCable", "aniRunCableMagnet", "aniRunBonus",
+        "aniLeftNormal", "aniRightNormal", "aniLeftMagnet", "aniRightMagnet", "aniLeftRocket", "aniRightRocket",
+        "aniLeftRocketMagnet", "aniRightRocketMagnet", "aniLeftSkis", "aniRightSkis", "aniLeftSkisMagnet", "aniRightSkisMagnet",
+        "aniLeftSkisWall", "aniRightSkisWall", "aniLeftSkisWallMagnet", "aniRightSkisWallMagnet",
+        "aniFallNormal", "aniFallMagnet", "aniFallSkis", "aniFallSkisMagnet", "aniFallRocket", "aniFallJumper", "aniFallCable",
+        "aniDieFront", "aniDieBack", "aniDieBackScene", "aniDieCatch",
+        "aniMoveUp", "aniMoveDown", "aniDriver", "aniIdleMenu", "aniActionMenu", "aniOhNoMenu",
+        "aniSideLeft", "aniSideRight", "aniCallSkis",
+    };
+
+    /// <summary>The clip fields that hold a list of variants, one of which is picked each time.</summary>
+    public static readonly IReadOnlyList<string> ListFields = new[]
+    {
+        "aniJumpNormal", "aniJumpMagnet", "aniJumpSkis", "aniJumpSkisMagnet",
+        "aniJumpPower", "aniJumpMagnetPower", "aniJumpSkisPower", "aniJumpSkisMagnetPower",
+        "aniDownNormal", "aniDownMagnet", "aniDownSkis", "aniDownSkisMagnet",
+        "aniLeftCable", "aniRightCable", "aniLeftCableMagnet", "aniRightCableMagnet",
+    };
+
+    sealed class Set
+    {
+        public readonly List<AnimationClip> Clips = new();
+        public readonly Dictionary<string, AnimationClip> ByName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Speeds = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<AnimationClip>> Lists = new(StringComparer.Ordinal);
+
+        public void Add(AnimationClip clip, float speed)
+        {
+            if (ByName.ContainsKey(clip.Name)) throw new InvalidOperationException($"two hero clips named '{clip.Name}'");
+            Clips.Add(clip);
+            ByName[clip.Name] = clip;
+            Speeds[clip.Name] = speed;
+        }
+
+        public void Add(PoseClip clip) => Add(clip.Build(), clip.TimeScale);
+
+        /// <summary>Adds the variants of a list field, named with their index.</summary>
+        public void AddVariants(string field, float speed, params Func<string, PoseClip>[] builders)
+        {
+            var list = new List<AnimationClip>();
+            for (int i = 0; i < builders.Length; i++)
+            {
+                var pc = builders[i](field + i);
+                var clip = pc.Build();
+                Add(clip, speed);
+                list.Add(clip);
+            }
+            Lists[field] = list;
+        }
     }
 
-    public static AnimationClip Get(string name)
+    static readonly object gate = new();
+    static Set? set;
+
+    static Set All()
     {
-        foreach (var c in Build()) if (c.Name == name) return c;
-        throw new ArgumentException($"no hero clip '{name}'", nameof(name));
+        lock (gate)
+        {
+            if (set != null) return set;
+            var s = new Set();
+            s.Add(BuildActionMenu(), 1f);
+            s.Add(BuildOhNo(), 2f);
+            var run = BuildRun();
+            s.Add(run, RunSpeed);
+            s.Add(Alias(run, Run), RunSpeed);
+            AddRuns(s);
+            AddSteps(s);
+            AddJumps(s);
+            AddRolls(s);
+            AddFalls(s);
+            AddCrashes(s);
+            AddExtras(s);
+            return set = s;
+        }
+    }
+
+    /// <summary>The clips, built once and shared (an animator never changes a clip).</summary>
+    public static IReadOnlyList<AnimationClip> Build() => All().Clips;
+
+    public static AnimationClip Get(string name) =>
+        All().ByName.TryGetValue(name, out var c) ? c : throw new ArgumentException($"no hero clip '{name}'", nameof(name));
+
+    /// <summary>The clip of that name, or null.</summary>
+    public static AnimationClip? Find(string name) => All().ByName.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The clips of a clip field: the variants of a list field, the one clip of a single field, none for a name
+    /// that is no field.
+    /// </summary>
+    public static IReadOnlyList<AnimationClip> Variants(string field)
+    {
+        var s = All();
+        if (s.Lists.TryGetValue(field, out var list)) return list;
+        return s.ByName.TryGetValue(field, out var c) ? new[] { c } : Array.Empty<AnimationClip>();
+    }
+
+    /// <summary>The speed a clip is timed for (its length over this is how long it lasts when played as the controller plays it); 0 for an unknown clip.</summary>
+    public static float TimedSpeed(string name) => All().Speeds.GetValueOrDefault(name);
+
+    /// <summary>A clip with another name and the same motion.</summary>
+    static AnimationClip Alias(AnimationClip clip, string name)
+    {
+        var a = new AnimationClip(name, clip.Length, clip.Wrap) { Tag = clip.Tag };
+        a.Tracks.AddRange(clip.Tracks);
+        a.Events.AddRange(clip.Events);
+        return a;
     }
 
     // ---- poses -----------------------------------------------------------------------------------
@@ -102,7 +234,7 @@ public static class HeroClips
 
     static AnimationClip BuildRun()
     {
-        var c = new PoseClip(Run, RunLength, WrapMode.Loop, Skeletons.Hero) { Tag = RunTag };
+        var c = new PoseClip(RunNormal, RunLength, WrapMode.Loop, Skeletons.Hero) { Tag = RunTag };
         const int keys = 16;
         for (int i = 0; i < keys; i++) c.Key(RunLength * i / keys, RunPose((float)i / keys));
         Face(c, (0f, false));

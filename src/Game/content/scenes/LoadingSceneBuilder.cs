@@ -11,6 +11,7 @@ public static class LoadingSceneBuilder
         BuildResources(world);
         var pool = BuildTerrainPool(world);
         var others = new SceneObject("PoolOthers");
+        PickupPools.Fill(others);
         world.Add(others);
         world.KeepAcrossScenes(others);
 

@@ -33,10 +33,18 @@ public static class MainSceneBuilder
 
         var terrain = camObj.AddComponent<TerrainController>();
         TerrainContent.ConfigureController(terrain);
+        // a brisk start and a ramp that tops out after about four minutes of play
+        terrain.numEditSpeed = 15f;
+        terrain.pointBySpeed = 1f;
+        terrain.timeChangeSpeed = 1f;
+        terrain.stepSpeedMove = 0.003f;
+        CurvedController.Install(camObj);
+        RotateSkyBox.Install(camObj);
         var page = camObj.AddComponent<PageMainGame>();
         page.parentCam = rig;
         page.containMainGame = main;
         page.anim = MenuAnimator(camObj);
+        CameraController.Install(camObj, RunCameraPosition, RunCameraAngles);
         page.pointStartHero = new Vector3(0f, 0f, 0f);
         page.pointStartEnemyLeft = new Vector3(-1.3f, 0f, -6.2f);
         page.pointPoliceCar = new Vector3(-3.3f, 0f, 8f);
@@ -98,7 +106,7 @@ public static class MainSceneBuilder
         play.Track("", TrackTarget.LocalRotation).Key(0, MenuCameraAngles).Key(PlayTransitionSeconds, RunCameraAngles + new Vector3(0, 360, 0));
         play.Event(0f, "HideMenuOverlay");
         play.Event(PlayTransitionSeconds, "StartMainGame");
-        var run = new AnimationClip("RunView", 1f, WrapMode.ClampForever);
+        var run = new AnimationClip(CameraController.StateMenuRun, 1f, WrapMode.ClampForever);
         run.Track("", TrackTarget.LocalPosition).Key(0, RunCameraPosition);
         run.Track("", TrackTarget.LocalRotation).Key(0, RunCameraAngles);
 

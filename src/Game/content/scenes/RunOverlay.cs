@@ -11,6 +11,11 @@ public static class RunOverlay
         var play = Ui.Stretch(canvas, "ContainUIPlay");
         page.containUIPlay = play;
 
+        // first child: behind every button, and before the hero in the world's update order
+        var touch = Ui.Stretch(play, "TouchArea");
+        touch.AddComponent<TouchArea>().page = page;
+        touch.AddComponent<KeyboardInput>().page = page;
+
         var pause = Ui.IconButton(play, "ButtonPause", Icons.Pause, Anchor.TopLeft, new Vector2(14, 14), 56, Ui.PanelLight,
             () => page.OnBackInRun?.Invoke());
         var status = pause.Object.AddComponent<ButtonStatus>();

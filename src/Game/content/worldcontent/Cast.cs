@@ -8,22 +8,124 @@ public static class Cast
 {
     public static IEnumerable<SceneObject> Heroes()
     {
+        // one blob shadow picture shared by every hero: a dark disc fading out at its rim
+        var shadowPicture = BlobShadow();
         foreach (var code in CharacterRig.HeroCodes)
         {
             var hero = CharacterRig.BuildHero(code);
             hero.Layer = Layers.Player;
             var anim = hero.GetComponent<Animator>();
+
+            // the body falls and is pushed down; the hero itself moves it sideways and up
+            var body = hero.AddComponent<Body>();
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            body.Interpolate = true;
+
+            // the trigger the world touches: a unit box scaled to the hero, reaching a little below the soles so
+            // that it keeps touching the ground it stands on
+            var trigger = new SceneObject("ColliderHero") { Layer = Layers.Player };
+            trigger.SetParent(hero, false);
+            trigger.LocalScale = new Vector3(0.8f, 1.6f, 0.6f);
+            trigger.LocalPosition = new Vector3(0f, 0.75f, 0f);
+            trigger.AddComponent<BoxCollider>().IsTrigger = true;
+
+            var rayPoint = new SceneObject("PointCheckRay") { Layer = Layers.Player };
+            rayPoint.SetParent(hero, false);
+            rayPoint.LocalPosition = new Vector3(0f, 0.9f, 0f);
+
             var hc = hero.AddComponent<HeroController>();
             hc.idHero = code;
             hc.codeBody = "N" + code[1..];
             hc.noteHero = Math.Max(0, Modules.IntParseFast(code) - 1);
             hc.aniController = anim;
-            hc.aniActionMenu = anim?.GetState(HeroClips.ActionMenu)?.Clip;
-            hc.aniOhNoMenu = anim?.GetState(HeroClips.OhNoMenu)?.Clip;
-            hc.aniRunNormal = anim?.GetState(HeroClips.Run)?.Clip;
-            hc.aniIdleMenu = hc.aniActionMenu;
+            hc.myCollider = trigger;
+            hc.pointCheckRay = rayPoint;
+            hc.jumpAudio = Modules.audioSwipeUp;
+
+            // movement tuning, at the track's scale (lanes 2.5 apart, low barriers 0.95 high, train roofs at 2.8)
+            hc.moveLeftRight = TerrainContent.LaneWidth;
+            hc.speedMoveLeftRight = 7f;        // 14 units/s: a lane in 0.18 s
+            hc.speedMoveBack = 5f;             // knock-back 10 units/s
+            hc.jumpNormalHeight = 2f;          // clears the low barriers, not the train roofs
+            hc.speedJumpNormal = 3.5f;         // rise in about 0.33 s, 0.2 s hang, drop in about 0.17 s
+            hc.jumpPowerHeight = 4f;           // sneakers reach the roofs
+            hc.speedJumpPower = 5f;
+            // flights run with the floating coins (at y 27) through the middle of the hero
+            hc.jumpRocketHeight = hc.jumpCableHeight = hc.jumpJumperHeight = 26.2f;
+            hc.speedJumpRocket = hc.speedJumpCable = 10f;
+            hc.speedJumpJumper = 12f;
+            hc.speedJumpBonus = 10f;
+            hc.speedBalloonFly = 10f;
+
+            WireClips(hc, anim);
             hc.listObjectHide.AddRange(CharacterRig.FindMenuProps(hero));
+
+            var shadow = hero.AddComponent<ShadowFixed>();
+            shadow.fakeShadow = shadowPicture;
+            shadow.pointRaycast = rayPoint;
+            shadow.colliderAllow = LayerMask.Bit(Layers.Ground) | LayerMask.Bit(Layers.Barrier);
             yield return hero;
+        }
+
+        // every clip field takes the animator state of its own name; a list field takes the states named after it
+        // with an index ("aniJumpNormal0", "aniJumpNormal1", ...); a field without a state stays empty
+        static void WireClips(HeroController hc, Animator? anim)
+        {
+            if (anim == null) return;
+            foreach (var f in typeof(HeroController).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+            {
+                if (!f.Name.StartsWith("ani", StringComparison.Ordinal)) continue;
+                if (f.FieldType == typeof(AnimationClip))
+                {
+                    var clip = anim.GetState(f.Name)?.Clip;
+                    if (clip == null && f.Name == nameof(HeroController.aniRunNormal)) clip = anim.GetState(HeroClips.Run)?.Clip;
+                    if (clip != null) f.SetValue(hc, clip);
+                }
+                else if (f.FieldType == typeof(List<AnimationClip>) && f.GetValue(hc) is List<AnimationClip> list)
+                {
+                    list.Clear();
+                    if (anim.GetState(f.Name)?.Clip is { } single) list.Add(single);
+                    for (int i = 0; anim.GetState(f.Name + i)?.Clip is { } variant; i++) list.Add(variant);
+                }
+            }
+            hc.aniIdleMenu ??= hc.aniActionMenu;
+        }
+
+        static SceneObject BlobShadow()
+        {
+            const int sides = 20;
+            const float inner = 0.32f, outer = 0.62f;
+            var positions = new Vector3[1 + 2 * sides];
+            var colors = new uint[positions.Length];
+            var normals = new Vector3[positions.Length];
+            var indices = new ushort[sides * 9];
+            positions[0] = Vector3.Zero;
+            colors[0] = new Color4(0f, 0f, 0f, 0.5f).ToRgba32();
+            for (int i = 0; i < sides; i++)
+            {
+                float a = MathF.Tau * i / sides;
+                var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                positions[1 + i] = dir * inner;
+                colors[1 + i] = new Color4(0f, 0f, 0f, 0.36f).ToRgba32();
+                positions[1 + sides + i] = dir * outer;
+                colors[1 + sides + i] = new Color4(0f, 0f, 0f, 0f).ToRgba32();
+            }
+            Array.Fill(normals, Vector3.UnitY);
+            int k = 0;
+            for (int i = 0; i < sides; i++)
+            {
+                ushort a0 = (ushort)(1 + i), a1 = (ushort)(1 + (i + 1) % sides);
+                ushort b0 = (ushort)(1 + sides + i), b1 = (ushort)(1 + sides + (i + 1) % sides);
+                indices[k++] = 0; indices[k++] = a0; indices[k++] = a1;
+                indices[k++] = a0; indices[k++] = b0; indices[k++] = b1;
+                indices[k++] = a0; indices[k++] = b1; indices[k++] = a1;
+            }
+            var picture = new SceneObject("FakeShadow") { Layer = Layers.Effect };
+            var r = picture.AddComponent<MeshRenderer>();
+            r.Mesh = new Mesh("hero-shadow", positions, normals, colors, indices);
+            r.Material = new Material("hero-shadow", Color4.White) { Transparent = true, Unlit = true };
+            return picture;
         }
     }
 
@@ -52,6 +154,10 @@ public static class Cast
         ec.aniController = anim;
         ec.aniIdleStart = anim?.GetState(ChaserClips.IdleStart)?.Clip;
         ec.aniRun = anim?.GetState(ChaserClips.Run)?.Clip;
+        ec.aniJump = anim?.GetState(ChaserClips.Jump)?.Clip;
+        ec.aniFall = anim?.GetState(ChaserClips.Fall)?.Clip;
+        ec.aniStan = anim?.GetState(ChaserClips.Stan)?.Clip;
+        ec.aniAttack = anim?.GetState(ChaserClips.Attack)?.Clip;
         ec.pointX = 0f;
         ec.pointZNear = -3.7f;
         ec.pointZFar = -14f;

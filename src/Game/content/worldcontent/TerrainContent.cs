@@ -1,11 +1,13 @@
-using System.Numerics;
+using System.Diagnostics;
 using Dashling.Engine;
 
 namespace Dashling.Game.Content;
 
 /// <summary>
-/// The chunk templates and terrain scenes the pool is built from. A chunk is centred on its object, spans
-/// <see cref="ChunkLength"/> along z and carries the three lanes' tracks with their surroundings.
+/// The chunk templates and terrain scenes the pool is built from, read from the world files
+/// (content/world/chunks/*.txt and content/world/scenes/*.txt beside the program). A chunk is centred on its
+/// object, spans <see cref="ChunkLength"/> along z and carries the three lanes' tracks with their surroundings.
+/// The files are read and the templates built once per process.
 /// </summary>
 public static class TerrainContent
 {
@@ -13,71 +15,81 @@ public static class TerrainContent
     public const float LaneWidth = 2.5f;
     public const int ShowFront = 5;
 
-    static readonly string[][] scenes =
+    /// <summary>The world files as loaded: the library, its templates, and how long reading and building took.</summary>
+    public sealed class Content
     {
-        new[] { "A00", "A01", "A00", "A02", "A03", "A00", "A01", "A04", "A00", "A02", "A03", "A04" },
-        new[] { "A00", "A03", "A01", "A00", "A04", "A02", "A00", "A01", "A03", "A00", "A04", "A02" },
-        new[] { "A00", "A02", "A04", "A00", "A01", "A03", "A00", "A02", "A01", "A00", "A03", "A04" },
-        new[] { "B00", "B00", "B01", "B00", "B01", "B00" },
-        new[] { "B00", "B01", "B00", "B01", "B00", "B01" },
-    };
+        public required WorldLibrary Library;
+        public required List<SceneObject> Templates;
+        public required List<ChunkFactory.Stats> Stats;
+        public double ParseMilliseconds, BuildMilliseconds;
+        public readonly List<int> NormalScenes = new(), BonusScenes = new();
+    }
 
-    public static readonly int[] NormalScenes = { 0, 1, 2 };
-    public static readonly int[] BonusScenes = { 3, 4 };
+    static Content? shipped;
+    static readonly object gate = new();
 
-    public static void Fill(CreatePoolTerrains pool)
+    /// <summary>Where the world files are: the content folder beside the program.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "world");
+
+    /// <summary>The shipped world, loaded at the first call.</summary>
+    public static Content Shipped
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (shipped != null) return shipped;
+                shipped = Load(Folder, GameBoot.Sounds.AudioTrainHorn);
+                foreach (var e in shipped.Library.Errors) Log.Error("world: " + e);
+                Log.Info($"world: {shipped.Templates.Count} chunks, {shipped.Library.Scenes.Count} scenes, read in {shipped.ParseMilliseconds:0.0} ms, built in {shipped.BuildMilliseconds:0.0} ms");
+                return shipped;
+            }
+        }
+    }
+
+    /// <summary>Reads the world files of <paramref name="folder"/> and builds a template for every chunk.</summary>
+    public static Content Load(string folder, AudioClip? horn)
+    {
+        var clock = Stopwatch.StartNew();
+        var lib = WorldFormat.LoadFolder(folder);
+        double parse = clock.Elapsed.TotalMilliseconds;
+        var content = Build(lib, horn);
+        content.ParseMilliseconds = parse;
+        content.BuildMilliseconds = clock.Elapsed.TotalMilliseconds - parse;
+        return content;
+    }
+
+    public static Content Build(WorldLibrary lib, AudioClip? horn)
+    {
+        var templates = new List<SceneObject>(lib.Chunks.Count);
+        var stats = new List<ChunkFactory.Stats>(lib.Chunks.Count);
+        foreach (var c in lib.Chunks)
+        {
+            templates.Add(ChunkFactory.Build(c, horn, out var s));
+            stats.Add(s);
+        }
+        var content = new Content { Library = lib, Templates = templates, Stats = stats };
+        for (int i = 0; i < lib.Scenes.Count; i++) (lib.Scenes[i].Bonus ? content.BonusScenes : content.NormalScenes).Add(i);
+        return content;
+    }
+
+    public static void Fill(CreatePoolTerrains pool) => Fill(pool, Shipped);
+
+    public static void Fill(CreatePoolTerrains pool, Content content)
     {
         pool.listTypeTerrain.Clear();
-        foreach (var t in Templates()) pool.listTypeTerrain.Add(t);
+        pool.listTypeTerrain.AddRange(content.Templates);
         pool.listSceneTerrain.Clear();
-        foreach (var s in scenes) pool.listSceneTerrain.Add(new ListCodeTerrain(new List<string>(s)));
+        foreach (var s in content.Library.Scenes) pool.listSceneTerrain.Add(new ListCodeTerrain(new List<string>(s.Codes)));
     }
 
-    public static void ConfigureController(TerrainController t)
+    public static void ConfigureController(TerrainController t) => ConfigureController(t, Shipped);
+
+    public static void ConfigureController(TerrainController t, Content content)
     {
-        t.listIndexScenesNormal = new List<int>(NormalScenes);
-        t.listIndexScenesBonus = new List<int>(BonusScenes);
+        t.listIndexScenesNormal = new List<int>(content.NormalScenes);
+        t.listIndexScenesBonus = new List<int>(content.BonusScenes);
         t.maxShowTerrainFront = ShowFront;
         t.maxShowTerrainBack = ShowFront;
-    }
-
-    static IEnumerable<SceneObject> Templates()
-    {
-        yield return Chunk("A00", ChunkArt.Plain, new[] { "A01", "A03" }, 25);
-        yield return Chunk("A01", ChunkArt.ParkedTrain, new[] { "A04" }, 20);
-        yield return Chunk("A02", ChunkArt.Station, new string[0], 0);
-        yield return Chunk("A03", ChunkArt.Signals, new[] { "A00" }, 30);
-        yield return Chunk("A04", ChunkArt.Bridge, new string[0], 0);
-        yield return Chunk("B00", ChunkArt.BonusRoad, new string[0], 0);
-        yield return Chunk("B01", ChunkArt.BonusRoadLights, new string[0], 0);
-    }
-
-    static SceneObject Chunk(string code, Action<MeshBuilder, int> art, string[] alternatives, int percent)
-    {
-        var chunk = new SceneObject("Terrain" + code) { Layer = Layers.Terrain };
-        var info = chunk.AddComponent<TerrainInformation>();
-        info.codeTerrain = code;
-        info.lengthTerrain = ChunkLength;
-        info.listTerrainRan = new List<string>(alternatives);
-        info.percentRan = percent;
-        info.supportMenu = true;
-        var body = chunk.AddComponent<Body>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-
-        var mb = new MeshBuilder();
-        art(mb, code.GetHashCode(StringComparison.Ordinal) & 0x7fff);
-        var geo = new SceneObject("Geo") { Layer = Layers.Terrain };
-        geo.SetParent(chunk, false);
-        var r = geo.AddComponent<MeshRenderer>();
-        r.Mesh = mb.Build("chunk-" + code);
-        r.Material = ChunkArt.WorldMaterial;
-
-        // the ground the hero stands on: one box the length of the chunk, top at y = 0
-        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
-        ground.SetParent(chunk, false);
-        ground.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(LaneWidth * 3 + 1.5f, 1f, ChunkLength);
-        return chunk;
     }
 }
