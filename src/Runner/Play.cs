@@ -15,8 +15,9 @@ static class Play
         bool scripted = o.ScreenshotPath != null || o.StartRun || o.Headless;
         if (o.Headless) return RunHeadless(o, Launch.Boot(o, settings, store), scripted);
 
-        // the sounds are synthesised while the window opens
+        // the sounds are synthesised and the character clips keyed while the window opens and the pool builds
         var sounds = Task.Run(() => GameBoot.Sounds);
+        _ = Task.Run(() => { HeroClips.Build(); ChaserClips.Build(); });
         using var host = new RaylibHost();
         host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = AssetsFolder() });
         sounds.Wait();

@@ -93,6 +93,22 @@ public class GameOverTests
     }
 
     [Fact]
+    public void Closing_the_save_me_dialog_ends_the_run_on_the_results_page()
+    {
+        var h = InRun();
+        Modules.coinPlayer = 3;
+        Modules.statusGame = StatusGame.over;
+        var saveMe = h.Find("MessageSaveMe");
+        PageMainGame.OpenDialog(saveMe);
+        h.Wait(0.5f);
+        h.Click(saveMe.FindDeep("ButtonClose")!);
+        h.Wait(0.5f);
+        Assert.False(saveMe.ActiveSelf);
+        Assert.True(h.Find("ContainAchievement").ActiveSelf);
+        Assert.Equal(3, Modules.totalCoin);
+    }
+
+    [Fact]
     public void The_results_page_returns_to_a_fresh_menu_and_its_play_button_starts_a_run_at_once()
     {
         var h = InRun();

@@ -45,7 +45,7 @@ public class WorldContentTests
         for (int i = 0; i < content.Templates.Count; i++)
         {
             var s = content.Stats[i];
-            Assert.True(s.StaticVertices < 8000, $"{content.Library.Chunks[i].Code}: {s.StaticVertices} static vertices");
+            Assert.True(s.StaticVertices + s.SharedVertices < 8000, $"{content.Library.Chunks[i].Code}: {s.StaticVertices} + {s.SharedVertices} static vertices");
             var t = content.Templates[i];
             var info = t.GetComponent<TerrainInformation>()!;
             Assert.Equal(content.Library.Chunks[i].Code, info.codeTerrain);
@@ -87,7 +87,8 @@ public class WorldContentTests
         { "chunk K0\nbarrier low lane=M z=0 else=nobody", 2, "else=nobody: no piece with that id" },
         { "chunk K0\nbarrier low lane=M z=0 id=a else=b\nbarrier low lane=L z=0 id=b else=a", 2, "runs in a circle" },
         { "chunk K0\nmodel bench x=1 z=0", 2, "stands in the lanes" },
-        { "chunk K0\ntrain oncoming lane=M z=0", 2, "use L or R" },
+        { "chunk K0\ntrain oncoming lane=M z=6", 2, "use L or R" },
+        { "chunk K0\ntrain oncoming lane=L z=2", 2, "near end at z 0 or beyond" },
         { "chunk K0\ntrain parked lane=M z=-8", 2, "the middle lane must stay free" },
         { "chunk K0\ntunnel z=-12.5..4", 2, "give it exit=yes" },
         { "chunk K0\nroad lanes=LM z=-12.5..0", 2, "whole number of tiles" },
@@ -181,7 +182,7 @@ public class WorldContentTests
     public void Template_CarriesTheChunkFacts_AndIndexesEveryPieceAsABarrierOrAnItem()
     {
         var (_, chunk, info) = Placed("chunk K0\nmenu no\nalt K1 chance=30\nbarrier low lane=M z=0 show=70 else=c\ncoins lane=M z=-4..4 step=2 id=c\n" +
-                                      "train parked lane=L z=0 id=t\ncoins lane=L z=-2..2 step=2 on=t\nitem key lane=R z=3\nchunk K1");
+                                      "train parked lane=L z=4 ramp=yes id=t\ncoins lane=L z=-2..2 step=2 on=t\nitem key lane=R z=3\nchunk K1");
         Assert.Equal("K0", info.codeTerrain);
         Assert.Equal(25f, info.lengthTerrain);
         Assert.False(info.supportMenu);
@@ -191,15 +192,20 @@ public class WorldContentTests
         Assert.Equal(6, info.listDisplays.Count);
         Assert.Equal(5, info.listInsteads.Count);
         Assert.All(info.listDisplays.Concat(info.listInsteads), o =>
-            Assert.True(o.GetComponent<BarrierController>() != null || o.GetComponent<ItemInformation>() != null, o.Name));
+        {
+            Assert.True(o.GetComponent<BarrierController>() != null || o.GetComponent<ItemInformation>() != null, o.Name);
+            Assert.True(o.IsChildOf(chunk), o.Name + " belongs to the clone");
+        });
         var barrier = chunk.FindDeep("BarrierLow")!.GetComponent<BarrierController>()!;
         Assert.Equal(70, barrier.percentShow);
         Assert.Equal(chunk.Find("CoinInsteads")!.GetChild(0), barrier.objectOther);
-        // roof coins ride on the train, a roof's height above the ground
-        var roofCoin = info.listDisplays.First(o => o.GetComponent<ItemInformation>() is { typeItem: TypeItems.coin });
-        Assert.NotNull(roofCoin.GetComponentInParent<BarrierController>());
-        Assert.Equal(TrainModels.RoofHeight + 0.9f, roofCoin.Position.Y, 3);
-        Assert.Equal(-TerrainContent.LaneWidth, roofCoin.Position.X, 3);
+        // coins on a train ride on it, over its ramp and along its roof, where the file put them
+        var onTrain = info.listDisplays.Where(o => o.GetComponent<ItemInformation>() is { typeItem: TypeItems.coin }).ToList();
+        Assert.All(onTrain, coin => Assert.NotNull(coin.GetComponentInParent<BarrierController>()));
+        Assert.Equal(new[] { -2f, 0f, 2f }, onTrain.Select(o => MathF.Round(o.Position.Z, 3)));
+        Assert.Equal(TrainModels.RoofHeight * 6f / 7f + 0.9f, onTrain[0].Position.Y, 3);
+        Assert.Equal(TrainModels.RoofHeight + 0.9f, onTrain[1].Position.Y, 3);
+        Assert.All(onTrain, coin => Assert.Equal(-TerrainContent.LaneWidth, coin.Position.X, 3));
     }
 
     [Fact]
@@ -364,5 +370,9 @@ public class WorldContentTests
         Assert.Equal(TerrainContent.Shipped.NormalScenes, terrain.listIndexScenesNormal);
         Assert.Equal(TerrainContent.Shipped.BonusScenes, terrain.listIndexScenesBonus);
         Assert.DoesNotContain(h.LogLines, l => l.Contains("world:") && l.Contains("[error]"));
+        // the oncoming trains got the horn once the sounds were made
+        var oncoming = pool.listUseTerrain.SelectMany(u => u.listTerrain).SelectMany(o => GetAll<BarrierController>(o!)).Where(b => b.speedMove < 0f).ToList();
+        Assert.NotEmpty(oncoming);
+        Assert.All(oncoming, b => Assert.Same(GameBoot.Sounds.AudioTrainHorn, b.audioHorn));
     }
 }

@@ -1082,6 +1082,15 @@ public sealed partial class HeroController : Component
     /// <summary>The timer panel of the hoverboard.</summary>
     partial void ShowSkisPanel();
 
+    /// <summary>A crash on the board: the board is lost instead of the run.</summary>
+    partial void RebornSkis();
+
+    /// <summary>Ends every hoverboard timer panel at once (which takes the board off).</summary>
+    partial void RemoveSkisPanels();
+
+    /// <summary>The board's sparks on the side of the wall it rides along.</summary>
+    partial void PlaySkisSparks(bool left);
+
     /// <summary>Balloon flight: the climb and hang (every frame), its start, and the landing on <paramref name="ground"/>.</summary>
     partial void RunFlyBalloon();
     partial void FlyBalloon();
@@ -1091,6 +1100,9 @@ public sealed partial class HeroController : Component
     partial void JumpBonusRoad();
     partial void SetFallBonusRoad(ref bool release);
     partial void CheckDownBonusRoad();
+
+    /// <summary>Leaves the bonus road (0 fallen off its end, 1 a crash, 2 a bonus box).</summary>
+    partial void SetDownBonusRoad(int typeAni);
 
     // ---- ground support --------------------------------------------------------------------------
 

@@ -8,16 +8,16 @@ namespace Dashling.Game.Content;
 // holding that pose until the landing brings the run back.
 public static partial class HeroClips
 {
-    static void AddJumps(Set s)
+    static void AddJumps(ClipSet s)
     {
         foreach (bool magnet in new[] { false, true })
         {
             string m = magnet ? "Magnet" : "";
             string field = magnet ? "aniJumpMagnet" : "aniJumpNormal";
-            s.AddVariants(field, JumpSpeed, n => JumpTuck(n, magnet), n => JumpStraddle(n, magnet), n => JumpSpin(n, magnet));
-            s.AddVariants("aniJumpSkis" + m, JumpSpeed, n => BoardGrab(n, magnet), n => BoardFlip(n, magnet), n => BoardSpin(n, magnet));
-            s.AddVariants(magnet ? "aniJumpMagnetPower" : "aniJumpPower", PowerJumpSpeed, n => AirRun(n, magnet), n => Somersaults(n, magnet));
-            s.AddVariants("aniJumpSkis" + m + "Power", PowerJumpSpeed, n => BoardSpinLoop(n, magnet), n => BoardFlipLoop(n, magnet));
+            s.AddVariants(field, n => JumpTuck(n, magnet), n => JumpStraddle(n, magnet), n => JumpSpin(n, magnet));
+            s.AddVariants("aniJumpSkis" + m, n => BoardGrab(n, magnet), n => BoardFlip(n, magnet), n => BoardSpin(n, magnet));
+            s.AddVariants(magnet ? "aniJumpMagnetPower" : "aniJumpPower", n => AirRun(n, magnet), n => Somersaults(n, magnet));
+            s.AddVariants("aniJumpSkis" + m + "Power", n => BoardSpinLoop(n, magnet), n => BoardFlipLoop(n, magnet));
         }
     }
 
@@ -294,7 +294,7 @@ public static partial class HeroClips
 
     // ---- falls --------------------------------------------------------------------------------------
 
-    static void AddFalls(Set s)
+    static void AddFalls(ClipSet s)
     {
         s.Add(FootFall("aniFallNormal", false));
         s.Add(FootFall("aniFallMagnet", true));

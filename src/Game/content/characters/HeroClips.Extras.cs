@@ -21,7 +21,7 @@ public static partial class HeroClips
         return (c.JointPosition(p, HandL) + c.JointPosition(p, HandR)) * 0.5f;
     }
 
-    static void AddExtras(Set s)
+    static void AddExtras(ClipSet s)
     {
         s.Add(CallSkis());
         s.Add(WallRide("aniLeftSkisWall", false, false));
@@ -85,14 +85,14 @@ public static partial class HeroClips
             // up against the wall, which stands beside the lane
             p.HipsOffset.X -= tilt * 0.004f * side;
             p.PropsPosition.X -= tilt * 0.004f * side;
-            return Mag(p, magnet, t);
+            return Mag(p, magnet, t * 0.6f / WallSeconds);
         }
         KeyRide(c, 0f, Mag(RidePose(0f), magnet, 0f));
         c.Key(0.08f, Tilted(0.08f, 40, 24), Ground.Free);
         c.Key(0.22f, Tilted(0.22f, 56, 30), Ground.Free);
         c.Key(0.34f, Tilted(0.34f, 50, 26), Ground.Free);
-        KeyRide(c, 0.44f, Mag(BoardLand(20), magnet, 0.44f));
-        KeyRide(c, WallSeconds, Mag(RidePose(0f), magnet, WallSeconds));
+        KeyRide(c, 0.44f, Mag(BoardLand(20), magnet, 0.44f * 0.6f / WallSeconds));
+        KeyRide(c, WallSeconds, Mag(RidePose(0f), magnet, 0.6f));
         Face(c, (0f, false));
         return c;
     }

@@ -9,12 +9,12 @@ public static partial class HeroClips
 {
     // ---- rolls: the body stays low for the whole clip, which is how long the roll lasts -------------
 
-    static void AddRolls(Set s)
+    static void AddRolls(ClipSet s)
     {
-        s.AddVariants("aniDownNormal", OnceSpeed, n => TuckRoll(n, false), n => Slide(n, false));
-        s.AddVariants("aniDownMagnet", OnceSpeed, n => TuckRoll(n, true), n => Slide(n, true));
-        s.AddVariants("aniDownSkis", OnceSpeed, n => BoardDuck(n, false), n => BoardTail(n, false));
-        s.AddVariants("aniDownSkisMagnet", OnceSpeed, n => BoardDuck(n, true), n => BoardTail(n, true));
+        s.AddVariants("aniDownNormal", n => TuckRoll(n, false), n => Slide(n, false));
+        s.AddVariants("aniDownMagnet", n => TuckRoll(n, true), n => Slide(n, true));
+        s.AddVariants("aniDownSkis", n => BoardDuck(n, false), n => BoardTail(n, false));
+        s.AddVariants("aniDownSkisMagnet", n => BoardDuck(n, true), n => BoardTail(n, true));
     }
 
     static PoseClip Roll(string name) => PoseClip.Played(name, RollSeconds, OnceSpeed, WrapMode.Once, Skeletons.Hero);
@@ -30,7 +30,7 @@ public static partial class HeroClips
         c.Key(0f, Mag(dive, magnet, 0f), Ground.Plant);
         // the tuck turns a full circle about the hips, rolling on the back
         Pose Tuck(float angle) => new Pose()
-            .Set(Hips, angle, 0, 0).Set(Spine, 30, 0, 0).Set(Chest, 18, 0, 0).Set(Neck, 10, 0, 0).Set(Head, 10, 0, 0)
+            .Set(Hips, angle, 0, 0).Set(Spine, 38, 0, 0).Set(Chest, 24, 0, 0).Set(Neck, 24, 0, 0).Set(Head, 16, 0, 0)
             .Both(ThighR, -124, 0, 10).Both(ShinR, 140, 0, 0).Both(FootR, 20, 0, -6)
             .Both(ShoulderR, 0, 0, 4).Both(UpperArmR, -62, 0, 20).Both(ForearmR, -56, 0, 0).Both(HandR, -14, 0, 0);
         const int steps = 8;
@@ -60,11 +60,11 @@ public static partial class HeroClips
             .Both(ShoulderR, 0, 0, 8).Both(UpperArmR, -20, 0, 46).Both(ForearmR, -40, 0, 0);
         c.Key(0f, Mag(drop, magnet, 0f), Ground.Plant);
         Pose Sliding(float sway) => new Pose()
-            .Set(Hips, -52, 0, 10 + sway).Set(Spine, 6, 0, -4).Set(Chest, 10, 0, -2).Set(Neck, 14, 0, 0).Set(Head, 22, 4 * sway, -6 - sway)
-            .Set(ThighR, -62, 0, 6).Set(ShinR, 8, 0, 0).Set(FootR, -24, 0, -4)
-            .Set(ThighL, -36, 0, -46).Set(ShinL, 104, 0, 0).Set(FootL, 10, 0, 20)
+            .Set(Hips, -62, 0, 8 + sway).Set(Spine, 0, 0, -4).Set(Chest, 4, 0, -2).Set(Neck, 12, 0, 0).Set(Head, 20, 4 * sway, -6 - sway)
+            .Set(ThighR, -28, 0, 6).Set(ShinR, 6, 0, 0).Set(FootR, -24, 0, -4)
+            .Set(ThighL, -18, 0, -30).Set(ShinL, 148, 0, 0).Set(FootL, 30, 0, 14)
             .Set(ShoulderL, 0, 0, -6).Set(UpperArmL, 40, 0, -40).Set(ForearmL, -12, 0, 0).Set(HandL, -50, 0, 0)
-            .Set(ShoulderR, 0, 0, 10).Set(UpperArmR, -150 - 6 * sway, 0, 28).Set(ForearmR, -24, 0, 0).Set(HandR, 0, 0, 0);
+            .Set(ShoulderR, 0, 0, 10).Set(UpperArmR, -84 - 6 * sway, 0, 34).Set(ForearmR, -30, 0, 0).Set(HandR, 0, 0, 0);
         c.Key(0.08f, Mag(Sliding(0f), magnet, 0.08f), Ground.Plant);
         c.Key(0.26f, Mag(Sliding(3f), magnet, 0.26f), Ground.Plant);
         c.Key(0.42f, Mag(Sliding(-2f), magnet, 0.42f), Ground.Plant);
@@ -109,9 +109,9 @@ public static partial class HeroClips
         KeyRide(c, 0f, Mag(RidePose(0f), magnet, 0f));
         Pose Drag(float nose)
         {
-            var p = BoardLand(56).Add(Hips, -8, 0, 0).Add(Spine, 16, 0, 0).Add(Head, -10, 0, 0)
+            var p = BoardLand(64).Add(Hips, -6, 0, 0).Add(Spine, 22, 0, 0).Add(Head, -14, 0, 0)
                 .Set(UpperArmR, 30, 0, 40).Set(ForearmR, -10, 0, 0).Set(HandR, -40, 0, 0)
-                .Set(UpperArmL, -70, 0, -40).Set(ForearmL, -30, 0, 0);
+                .Set(UpperArmL, -30, 0, -40).Set(ForearmL, -30, 0, 0);
             p.PropsRotation = new Vector3(-nose, 0, 0);
             return p;
         }
@@ -156,7 +156,7 @@ public static partial class HeroClips
     const float ScreenCrashSeconds = 1.2f;
     const float CatchSeconds = 2.4f;
 
-    static void AddCrashes(Set s)
+    static void AddCrashes(ClipSet s)
     {
         s.Add(LookBack("aniSideLeft", 1f));
         s.Add(LookBack("aniSideRight", -1f));

@@ -8,6 +8,14 @@ namespace Dashling.Game.Content;
 public static partial class HeroClips
 {
     /// <summary>
+    /// The bones the power-up models hang on, which the clips pose for: the magnet in the right fist (held out in
+    /// front, along the hand's -y), the board and the hoverbike on the "Props" holder (the board's deck top at its
+    /// origin, at <see cref="BoardTop"/> while riding; the bike's seat at <see cref="BikeSeat"/>, its grips at
+    /// <see cref="BikeGrip"/>), the jetpack on the chest's back.
+    /// </summary>
+    public const string MagnetBone = "HandR", BoardBone = CharacterRig.PropsName, BikeBone = CharacterRig.PropsName, RocketBone = "Chest";
+
+    /// <summary>
     /// The magnet held out in front in the right fist, arm almost straight and a little raised, with a small
     /// tremble; laid over any pose of a magnet mode. The magnet model hangs on "HandR".
     /// </summary>

@@ -10,7 +10,7 @@ public static partial class HeroClips
     /// <summary>Seconds of play of one cycle of the board, jetpack and hoverbike loops.</summary>
     const float RideCycle = 1.2f;
 
-    static void AddRuns(Set s)
+    static void AddRuns(ClipSet s)
     {
         s.Add(RunLoop("aniRunMagnet", RunLength / RunSpeed, 16, t => Magnet(RunPose(t / (RunLength / RunSpeed)), t)));
         s.Add(RideLoop("aniRunSkis", false));
@@ -52,7 +52,7 @@ public static partial class HeroClips
 
     // ---- side steps -------------------------------------------------------------------------------
 
-    static void AddSteps(Set s)
+    static void AddSteps(ClipSet s)
     {
         foreach (bool magnet in new[] { false, true })
         {
@@ -67,8 +67,8 @@ public static partial class HeroClips
         foreach (bool magnet in new[] { false, true })
         {
             string m = magnet ? "Magnet" : "";
-            s.AddVariants("aniLeftCable" + m, StepSpeed, n => BikeLean(n, false, magnet, false), n => BikeLean(n, false, magnet, true));
-            s.AddVariants("aniRightCable" + m, StepSpeed, n => BikeLean(n, true, magnet, false), n => BikeLean(n, true, magnet, true));
+            s.AddVariants("aniLeftCable" + m, n => BikeLean(n, false, magnet, false), n => BikeLean(n, false, magnet, true));
+            s.AddVariants("aniRightCable" + m, n => BikeLean(n, true, magnet, false), n => BikeLean(n, true, magnet, true));
         }
     }
 

@@ -78,7 +78,7 @@ public static partial class HeroClips
         "aniLeftCable", "aniRightCable", "aniLeftCableMagnet", "aniRightCableMagnet",
     };
 
-    sealed class Set
+    sealed class ClipSet
     {
         public readonly List<AnimationClip> Clips = new();
         public readonly Dictionary<string, AnimationClip> ByName = new(StringComparer.Ordinal);
@@ -96,14 +96,14 @@ public static partial class HeroClips
         public void Add(PoseClip clip) => Add(clip.Build(), clip.TimeScale);
 
         /// <summary>Adds the variants of a list field, named with their index.</summary>
-        public void AddVariants(string field, float speed, params Func<string, PoseClip>[] builders)
+        public void AddVariants(string field, params Func<string, PoseClip>[] builders)
         {
             var list = new List<AnimationClip>();
             for (int i = 0; i < builders.Length; i++)
             {
                 var pc = builders[i](field + i);
                 var clip = pc.Build();
-                Add(clip, speed);
+                Add(clip, pc.TimeScale);
                 list.Add(clip);
             }
             Lists[field] = list;
@@ -111,14 +111,14 @@ public static partial class HeroClips
     }
 
     static readonly object gate = new();
-    static Set? set;
+    static ClipSet? set;
 
-    static Set All()
+    static ClipSet All()
     {
         lock (gate)
         {
             if (set != null) return set;
-            var s = new Set();
+            var s = new ClipSet();
             s.Add(BuildActionMenu(), 1f);
             s.Add(BuildOhNo(), 2f);
             var run = BuildRun();

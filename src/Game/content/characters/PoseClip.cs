@@ -147,6 +147,9 @@ internal sealed class PoseClip
     /// <summary>Samples per second of play.</summary>
     const float SampleRate = 30f;
 
+    /// <summary>How far the body's surface keeps above the ground, so that the blend between two samples cannot dip into it.</summary>
+    const float HullMargin = 0.008f;
+
     sealed class Channel
     {
         public Channel(string path, TrackTarget target) { Path = path; Target = target; }
@@ -230,8 +233,12 @@ internal sealed class PoseClip
         Solve(pose, world);
         float low = LowestSole(world) - floor;
         for (int j = 0; j < hull.Length; j++)
+        {
+            // the soles stand where they are put; the rest keeps a little way off the ground
+            float margin = j is (int)Joint.FootL or (int)Joint.FootR ? 0f : HullMargin;
             foreach (var corner in hull[j])
-                low = MathF.Min(low, Vector3.Transform(corner, world[j]).Y);
+                low = MathF.Min(low, Vector3.Transform(corner, world[j]).Y - margin);
+        }
         return low;
     }
 
@@ -304,11 +311,27 @@ internal sealed class PoseClip
             for (int s = 0; s <= steps; s++) Set(samples[s], j, Spline(times, values, length * s / steps, loop));
         }
         if (KeepFeetAboveGround)
+        {
             foreach (var p in samples)
             {
                 float low = Clearance(p, SoleFloor);
                 if (low < 0f) p.HipsOffset.Y -= low;
             }
+            // halfway between two samples the blend of fast turns can still dip: lift both sides of such a gap
+            for (int s = 0; s < steps; s++)
+            {
+                float low = Clearance(Pose.Lerp(samples[s], samples[s + 1], 0.5f), SoleFloor);
+                if (low >= 0f) continue;
+                samples[s].HipsOffset.Y -= low;
+                samples[s + 1].HipsOffset.Y -= low;
+            }
+            // a loop's two ends are one pose: keep them together
+            if (loop)
+            {
+                float y = MathF.Max(samples[0].HipsOffset.Y, samples[steps].HipsOffset.Y);
+                samples[0].HipsOffset.Y = samples[steps].HipsOffset.Y = y;
+            }
+        }
 
         var channel = new Vector3[steps + 1];
         for (int s = 0; s <= steps; s++) channel[s] = hipsRest + samples[s].HipsOffset;

@@ -74,7 +74,11 @@ public static class MainSceneBuilder
         var dialogs = Ui.Stretch(canvas, "Dialogs");
         page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", "SETTINGS");
         page.mesPauseGame = Dialogs.Make(dialogs, "MessagePauseGame", "PAUSE");
-        page.mesSaveMeBox = Dialogs.Make(dialogs, "MessageSaveMe", "Save me!");
+        // until the revive offer exists, closing the save-me dialog ends the run
+        page.mesSaveMeBox = Dialogs.Make(dialogs, "MessageSaveMe", "Save me!", note: "Tap the cross to see your results.");
+        var saveMe = page.mesSaveMeBox;
+        // the results page replaces the whole main page, so the dialog goes at once rather than by its animation
+        saveMe.GetComponent<SimpleDialog>()!.onClose = () => { saveMe.SetActive(false); Modules.HandleGameOver(); };
         page.mesNotEnoughKey = Dialogs.Make(dialogs, "MessageBuyKeys", "NEED KEYS:");
         page.getSkisBox = Dialogs.Make(dialogs, "CooldownSkis", "GET HOVERBOARD");
         page.getKeysBox = Dialogs.Make(dialogs, "CooldownKey", "GET KEYS");

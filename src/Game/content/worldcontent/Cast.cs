@@ -39,6 +39,9 @@ public static class Cast
             hc.codeBody = "N" + code[1..];
             hc.noteHero = Math.Max(0, Modules.IntParseFast(code) - 1);
             hc.aniController = anim;
+            // the crash voices: a hard hit from the front, a trip from behind
+            hc.dieFrontAudio = Modules.audioColliderDie;
+            hc.dieBackAudio = Modules.audioCollider;
             hc.myCollider = trigger;
             hc.pointCheckRay = rayPoint;
             hc.jumpAudio = Modules.audioSwipeUp;

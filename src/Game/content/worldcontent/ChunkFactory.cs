@@ -20,8 +20,11 @@ public static class ChunkFactory
     /// <summary>Headlamps that are on: drawn at full colour whatever the light.</summary>
     public static Material LightsMaterial { get { lock (gate) return lights ??= new Material("world-lights", Color4.White) { Unlit = true }; } }
 
-    /// <summary>Vertex counts of the last template built, by part, for the budget checks.</summary>
-    public readonly record struct Stats(int StaticVertices, int SideVertices, int Objects);
+    /// <summary>
+    /// Vertex counts of a template, for the budget checks: its own static mesh, the base it shares with chunks of
+    /// the same sides, its side decorations, and how many objects of their own it carries.
+    /// </summary>
+    public readonly record struct Stats(int StaticVertices, int SharedVertices, int SideVertices, int Objects);
 
     public static SceneObject Build(ChunkDef c, AudioClip? horn, out Stats stats)
     {
@@ -40,7 +43,7 @@ public static class ChunkFactory
         var shade = ShadeFor(c);
         var statics = new MeshBuilder();
         var sides = new MeshBuilder();
-        BuildBase(c, statics, sides, shade, seed);
+        BuildBase(root, c, statics, sides, shade, seed);
 
         var displays = Child(root, "Displays", Layers.Terrain);
         var insteads = Child(root, "Insteads", Layers.Terrain);
@@ -53,7 +56,7 @@ public static class ChunkFactory
 
         var byId = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var objs = new Dictionary<PieceDef, SceneObject>();
-        var trains = new Dictionary<string, (TrainPiece Def, SceneObject Obj)>(StringComparer.Ordinal);
+        var trains = new Dictionary<string, TrainPiece>(StringComparer.Ordinal);
         var pending = new List<(PieceDef Piece, SceneObject Obj)>();
         var rnd = new GameRandom(seed ^ 0x5bd1);
         int coinLine = 0, objects = 0;
@@ -64,7 +67,7 @@ public static class ChunkFactory
             {
                 case ModelPiece m:
                     sides.Push(m.Position, new Vector3(0, m.Rotation, 0));
-                    StreetProps.Catalog[m.Name].Draw(sides, rnd);
+                    StreetProps.Catalog[m.Name](sides, rnd);
                     sides.Pop();
                     break;
                 case SignalPiece s:
@@ -87,7 +90,7 @@ public static class ChunkFactory
                     var o = BuildTrain(t, horn);
                     o.SetParent(p.IsAlternative ? insteads : displays, false);
                     Register(p, o);
-                    if (t.Id != null) trains[t.Id] = (t, o);
+                    if (t.Id != null) trains[t.Id] = t;
                     break;
                 }
                 case ItemPiece it:
@@ -109,10 +112,11 @@ public static class ChunkFactory
             TrainPiece? on = null;
             if (k.On != null && trains.TryGetValue(k.On, out var tr))
             {
-                on = tr.Def;
-                group.SetParent(tr.Obj, false);
-                // the train's pivot is its centre on the ground; the coins keep their chunk positions relative to it
-                group.LocalPosition = new Vector3(-tr.Def.X, 0, -tr.Def.Z);
+                on = tr;
+                var carrier = objs[tr];
+                group.SetParent(carrier, false);
+                // the coins keep their chunk positions, relative to the train's pivot
+                group.LocalPosition = -carrier.LocalPosition;
                 info.listObjectChilds.Add(group);
             }
             else group.SetParent(p.IsAlternative ? coinInsteads : coinDisplays, false);
@@ -149,7 +153,8 @@ public static class ChunkFactory
             r.Material = WorldMaterial;
             info.objectTwoSide = two;
         }
-        stats = new Stats(statics.VertexCount, sides.VertexCount, objects);
+        int shared = root.Find("Base")?.GetComponent<MeshRenderer>()?.Mesh?.Positions.Length ?? 0;
+        stats = new Stats(statics.VertexCount, shared, sides.VertexCount, objects);
         return root;
 
         void Register(PieceDef p, SceneObject o)
@@ -209,12 +214,29 @@ public static class ChunkFactory
         return null;
     }
 
-    static void BuildBase(ChunkDef c, MeshBuilder statics, MeshBuilder sides, ShadeAt shade, int seed)
+    static string StreetOf(string set) => set switch
+    {
+        "sky" or "none" => "none",
+        "suburb" or "park" => "grass",
+        "industry" => "asphalt",
+        _ => "pavement",
+    };
+
+    static void BuildBase(SceneObject root, ChunkDef c, MeshBuilder statics, MeshBuilder sides, ShadeAt shade, int seed)
     {
         float z0 = -c.Half, z1 = c.Half;
         var tunnel = TunnelSpan(c);
-        if (c.Base == "rails")
-            TrackModels.Tracks(statics, z0, z1, shade);
+        var rnd = new GameRandom(seed);
+        if (c.Base == "rails" && tunnel == null)
+        {
+            // the track, walls and ground are the same in every open chunk with the same sides: one shared mesh
+            var shared = Child(root, "Base", Layers.Terrain);
+            var r = shared.AddComponent<MeshRenderer>();
+            r.Mesh = TrackModels.SharedBase(c.Length, c.WallLeft, c.WallRight, StreetOf(c.SideLeft), StreetOf(c.SideRight));
+            r.Material = WorldMaterial;
+        }
+        else if (c.Base == "rails") TrackModels.Tracks(statics, z0, z1, shade);
+
         // the open stretches of the chunk (outside a tunnel), where walls, streets and buildings stand
         var open = new List<(float, float)>();
         if (tunnel is { } t)
@@ -224,24 +246,19 @@ public static class ChunkFactory
         }
         else open.Add((z0, z1));
 
-        var rnd = new GameRandom(seed);
         for (int side = -1; side <= 1; side += 2)
         {
             string wall = side < 0 ? c.WallLeft : c.WallRight;
             string set = side < 0 ? c.SideLeft : c.SideRight;
             foreach (var (a, b) in open)
             {
-                switch (wall)
+                if (tunnel != null && c.Base == "rails")
                 {
-                    case "wall": TrackModels.Wall(statics, side, a, b, shade, seed + side); break;
-                    case "fence": TrackModels.Fence(statics, side, a, b, shade); break;
-                    case "platform": TrackModels.Platform(statics, side, a, b, shade); break;
-                    default: if (c.Base == "rails") TrackModels.Verge(statics, side, a, b, shade); break;
+                    TrackModels.Side(statics, side, wall, a, b, shade);
+                    if (StreetOf(set) != "none") TrackModels.Street(statics, side, a, b, StreetOf(set), shade);
                 }
+                if (wall == "wall") TrackModels.WallPaint(statics, side, a, b, rnd);
                 if (set is "sky" or "none") continue;
-                bool grass = set is "suburb" or "park";
-                if (wall != "platform") TrackModels.Street(statics, side, a, b, grass, shade);
-                else TrackModels.Street(statics, side, a, b, false, shade);
                 BuildingModels.Row(statics, set, side, a, b, rnd);
                 if (set == "station" || wall == "platform") BuildingModels.Canopy(statics, side, a, b);
                 SideDecor.Fill(sides, set, side, a, b, wall == "platform" ? 0.95f : 0.12f, rnd);

@@ -26,24 +26,70 @@ public static class TerrainContent
     }
 
     static Content? shipped;
+    static Task<Content>? preload;
+    static bool hornsAttached;
     static readonly object gate = new();
 
     /// <summary>Where the world files are: the content folder beside the program.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "world");
 
-    /// <summary>The shipped world, loaded at the first call.</summary>
+    /// <summary>
+    /// Starts reading the world files and building the templates on a worker thread, so that the loading scene
+    /// finds them ready; call it as early as the program can (while the window opens). Without it the first use
+    /// loads them on the spot.
+    /// </summary>
+    public static Task Preload()
+    {
+        lock (gate)
+        {
+            if (preload != null) return preload;
+            if (shipped != null) return preload = Task.FromResult(shipped);
+            // the shared materials are made here, on the caller's thread, so the worker never races another maker
+            _ = PickupModels.CoinMaterial;
+            _ = PickupModels.PickupMaterial;
+            _ = ChunkFactory.WorldMaterial;
+            return preload = Task.Run(() => Load(Folder, null));
+        }
+    }
+
+    /// <summary>The shipped world, loaded at the first call (or taken from <see cref="Preload"/>).</summary>
     public static Content Shipped
     {
         get
         {
+            Task<Content>? pending;
             lock (gate)
             {
                 if (shipped != null) return shipped;
-                shipped = Load(Folder, GameBoot.Sounds.AudioTrainHorn);
-                foreach (var e in shipped.Library.Errors) Log.Error("world: " + e);
-                Log.Info($"world: {shipped.Templates.Count} chunks, {shipped.Library.Scenes.Count} scenes, read in {shipped.ParseMilliseconds:0.0} ms, built in {shipped.BuildMilliseconds:0.0} ms");
-                return shipped;
+                pending = preload;
             }
+            var content = pending != null ? pending.GetAwaiter().GetResult() : Load(Folder, null);
+            lock (gate)
+            {
+                if (shipped != null) return shipped;
+                shipped = content;
+            }
+            foreach (var e in content.Library.Errors) Log.Error("world: " + e);
+            Log.Info($"world: {content.Templates.Count} chunks, {content.Library.Scenes.Count} scenes, read in {content.ParseMilliseconds:0.0} ms, built in {content.BuildMilliseconds:0.0} ms");
+            return content;
+        }
+    }
+
+    // The horn is a synthesised sound, ready only once the sounds are: the templates get it when the pool is filled.
+    static void AttachHorns(Content content)
+    {
+        lock (gate)
+        {
+            if (hornsAttached && ReferenceEquals(content, shipped)) return;
+            if (ReferenceEquals(content, shipped)) hornsAttached = true;
+        }
+        var horn = GameBoot.Sounds.AudioTrainHorn;
+        var list = new List<BarrierController>();
+        foreach (var t in content.Templates)
+        {
+            t.GetComponentsInChildren(list, true);
+            foreach (var b in list) if (b.speedMove < 0f && b.audioHorn == null) b.audioHorn = horn;
+            list.Clear();
         }
     }
 
@@ -77,6 +123,7 @@ public static class TerrainContent
 
     public static void Fill(CreatePoolTerrains pool, Content content)
     {
+        AttachHorns(content);
         pool.listTypeTerrain.Clear();
         pool.listTypeTerrain.AddRange(content.Templates);
         pool.listSceneTerrain.Clear();

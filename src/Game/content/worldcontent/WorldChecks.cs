@@ -108,7 +108,7 @@ public static class WorldChecks
     }
 
     /// <summary>What stands in a lane: its extent, its height, and whether it blocks the ground (a train) or is jumped or rolled.</summary>
-    public readonly record struct Solid(PieceDef Piece, int Lane, float Z0, float Z1, float Y0, float Y1, bool Hard);
+    public sealed record Solid(PieceDef Piece, int Lane, float Z0, float Z1, float Y0, float Y1, bool Hard);
 
     public static int LaneOf(float x)
     {
@@ -181,6 +181,8 @@ public static class WorldChecks
                 if (a.Z0 - rampA < b.Z1 && b.Z0 - rampB < a.Z1)
                     Error(lib, c, b.Piece.Line, $"{b.Piece.Statement} overlaps the {a.Piece.Statement} at line {a.Piece.Line} in lane {LaneName(a.Lane)}");
             }
+            if (ta is { Oncoming: true } && a.Z0 < -1e-3f)
+                Error(lib, c, ta.Line, $"an oncoming train must start with its near end at z 0 or beyond (it is at {F(a.Z0)}), so it meets the hero before it leaves its chunk");
             if (ta is { Oncoming: true })
                 foreach (var b in solids)
                     if (b.Lane == a.Lane && b.Z1 <= a.Z0 && !Related(a.Piece, b.Piece, c))

@@ -82,7 +82,7 @@ public sealed class TrainPiece : PieceDef
     public string Paint = "blue";
     public bool Ramp;
     /// <summary>z change per fixed step at speed 1 (negative: towards the hero); oncoming trains only.</summary>
-    public float Speed = -0.06f;
+    public float Speed = -0.05f;
     public int Horn = 80;
     public float Length => TrainModels.Length(Cars);
 }

@@ -75,13 +75,9 @@ public static class WorldFormat
 
     static void Parse(WorldLibrary lib, IEnumerable<(string File, string Text)> chunkFiles, IEnumerable<(string File, string Text)> sceneFiles)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         foreach (var (file, text) in chunkFiles) ParseChunks(lib, file, text);
-        var a = sw.Elapsed.TotalMilliseconds;
         foreach (var (file, text) in sceneFiles) ParseScenes(lib, file, text);
-        var b = sw.Elapsed.TotalMilliseconds;
         WorldChecks.Run(lib);
-        Console.WriteLine($"TIMING chunks {a:0.0} scenes {b - a:0.0} checks {sw.Elapsed.TotalMilliseconds - b:0.0}");
     }
 
     // ---- lines ------------------------------------------------------------------------------------
@@ -444,7 +440,8 @@ public static class WorldFormat
         }
         var m = new ModelPiece { Name = name };
         float x = line.X();
-        m.Position = new Vector3(x, line.Float("y", 0f, -10f, 40f), line.Required("z"));
+        // the street beside the line is a kerb's height above the track
+        m.Position = new Vector3(x, line.Float("y", 0.12f, -10f, 40f), line.Required("z"));
         m.Rotation = line.Float("rot", 0f, -360f, 360f);
         return m;
     }

@@ -60,10 +60,11 @@ public static class BuildingModels
         float xo = face + side * width;
         float xa = MathF.Min(face, xo), xb = MathF.Max(face, xo);
         var inside = new Vector3((face + xo) * 0.5f, h * 0.5f, (z0 + z1) * 0.5f);
-        WorldGeo.Face(mb, new(face, 0, z0), new(face, 0, z1), new(face, h, z1), new(face, h, z0), wall, inside);
+        // the face towards the track and the roof are cut along z, so the bend follows them
+        WorldGeo.SideZ(mb, face, -side, 0, h, z0, z1, wall);
         WorldGeo.Face(mb, new(xa, 0, z0), new(xb, 0, z0), new(xb, h, z0), new(xa, h, z0), ends, inside);
         WorldGeo.Face(mb, new(xa, 0, z1), new(xb, 0, z1), new(xb, h, z1), new(xa, h, z1), ends * 0.92f, inside);
-        WorldGeo.Face(mb, new(xa, h, z0), new(xb, h, z0), new(xb, h, z1), new(xa, h, z1), roof, inside);
+        WorldGeo.FloorZ(mb, xa, xb, z0, z1, h, roof);
     }
 
     static void Window(MeshBuilder mb, int side, float x, float y0, float y1, float za, float zb, Color4 c) =>

@@ -10,27 +10,27 @@ namespace Dashling.Game.Content;
 /// </summary>
 public static class StreetProps
 {
-    /// <summary>The models a chunk file may place by name, with the radius they take up on the ground.</summary>
-    public static readonly IReadOnlyDictionary<string, (Action<MeshBuilder, GameRandom> Draw, float Radius)> Catalog =
-        new Dictionary<string, (Action<MeshBuilder, GameRandom>, float)>(StringComparer.Ordinal)
+    /// <summary>The models a chunk file may place by name.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<MeshBuilder, GameRandom>> Catalog =
+        new Dictionary<string, Action<MeshBuilder, GameRandom>>(StringComparer.Ordinal)
         {
-            ["lamp"] = ((mb, _) => Lamp(mb), 0.3f),
-            ["tree"] = (Tree, 1.4f),
-            ["pine"] = (Pine, 1.1f),
-            ["bush"] = (Bush, 0.8f),
-            ["bench"] = ((mb, _) => Bench(mb), 0.9f),
-            ["billboard"] = (Billboard, 2.2f),
-            ["crate"] = ((mb, _) => Crate(mb, Vector3.Zero, 0.9f), 0.6f),
-            ["crates"] = ((mb, _) => Crates(mb), 1.2f),
-            ["barrel"] = ((mb, _) => Barrel(mb, Vector3.Zero), 0.4f),
-            ["bin"] = ((mb, _) => Bin(mb), 0.4f),
-            ["hydrant"] = ((mb, _) => Hydrant(mb), 0.3f),
-            ["container"] = (Container, 3.2f),
-            ["kiosk"] = ((mb, _) => Kiosk(mb), 1.4f),
-            ["signalbox"] = ((mb, _) => SignalBox(mb), 1.6f),
-            ["hedge"] = ((mb, _) => Hedge(mb), 2f),
-            ["planter"] = (Planter, 0.6f),
-            ["pole"] = ((mb, _) => Pole(mb), 0.3f),
+            ["lamp"] = (mb, _) => Lamp(mb),
+            ["tree"] = Tree,
+            ["pine"] = Pine,
+            ["bush"] = Bush,
+            ["bench"] = (mb, _) => Bench(mb),
+            ["billboard"] = Billboard,
+            ["crate"] = (mb, _) => Crate(mb, Vector3.Zero, 0.9f),
+            ["crates"] = (mb, _) => Crates(mb),
+            ["barrel"] = (mb, _) => Barrel(mb, Vector3.Zero),
+            ["bin"] = (mb, _) => Bin(mb),
+            ["hydrant"] = (mb, _) => Hydrant(mb),
+            ["container"] = Container,
+            ["kiosk"] = (mb, _) => Kiosk(mb),
+            ["signalbox"] = (mb, _) => SignalBox(mb),
+            ["hedge"] = (mb, _) => Hedge(mb),
+            ["planter"] = Planter,
+            ["pole"] = (mb, _) => Pole(mb),
         };
 
     public static void Lamp(MeshBuilder mb)

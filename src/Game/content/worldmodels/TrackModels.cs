@@ -34,6 +34,46 @@ public static class TrackModels
     const float SleeperStep = 1.25f;
     const float Gauge = 0.62f;
 
+    static readonly Dictionary<string, Mesh> shared = new();
+
+    /// <summary>
+    /// The part every open chunk of the same sides shares: tracks, the side walls (or fences, platforms, verges)
+    /// and the ground beyond them, the length of a chunk, as one mesh built once.
+    /// </summary>
+    public static Mesh SharedBase(float length, string wallLeft, string wallRight, string streetLeft, string streetRight)
+    {
+        string key = $"base-{length}-{wallLeft}-{wallRight}-{streetLeft}-{streetRight}";
+        lock (shared)
+        {
+            if (shared.TryGetValue(key, out var m)) return m;
+            var mb = new MeshBuilder();
+            ShadeAt open = static _ => 1f;
+            float z0 = -length * 0.5f, z1 = length * 0.5f;
+            Tracks(mb, z0, z1, open);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Side(mb, side, side < 0 ? wallLeft : wallRight, z0, z1, open);
+                string street = side < 0 ? streetLeft : streetRight;
+                if (street != "none") Street(mb, side, z0, z1, street, open);
+            }
+            m = mb.Build(key);
+            shared[key] = m;
+            return m;
+        }
+    }
+
+    /// <summary>A side of the line by kind: wall, fence, platform, or a verge where there is none.</summary>
+    public static void Side(MeshBuilder mb, int side, string kind, float z0, float z1, ShadeAt shade)
+    {
+        switch (kind)
+        {
+            case "wall": Wall(mb, side, z0, z1, shade); break;
+            case "fence": Fence(mb, side, z0, z1, shade); break;
+            case "platform": Platform(mb, side, z0, z1, shade); break;
+            default: Verge(mb, side, z0, z1, shade); break;
+        }
+    }
+
     /// <summary>The gravel bed under the three lanes, from z0 to z1, with the ballast of each lane, its sleepers and rails.</summary>
     public static void Tracks(MeshBuilder mb, float z0, float z1, ShadeAt shade)
     {
@@ -76,11 +116,10 @@ public static class TrackModels
     }
 
     /// <summary>A concrete side wall on side (-1 left, +1 right) from z0 to z1: pillars every 5 units, a coping on top.</summary>
-    public static void Wall(MeshBuilder mb, int side, float z0, float z1, ShadeAt shade, int seed)
+    public static void Wall(MeshBuilder mb, int side, float z0, float z1, ShadeAt shade)
     {
         float xi = side * WorldLayout.WallInner, xo = side * (WorldLayout.WallInner + WorldLayout.WallThick);
         float h = WorldLayout.WallHeight;
-        var rnd = new GameRandom(seed);
         Cut(z0, z1, (a, b) =>
         {
             float k = shade((a + b) * 0.5f);
@@ -91,15 +130,14 @@ public static class TrackModels
             Quad(mb, new(MathF.Min(c0, c1), h + 0.12f, a), new(MathF.Max(c0, c1), h + 0.12f, a),
                      new(MathF.Max(c0, c1), h + 0.12f, b), new(MathF.Min(c0, c1), h + 0.12f, b), ConcreteTop * k, true);
             WorldGeo.SideZ(mb, c0, -side, h, h + 0.12f, a, b, ConcreteTop * k, 100f);
-            // a panel of paint now and then
-            if (rnd.Value < 0.35f)
-            {
-                var paint = BillboardColors[rnd.Range(0, BillboardColors.Length)];
-                float pz = rnd.Range(a + 0.6f, b - 2.4f);
-                float py = rnd.Range(0.3f, 0.6f);
-                WorldGeo.SideZ(mb, xi - side * 0.01f, -side, py, py + rnd.Range(0.5f, 0.8f), pz, pz + rnd.Range(1.2f, 1.8f), paint * k, 100f);
-            }
         });
+        // the ends of the wall, seen where the line begins in the menu
+        for (int e = 0; e < 2; e++)
+        {
+            float z = e == 0 ? z0 : z1;
+            var inside = new Vector3((xi + xo) * 0.5f, h * 0.5f, e == 0 ? z + 1f : z - 1f);
+            WorldGeo.Face(mb, new(xi, 0, z), new(xo, 0, z), new(xo, h + 0.12f, z), new(xi, h + 0.12f, z), ConcreteDark, inside);
+        }
         // pillars facing the track, every segment
         for (float z = z0; z <= z1 + 0.01f; z += WorldGeo.Segment)
         {
@@ -108,6 +146,24 @@ public static class TrackModels
             WorldGeo.Box(mb, new Vector3(xi - side * 0.1f, h * 0.5f + 0.06f, pz), new Vector3(0.2f, h + 0.12f, 0.4f),
                 BoxColors.TopSides(ConcreteTop * k, ConcreteDark * k), Faces.Top | Faces.Back | Faces.Front | (side < 0 ? Faces.Right : Faces.Left));
         }
+    }
+
+    /// <summary>Panels of paint on the track side of a wall, different in every chunk.</summary>
+    public static void WallPaint(MeshBuilder mb, int side, float z0, float z1, GameRandom rnd)
+    {
+        float xi = side * (WorldLayout.WallInner - 0.01f);
+        Cut(z0, z1, (a, b) =>
+        {
+            if (rnd.Value >= 0.4f || b - a < 3f) return;
+            var paint = BillboardColors[rnd.Range(0, BillboardColors.Length)];
+            float pz = rnd.Range(a + 0.5f, b - 2.4f);
+            float py = rnd.Range(0.25f, 0.55f);
+            float w = rnd.Range(1.2f, 1.9f), h = rnd.Range(0.45f, 0.8f);
+            WorldGeo.SideZ(mb, xi, -side, py, py + h, pz, pz + w, paint, 100f);
+            // a second colour on the first, like a tag
+            var ink = BillboardColors[rnd.Range(0, BillboardColors.Length)];
+            WorldGeo.SideZ(mb, xi - side * 0.005f, -side, py + h * 0.3f, py + h * 0.6f, pz + w * 0.15f, pz + w * 0.8f, ink * 0.85f, 100f);
+        });
     }
 
     /// <summary>A low concrete kerb with a green metal fence on top, on side (-1 left, +1 right).</summary>
@@ -148,11 +204,12 @@ public static class TrackModels
         });
     }
 
-    /// <summary>Ground beyond the wall up to the buildings: pavement or grass at a kerb's height.</summary>
-    public static void Street(MeshBuilder mb, int side, float z0, float z1, bool grass, ShadeAt shade)
+    /// <summary>Ground beyond the wall up to the buildings at a kerb's height: "pavement", "asphalt" or "grass".</summary>
+    public static void Street(MeshBuilder mb, int side, float z0, float z1, string kind, ShadeAt shade)
     {
         float x0 = side * WorldLayout.StreetInner, x1 = side * 14f;
-        Floor(mb, MathF.Min(x0, x1), MathF.Max(x0, x1), z0, z1, 0.12f, grass ? Grass : Pavement, shade);
+        var c = kind switch { "grass" => Grass, "asphalt" => Asphalt, _ => Pavement };
+        Floor(mb, MathF.Min(x0, x1), MathF.Max(x0, x1), z0, z1, 0.12f, c, shade);
     }
 
     /// <summary>The strip of ground between the bed and the wall line where there is no wall (bonus-free rails).</summary>

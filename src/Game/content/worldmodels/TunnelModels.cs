@@ -30,7 +30,7 @@ public static class TunnelModels
                 WorldGeo.SideZ(mb, s * Half, -s, 0.6f, Ceil - 0.9f, a, b, TunnelInside * k, 100f);
                 // the haunch between wall and ceiling
                 WorldGeo.Face(mb, new(s * Half, Ceil - 0.9f, a), new(s * Half, Ceil - 0.9f, b), new(s * (Half - 0.9f), Ceil, b), new(s * (Half - 0.9f), Ceil, a),
-                    TunnelInside * (k * 0.85f), new Vector3(0, 1f, (a + b) * 0.5f));
+                    TunnelInside * (k * 0.85f), new Vector3(s * (Half + 1f), Ceil + 1f, (a + b) * 0.5f));
                 // the ground beside the bed, under the walls
                 TrackModels.Floor(mb, MathF.Min(s * WorldLayout.BedEdge, s * Half), MathF.Max(s * WorldLayout.BedEdge, s * Half), a, b, 0f, BallastEdge, shade);
             }
@@ -48,6 +48,17 @@ public static class TunnelModels
             WorldGeo.SideZ(mb, s * Outer, s, 0, Top, z0, z1, StoneDark);
         if (enter) Portal(mb, z0, -1);
         if (exit) Portal(mb, z1, +1);
+        // the hill over the tunnel: grass on top and a few trees along the crest above the portals
+        TrackModels.Floor(mb, -Outer, Outer, z0, z1, Top, Grass, static _ => 1f);
+        var rnd = new GameRandom((int)(z0 * 31f + z1 * 7f) & 0x7fff);
+        for (float z = z0 + (enter ? 1.5f : 0f); z < z1; z += rnd.Range(3f, 6f))
+        {
+            if (!enter && !exit && z > z0 + 8f) break;
+            float x = rnd.Range(-Outer + 1f, Outer - 1f);
+            mb.Push(new Vector3(x, Top, z));
+            if (rnd.Value < 0.5f) StreetProps.Tree(mb, rnd); else StreetProps.Pine(mb, rnd);
+            mb.Pop();
+        }
     }
 
     /// <summary>A portal face at z looking along dir (-1: towards the hero, the entrance).</summary>
@@ -58,10 +69,10 @@ public static class TunnelModels
         float zf = z + dir * 0.02f;
         const float chamfer = 0.9f, arch = Ceil + 0.35f;
         // the wall of the portal around the opening: left, right and the part above (with the cut corners)
-        WorldGeo.Face(mb, new(-Outer, 0, z), new(-Half - 0.5f, 0, z), new(-Half - 0.5f, Top, z), new(-Outer, Top, z), Stone, inside);
-        WorldGeo.Face(mb, new(Half + 0.5f, 0, z), new(Outer, 0, z), new(Outer, Top, z), new(Half + 0.5f, Top, z), Stone, inside);
+        WorldGeo.Face(mb, new(-Outer, 0, z), new(-Half - 0.5f, 0, z), new(-Half - 0.5f, Top, z), new(-Outer, Top, z), Brick, inside);
+        WorldGeo.Face(mb, new(Half + 0.5f, 0, z), new(Outer, 0, z), new(Outer, Top, z), new(Half + 0.5f, Top, z), Brick, inside);
         Face(stackalloc Vector3[6] { new(-Half - 0.5f, arch - chamfer, z), new(-Half + chamfer - 0.5f, arch + 0.5f, z), new(Half - chamfer + 0.5f, arch + 0.5f, z),
-                                     new(Half + 0.5f, arch - chamfer, z), new(Half + 0.5f, Top, z), new(-Half - 0.5f, Top, z) }, Stone);
+                                     new(Half + 0.5f, arch - chamfer, z), new(Half + 0.5f, Top, z), new(-Half - 0.5f, Top, z) }, Brick);
         // the trim around the opening
         WorldGeo.Face(mb, new(-Half - 0.5f, 0, zf), new(-Half, 0, zf), new(-Half, Ceil - 0.9f, zf), new(-Half - 0.5f, arch - chamfer, zf), StoneTrim, inside);
         WorldGeo.Face(mb, new(Half, 0, zf), new(Half + 0.5f, 0, zf), new(Half + 0.5f, arch - chamfer, zf), new(Half, Ceil - 0.9f, zf), StoneTrim, inside);
@@ -77,7 +88,7 @@ public static class TunnelModels
             for (int s = -1; s <= 1; s += 2)
             {
                 float x0 = s < 0 ? -Outer : Half + 0.5f, x1 = s < 0 ? -Half - 0.5f : Outer;
-                WorldGeo.Face(mb, new(x0, y, zf), new(x1, y, zf), new(x1, y + 0.1f, zf), new(x0, y + 0.1f, zf), StoneDark, inside);
+                WorldGeo.Face(mb, new(x0, y, zf), new(x1, y, zf), new(x1, y + 0.1f, zf), new(x0, y + 0.1f, zf), BrickDark, inside);
             }
         // the darkness just inside the entrance, so the opening reads as deep
         if (dir < 0)

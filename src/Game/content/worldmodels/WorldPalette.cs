@@ -11,9 +11,9 @@ public static class WorldPalette
     static Color4 C(int r, int g, int b) => Color4.FromBytes(r, g, b);
 
     // ---- the track ------------------------------------------------------------------------------
-    public static readonly Color4 Ballast = C(156, 146, 134);
-    public static readonly Color4 BallastDark = C(122, 114, 106);
-    public static readonly Color4 BallastEdge = C(104, 98, 92);
+    public static readonly Color4 Ballast = C(146, 134, 122);
+    public static readonly Color4 BallastDark = C(112, 104, 98);
+    public static readonly Color4 BallastEdge = C(98, 92, 88);
     public static readonly Color4 Sleeper = C(120, 84, 58);
     public static readonly Color4 SleeperDark = C(88, 62, 44);
     public static readonly Color4 Rail = C(214, 218, 226);
@@ -22,7 +22,8 @@ public static class WorldPalette
     // ---- ground, walls ----------------------------------------------------------------------------
     public static readonly Color4 Grass = C(122, 172, 84);
     public static readonly Color4 GrassDark = C(92, 140, 66);
-    public static readonly Color4 Pavement = C(206, 198, 186);
+    public static readonly Color4 Pavement = C(178, 170, 160);
+    public static readonly Color4 Asphalt = C(118, 116, 122);
     public static readonly Color4 PavementDark = C(170, 162, 152);
     public static readonly Color4 Kerb = C(150, 146, 142);
     public static readonly Color4 Concrete = C(212, 202, 184);
@@ -40,8 +41,8 @@ public static class WorldPalette
     public static readonly Color4 TrainYellow = C(250, 190, 56);
     public static readonly Color4 TrainOrange = C(244, 124, 44);
     public static readonly Color4 TrainSilver = C(196, 204, 214);
-    public static readonly Color4 TrainRoof = C(206, 212, 220);
-    public static readonly Color4 TrainRoofDark = C(150, 158, 170);
+    public static readonly Color4 TrainRoof = C(176, 184, 196);
+    public static readonly Color4 TrainRoofDark = C(128, 136, 150);
     public static readonly Color4 TrainWindow = C(48, 66, 96);
     public static readonly Color4 TrainWindowLit = C(150, 196, 236);
     public static readonly Color4 Bogie = C(52, 54, 62);
@@ -64,7 +65,7 @@ public static class WorldPalette
     public static readonly Color4 Stone = C(178, 166, 152);
     public static readonly Color4 StoneDark = C(140, 128, 118);
     public static readonly Color4 StoneTrim = C(206, 196, 180);
-    public static readonly Color4 TunnelInside = C(92, 86, 92);
+    public static readonly Color4 TunnelInside = C(118, 110, 116);
     public static readonly Color4 TunnelDeep = C(26, 24, 32);
     public static readonly Color4 TunnelLamp = C(255, 222, 150);
 
