@@ -27,6 +27,11 @@ static class Bench
         public double LaunchToMenuMs;
         public int FramesToMenu;
         public double SimulationSpeed;
+        /// <summary>Game seconds per real second over the sampled run, bot included.</summary>
+        public double RunSimulationSpeed;
+        /// <summary>Under the bot: how it did in the run, and the play time when a crash ended the run early.</summary>
+        public string? Bot;
+        public double? CrashAt;
     }
 
     enum Step { Loading, Menu, Opening, Run, Done }
@@ -37,7 +42,9 @@ static class Bench
         string data = Path.Combine(Path.GetTempPath(), "dashling-bench-" + Environment.ProcessId.ToString(culture));
         try
         {
-            Console.WriteLine("Dashling benchmark (menu: 2 s after it came up; run: 3 s of play after the opening)");
+            Console.WriteLine(o.AutoPlay
+                ? $"Dashling benchmark (menu: 2 s after it came up; run: {AutoRunSeconds:0} s of play under the bot after the opening)"
+                : "Dashling benchmark (menu: 2 s after it came up; run: 3 s of play after the opening)");
             var headless = RunScript(o, settings, data + "-h", null);
             Print("headless", headless, false);
             if (o.Headless) return 0;
@@ -59,6 +66,9 @@ static class Bench
         }
     }
 
+    /// <summary>Seconds of play sampled under the bot.</summary>
+    const double AutoRunSeconds = 20.0;
+
     static Phase RunScript(Options o, GameSettings settings, string dataDir, RaylibHost? host)
     {
         Directory.CreateDirectory(dataDir);
@@ -68,6 +78,17 @@ static class Bench
         var store = new MemoryStore();
         var world = Launch.Boot(opts, settings, store);
         if (host != null) world.Audio = host.Audio;
+        double runSeconds = o.AutoPlay ? AutoRunSeconds : 3.0;
+        AutoPlayer? bot = null;
+        if (o.AutoPlay)
+        {
+            // the script taps to play after the menu samples; the bot steers the run and leaves its end alone
+            bot = AutoPlayer.Install(world, opts.Seed!.Value);
+            bot.tapToPlay = false;
+            bot.endRuns = false;
+        }
+        long runStart = 0;
+        double runGameStart = 0;
 
         var step = Step.Loading;
         double stepStart = 0;
@@ -76,7 +97,7 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * 120)
+        while (step != Step.Done && frames < 60 * (120 + (int)runSeconds))
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -114,6 +135,8 @@ static class Bench
                     {
                         phase.Menu.Gen0 = GC.CollectionCount(0) - gen0Start;
                         var page = world.FindObject("CamContent")?.GetComponent<PageMainGame>();
+                        // under the bot: the run itself, not the tutorial of a first launch
+                        if (bot != null) Modules.gameGuide = "NO";
                         page?.ClickPlayGame(true);
                         step = Step.Opening;
                     }
@@ -122,12 +145,19 @@ static class Bench
                     if (Modules.statusGame == StatusGame.play) { step = Step.Run; stepStart = gameNow; gen0Start = GC.CollectionCount(0); }
                     break;
                 case Step.Run:
-                    if (gameNow - stepStart > 1.0) phase.Run.Add(frameMs, logicMs, b1 - b0);
-                    if (gameNow - stepStart > 4.0)
+                    bool sampled = gameNow - stepStart > 1.0;
+                    if (sampled) phase.Run.Add(frameMs, logicMs, b1 - b0);
+                    if (sampled && runStart == 0) { runStart = Stopwatch.GetTimestamp(); runGameStart = gameNow; }
+                    bool crashed = bot != null && Modules.statusGame != StatusGame.play;
+                    if (crashed) phase.CrashAt = gameNow - stepStart;
+                    if (gameNow - stepStart > 1.0 + runSeconds || crashed)
                     {
                         phase.Run.Gen0 = GC.CollectionCount(0) - gen0Start;
                         double real = Stopwatch.GetElapsedTime(simStart).TotalSeconds;
                         phase.SimulationSpeed = real > 0 ? (gameNow - 0) / real : 0;
+                        double runReal = runStart != 0 ? Stopwatch.GetElapsedTime(runStart).TotalSeconds : 0;
+                        phase.RunSimulationSpeed = runReal > 0 ? (gameNow - runGameStart) / runReal : 0;
+                        if (bot != null) phase.Bot = $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} lane changes, {Modules.coinPlayer} coins, score {Modules.scorePlayer:0}";
                         step = Step.Done;
                     }
                     break;
@@ -142,7 +172,12 @@ static class Bench
         Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames)");
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
-        if (!window) Console.WriteLine($"  headless simulation speed: {p.SimulationSpeed:0.0} x real time");
+        if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
+        if (!window)
+        {
+            Console.WriteLine($"  headless simulation speed: {p.SimulationSpeed:0.0} x real time");
+            if (p.Bot != null) Console.WriteLine($"  headless simulation speed of the run under the bot: {p.RunSimulationSpeed:0.0} x real time");
+        }
     }
 
     static void Report(string label, Samples s, bool window)

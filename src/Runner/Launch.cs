@@ -48,6 +48,17 @@ static class Launch
         menuSince = double.MaxValue;
     }
 
+    /// <summary>One line on how the bot did.</summary>
+    public static string BotSummary(AutoPlayer bot)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        int runs = bot.RunsEnded;
+        string mean = runs > 0 ? (bot.TotalRunSeconds / runs).ToString("0.0", c) + " s" : "-";
+        string coins = runs > 0 ? ((double)bot.TotalCoins / runs).ToString("0", c) : "-";
+        return string.Create(c, $"autoplay (seed {bot.seed}): {runs} runs ended ({bot.Crashes} crashes), mean run {mean}, coins per run {coins}; " +
+                                $"run under way {bot.RunSeconds:0.0} s; {bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} other moves");
+    }
+
     /// <summary>The main menu is up and takes input.</summary>
     public static bool MenuReady(World world) =>
         world.Scenes.ActiveScene == GameBoot.MainScene && Modules.statusGame == StatusGame.menu &&

@@ -13,6 +13,7 @@ public sealed class Options
     public float? ScreenshotAt;
     public bool Bench;
     public bool StartRun;
+    public bool AutoPlay;
     public bool Help;
     public int Width = 480, Height = 800;
     public bool Uncapped;
@@ -54,6 +55,7 @@ public sealed class Options
                 case "--at": { var v = Next(); if (v != null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && t >= 0) o.ScreenshotAt = t; else if (v != null) o.Errors.Add("--at needs seconds"); break; }
                 case "--bench": o.Bench = true; break;
                 case "--start-run": o.StartRun = true; break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--size":
                 {
@@ -98,6 +100,8 @@ public sealed class Options
         w.WriteLine("  --bench              measure the scripted loading, menu and run start headless and in");
         w.WriteLine("                       the window, print frame times, allocations and memory, then exit");
         w.WriteLine("  --start-run          leave the loading screen and start a run by itself (for screenshots)");
+        w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
+        w.WriteLine("                       with --bench it plays the benchmark's run for 20 s");
         w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");

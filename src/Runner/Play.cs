@@ -12,18 +12,33 @@ static class Play
     public static int Run(Options o, GameSettings settings)
     {
         var store = new FileStore(o.DataDir);
-        bool scripted = o.ScreenshotPath != null || o.StartRun || o.Headless;
-        if (o.Headless) return RunHeadless(o, Launch.Boot(o, settings, store), scripted);
+        bool scripted = o.ScreenshotPath != null || o.StartRun || o.Headless || o.AutoPlay;
+        // the bot draws from the launch's seed: the same seed plays the same runs
+        if (o.AutoPlay) o.Seed ??= Environment.TickCount;
+        if (o.Headless)
+        {
+            var headless = Launch.Boot(o, settings, store);
+            var headlessBot = o.AutoPlay ? AutoPlayer.Install(headless, o.Seed!.Value) : null;
+            if (headlessBot != null) headlessBot.skipTutorial = true;
+            int code = RunHeadless(o, headless, scripted);
+            if (headlessBot != null) Console.WriteLine(Launch.BotSummary(headlessBot));
+            return code;
+        }
 
         // the sounds are synthesised and the character clips keyed while the window opens and the pool builds
         var sounds = Task.Run(() => GameBoot.Sounds);
         _ = Task.Run(() => { HeroClips.Build(); ChaserClips.Build(); });
+        _ = TerrainContent.Preload();
         using var host = new RaylibHost();
         host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = AssetsFolder() });
         sounds.Wait();
         var world = Launch.Boot(o, settings, store);
         world.Audio = host.Audio;
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
+        // a bot that plays, or the demo that plays on an idle menu
+        var bot = o.AutoPlay ? AutoPlayer.Install(world, o.Seed!.Value) : null;
+        if (bot != null) bot.skipTutorial = true;
+        if (bot == null) AttractMode.Install(world, o.Seed ?? Environment.TickCount);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
@@ -48,6 +63,7 @@ static class Play
             }
             if (o.Frames != null && frames >= o.Frames) break;
         }
+        if (bot != null) Console.WriteLine(Launch.BotSummary(bot));
         store.Flush();
         return 0;
     }

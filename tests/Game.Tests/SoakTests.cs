@@ -1,109 +1,94 @@
-using System.Diagnostics;
+using System.Globalization;
 using Dashling.Engine;
 using Dashling.Game;
 using Xunit.Abstractions;
 
 namespace Dashling.Game.Tests;
 
-public class SoakProbe
+/// <summary>
+/// The bot plays run after run in one headless session: nothing may log an error, and every return to the menu
+/// must leave the world as the first menu had it (objects, pending delayed calls, step routines).
+/// </summary>
+public class SoakTests
 {
-    readonly ITestOutputHelper output;
-    public SoakProbe(ITestOutputHelper output) => this.output = output;
+    const int Runs = 200;
+    const float RunCap = 45f;
 
-    [Fact]
-    public void Idle()
+    readonly ITestOutputHelper output;
+    public SoakTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>What a return to the menu must put back.</summary>
+    readonly record struct Census(int Objects, int Pending, int Routines)
     {
-        var h = new GameHarness().BootToMenu();
-        Modules.gameGuide = "NO";
-        h.StartRun();
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        while (Modules.statusGame == StatusGame.play && frames < 60 * 45) { h.World.Frame(1f / 60f); frames++; }
-        output.WriteLine($"idle: {frames} frames {sw.Elapsed.TotalSeconds:0.00}s status {Modules.statusGame} hero {Modules.mainCharacter?.Position} {Modules.mainCharacter?.GetComponent<HeroController>()?.typeCollider}");
+        public static Census Of(World w) => new(w.CountObjects(), w.Scheduler.PendingCount, w.Routines.Count);
     }
 
+    static bool MenuReady(GameHarness h) =>
+        Modules.statusGame == StatusGame.menu && !Modules.autoTapPlay && Modules.containMainGame?.ActiveSelf == true &&
+        h.MainPage?.containUIMenu?.ActiveInHierarchy == true;
+
     [Fact]
-    public void Long()
+    [Trait("Category", "Soak")]
+    public void The_bot_plays_200_seeded_runs_without_an_error_and_every_run_leaves_the_menu_as_it_found_it()
     {
-        var sw = Stopwatch.StartNew();
-        var h = new GameHarness(seed: 11);
-        var bot = AutoPlayer.Install(h.World, 5);
-        h.BootToMenu();
-        Modules.gameGuide = "NO";
-        bot.maxRunSeconds = 400f;
-        var lines = new List<string>();
-        var near = new List<Collider>();
-        bool wasPlay = false;
+        var h = new GameHarness(seed: 2027);
+        var bot = AutoPlayer.Install(h.World, 1000);
+        bot.maxRunSeconds = RunCap;
+        bot.skipTutorial = true;
+        bot.boardPercent = 25;
+        // brisk menus and pages
+        bot.pageWaitMin = bot.menuWaitMin = 0.2f;
+        bot.pageWaitMax = bot.menuWaitMax = 0.4f;
+        bot.declineWait = 0.4f;
+        var results = new List<AutoPlayer.RunResult>(Runs);
         bot.runEnded = r =>
         {
-            lines.Add($"run {bot.RunsEnded}: {r.Seconds:0.0}s coins {r.Coins} score {r.Score:0} crashed {r.Crashed} speed {Modules.speedGame:0.000} dist {Modules.distanceEnemy}");
+            results.Add(r);
+            // every other run goes home from the results page, the others straight into the next run
+            bot.playAgain = results.Count % 2 == 0;
+            // each run its own seed
+            bot.Reseed(1000 + results.Count);
         };
-        int frames = 0;
-        var rec = new Rec(h.World);
-        h.MainPage!.heroCommands = rec;
-        while (bot.RunsEnded < 8 && frames < 60 * 2400)
+        bot.playAgain = true;
+        h.BootToMenu();
+        Modules.totalSkis = 1000;
+
+        // the menu is counted on its last frame, as the bot taps to play
+        Census? baseline = null, last = null;
+        var leaks = new List<string>();
+        int menus = 0, errorsSeen = 0;
+        long maxFrames = (long)(Runs * (RunCap + 15f) / GameHarness.FrameTime);
+        for (long f = 0; f < maxFrames && results.Count < Runs; f++)
         {
-            if (h.MainPage != null) h.MainPage.heroCommands = rec;
-            h.World.Frame(1f / 60f); frames++;
-            bool play = Modules.statusGame == StatusGame.play;
-            if (wasPlay && Modules.statusGame == StatusGame.over)
+            h.World.Frame(GameHarness.FrameTime);
+            if (MenuReady(h)) last = Census.Of(h.World);
+            else if (last is { } counted)
             {
-                var hero = Modules.mainCharacter!.GetComponent<HeroController>()!;
-                var p = Modules.mainCharacter.Position;
-                near.Clear();
-                h.World.Physics.OverlapSphere(p + new System.Numerics.Vector3(0, 0.8f, 0), 2.5f, near, LayerMask.All, false);
-                var what = string.Join(", ", near.Where(c => c.GetComponent<BarrierInformation>() != null).Select(c => $"{c.Object.Parent?.Name}/{c.Object.Name}@{c.Bounds.Min}-{c.Bounds.Max}"));
-                var chunk = near.Select(c => c.Object.Root).FirstOrDefault();
-                var ti = h.Find("CamContent").GetComponent<TerrainController>()!.listShowTerrain.Select(c => c.GetComponent<TerrainInformation>()!.codeTerrain + "@" + c.Position.Z.ToString("0"));
-                lines.Add($"  crash at {h.World.Clock.Time:0.00} {p} type {hero.typeCollider} status {hero.statusHero} lanes {hero.numberLaneOld}/{hero.numberLaneNew} down {hero.isDown} target {bot.TargetLane} near: {what}; chunks {string.Join(" ", ti)}\n    {string.Join("\n    ", rec.Last)}");
+                last = null;
+                menus++;
+                if (baseline == null) baseline = counted;
+                else if (counted != baseline && leaks.Count < 10) leaks.Add($"after run {results.Count}: {counted} (first menu {baseline})");
             }
-            wasPlay = play;
+            if (h.LogLines.Count > errorsSeen)
+            {
+                for (int i = errorsSeen; i < h.LogLines.Count; i++)
+                    if (h.LogLines[i].StartsWith("[error]", StringComparison.Ordinal))
+                        Assert.Fail($"run {results.Count + 1}: {h.LogLines[i]}");
+                errorsSeen = h.LogLines.Count;
+            }
         }
-        var t = sw.Elapsed.TotalSeconds;
-        foreach (var l in lines) output.WriteLine(l);
-        output.WriteLine($"{frames} frames in {t:0.00}s = {frames / 60.0 / t:0.0}x; mean {bot.TotalRunSeconds / Math.Max(1, bot.RunsEnded):0.0}s coins {bot.TotalCoins} jumps {bot.Jumps} rolls {bot.Rolls} moves {bot.Moves}");
-    }
 
-    sealed class Rec : IHeroCommands
-    {
-        readonly World w;
-        public readonly Queue<string> Last = new();
-        public Rec(World w) => this.w = w;
-        static string St()
-        {
-            var h = Modules.mainCharacter!.GetComponent<HeroController>()!;
-            return $"dj {h.doneJumpHero} sj {h.mesStartJump} cf {h.checkFalling} ani {h.mesAniRunNow} down {h.isDown} buf {h.addMoreMove} back {h.doneBackHero}";
-        }
-        void Add(string c, Action a)
-        {
-            var hero = Modules.mainCharacter;
-            string before = St();
-            a();
-            Last.Enqueue($"{w.Clock.Time:0.00} {c} at {hero?.Position} speed {Modules.speedGame:0.00} | {before} -> {St()}");
-            while (Last.Count > 8) Last.Dequeue();
-        }
-        public void MoveLeft(bool b) => Add("L", () => HeroCommands.Instance.MoveLeft(b));
-        public void MoveRight(bool b) => Add("R", () => HeroCommands.Instance.MoveRight(b));
-        public void MoveUp(bool b) => Add("U", () => HeroCommands.Instance.MoveUp(b));
-        public void MoveDown(bool b) => Add("D", () => HeroCommands.Instance.MoveDown(b));
-        public void UseSkis() => Add("S", () => HeroCommands.Instance.UseSkis());
-    }
+        Assert.Equal(Runs, results.Count);
+        Assert.True(menus >= Runs / 2, $"only {menus} menus were counted");
+        Assert.True(leaks.Count == 0, "state left behind:\n" + string.Join("\n", leaks));
 
-    [Fact]
-    public void Probe()
-    {
-        var sw = Stopwatch.StartNew();
-        var h = new GameHarness().BootToMenu();
-        Modules.gameGuide = "NO";
-        var bot = AutoPlayer.Install(h.World, 3);
-        bot.maxRunSeconds = 45f;
-        var lines = new List<string>();
-        bot.runEnded = r => lines.Add($"run {bot.RunsEnded}: {r.Seconds:0.0}s coins {r.Coins} score {r.Score:0} crashed {r.Crashed} dist {Modules.distanceEnemy} hero {Modules.mainCharacter?.Position}");
-        int frames = 0;
-        while (bot.RunsEnded < 10 && frames < 60 * 600) { h.World.Frame(1f / 60f); frames++; }
-        var t = sw.Elapsed.TotalSeconds;
-        foreach (var l in lines) output.WriteLine(l);
-        output.WriteLine($"{frames} frames in {t:0.00}s = {frames / 60.0 / t:0.0}x; mean {bot.TotalRunSeconds / Math.Max(1, bot.RunsEnded):0.0}s coins {bot.TotalCoins} jumps {bot.Jumps} rolls {bot.Rolls} moves {bot.Moves} bot {AutoPlayer.ProfileSeconds:0.00}s");
-        foreach (var l in h.LogLines.Take(20)) output.WriteLine(l);
+        var c = CultureInfo.InvariantCulture;
+        double seconds = results.Average(r => r.Seconds), coins = results.Average(r => r.Coins);
+        int crashes = results.Count(r => r.Crashed);
+        output.WriteLine(string.Create(c, $"{Runs} runs: mean {seconds:0.0} s of play (cap {RunCap} s), {coins:0.0} coins per run, {crashes} crashes; " +
+                                          $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} other moves"));
+        // a bot that plays: it mostly lasts to the cap and picks up coins on the way
+        Assert.True(seconds > RunCap * 0.7f, $"mean run {seconds:0.0} s");
+        Assert.True(coins > 50, $"{coins:0.0} coins per run");
     }
 }

@@ -47,6 +47,8 @@ public sealed class AutoPlayer : Component
     public bool endRuns = true;
     /// <summary>Chance in percent that the bot puts on a hoverboard early in a run (it spends one).</summary>
     public int boardPercent;
+    /// <summary>Play runs rather than the tutorial of a first launch (for this session only: nothing is stored).</summary>
+    public bool skipTutorial;
 
     // ---- what the bot has done -------------------------------------------------------------------
 
@@ -86,8 +88,16 @@ public sealed class AutoPlayer : Component
     {
         seed = newSeed;
         rng = new GameRandom(newSeed);
-        ForgetRun();
+        Forget();
+    }
+
+    /// <summary>Forgets the run under way (not counted) and what the bot was waiting for.</summary>
+    public void Forget()
+    {
+        inRun = crashedRun = declined = false;
+        phase = Phase.None;
         wait = -1f;
+        ForgetRun();
     }
 
     // ---- state ---------------------------------------------------------------------------------
@@ -101,7 +111,7 @@ public sealed class AutoPlayer : Component
     float wait = -1f;            // countdown of the current menu, page or decline wait
     float overFor, offeredFor;   // seconds in "over", and with the revive offered
     bool declined;
-    bool inRun;
+    bool inRun, crashedRun;
     int coinsAtStart;
 
     int committedLane, pendingLane = int.MinValue;
@@ -150,7 +160,6 @@ public sealed class AutoPlayer : Component
         public Need Need;
         public bool Slow, Ramped;
         public float RampZ0;
-        public int Id;
     }
 
     const int Lanes = 3;
@@ -207,13 +216,15 @@ public sealed class AutoPlayer : Component
 
     void Menu(PageMainGame page, float dt)
     {
-        if (inRun) EndRun(false);
+        if (inRun) EndRun(crashedRun);
         Enter(Phase.Menu);
         if (!tapToPlay) return;
         var menu = page.containUIMenu;
         bool ready = Modules.containMainGame?.ActiveInHierarchy == true && menu != null && menu.ActiveInHierarchy && page.CheckNoMessageShow();
         if (!ready) { wait = -1f; return; }
-        if (Waited(menuWaitMin, menuWaitMax, dt)) page.ClickPlayGame(true);
+        if (!Waited(menuWaitMin, menuWaitMax, dt)) return;
+        if (skipTutorial && Modules.gameGuide == "YES") Modules.gameGuide = "NO";
+        page.ClickPlayGame(true);
     }
 
     static SceneObject? ResultPage()
@@ -226,7 +237,7 @@ public sealed class AutoPlayer : Component
 
     void Page(SceneObject shown, float dt)
     {
-        if (inRun) EndRun(Modules.statusGame == StatusGame.over);
+        if (inRun) EndRun(crashedRun || Modules.statusGame == StatusGame.over);
         Enter(Phase.Page);
         if (!endRuns || !Waited(pageWaitMin, pageWaitMax, dt)) return;
         var shell = shown.Find("MainCamera")?.GetComponent<PageShell>();
@@ -244,7 +255,7 @@ public sealed class AutoPlayer : Component
             Enter(Phase.Over);
             overFor = offeredFor = 0f;
             declined = false;
-            if (inRun) EndRun(true);
+            if (inRun) crashedRun = true;
         }
         overFor += dt;
         if (!endRuns || declined) return;
@@ -255,6 +266,7 @@ public sealed class AutoPlayer : Component
         {
             declined = true;
             box?.SetActive(false);
+            if (inRun) EndRun(true);
             Modules.HandleGameOver();
         }
     }
@@ -295,9 +307,12 @@ public sealed class AutoPlayer : Component
             RunSeconds = 0f;
             runClock = 0f;
             coinsAtStart = Modules.coinPlayer;
+            crashedRun = false;
             ForgetRun();
             jitter = Rng.Range(-timingJitter, timingJitter);
         }
+        // back from a crash without a new run: revived on the middle lane
+        if (phase == Phase.Over) ForgetRun();
         Enter(Phase.Run);
         RunSeconds += dt;
         runClock += dt;
@@ -448,7 +463,6 @@ public sealed class AutoPlayer : Component
                 h.Z0 = b.Min.Z; h.Z1 = b.Max.Z; h.Y0 = b.Min.Y; h.Y1 = b.Max.Y;
                 h.Closing = closing;
                 h.Slow = s.Slow;
-                h.Id = col.Id;
                 h.Ramped = false;
                 h.RampZ0 = 0f;
                 if (s.Walkable) h.Need = Need.Walk;

@@ -4,10 +4,11 @@ using Dashling.Engine;
 namespace Dashling.Game.Content;
 
 /// <summary>
-/// Builds the detached chunk templates the pool clones from the chunk descriptions: one merged world mesh for
-/// the static pieces (track, walls, buildings, tunnels, signal masts), one for the side decorations (hidden at
-/// the most reduced effects level), and objects of their own for everything that is switched or moves:
-/// barriers, trains, pickups, coin lines, signal lenses, bonus-road tiles.
+/// Builds the detached chunk templates the pool clones from the chunk descriptions: a base mesh shared by every
+/// open chunk with the same sides (track, walls, street), one merged mesh of the chunk's own static pieces
+/// (buildings, tunnel, signal masts, paint on the walls), one of its side decorations (hidden at the most
+/// reduced effects level), and objects of their own for everything that is switched or moves: barriers,
+/// trains, pickups, coin lines, signal lenses, bonus-road tiles, with their colliders.
 /// </summary>
 public static class ChunkFactory
 {
