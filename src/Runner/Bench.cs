@@ -29,6 +29,8 @@ static class Bench
         public double SimulationSpeed;
         /// <summary>Game seconds per real second over the sampled run, bot included.</summary>
         public double RunSimulationSpeed;
+        /// <summary>Headless under the bot: the same, once the JIT has warmed up (the run played on, unsampled).</summary>
+        public double WarmSimulationSpeed;
         /// <summary>Under the bot: how it did in the run, and the play time when a crash ended the run early.</summary>
         public string? Bot;
         public double? CrashAt;
@@ -164,7 +166,26 @@ static class Bench
             }
         }
         if (step != Step.Done) Console.WriteLine($"  (script stopped at {step} after {frames} frames)");
+        else if (bot != null && host == null) phase.WarmSimulationSpeed = WarmSpeed(world);
         return phase;
+    }
+
+    /// <summary>
+    /// Game seconds per real second of the run played on for a while: the first second of real time lets the JIT
+    /// compile the hot code fully, the next one is measured. 0 when the run ends first.
+    /// </summary>
+    static double WarmSpeed(World world)
+    {
+        var clock = Stopwatch.StartNew();
+        long t0 = 0;
+        double g0 = 0;
+        while (clock.Elapsed.TotalSeconds < 2.0 && Modules.statusGame == StatusGame.play)
+        {
+            if (t0 == 0 && clock.Elapsed.TotalSeconds >= 1.0) { t0 = Stopwatch.GetTimestamp(); g0 = world.Clock.Time; }
+            world.Frame(1f / 60f);
+        }
+        double real = t0 != 0 ? Stopwatch.GetElapsedTime(t0).TotalSeconds : 0;
+        return real > 0.5 ? (world.Clock.Time - g0) / real : 0;
     }
 
     static void Print(string name, Phase p, bool window)
@@ -176,7 +197,12 @@ static class Bench
         if (!window)
         {
             Console.WriteLine($"  headless simulation speed: {p.SimulationSpeed:0.0} x real time");
-            if (p.Bot != null) Console.WriteLine($"  headless simulation speed of the run under the bot: {p.RunSimulationSpeed:0.0} x real time");
+            if (p.Bot != null)
+            {
+                Console.WriteLine($"  headless simulation speed of the run under the bot: {p.RunSimulationSpeed:0.0} x real time (a fresh process)");
+                if (p.WarmSimulationSpeed > 0)
+                    Console.WriteLine($"  headless simulation speed of the run played on, once warm: {p.WarmSimulationSpeed:0.0} x real time");
+            }
         }
     }
 

@@ -201,27 +201,13 @@ public class BotTests
 
     // ---- whole runs -------------------------------------------------------------------------------
 
-    /// <summary>Records the commands the bot sends, with the frame they were sent in, and passes them on.</summary>
-    sealed class Recorder : IHeroCommands
-    {
-        readonly World world;
-        public readonly List<string> Log = new();
-        public Recorder(World world) => this.world = world;
-        void Add(string c) => Log.Add($"{world.Clock.FrameCount}:{c}");
-        public void MoveLeft(bool more) { Add("L"); HeroCommands.Instance.MoveLeft(more); }
-        public void MoveRight(bool more) { Add("R"); HeroCommands.Instance.MoveRight(more); }
-        public void MoveUp(bool more) { Add("U"); HeroCommands.Instance.MoveUp(more); }
-        public void MoveDown(bool more) { Add("D"); HeroCommands.Instance.MoveDown(more); }
-        public void UseSkis() { Add("S"); HeroCommands.Instance.UseSkis(); }
-    }
-
     static (List<string> Commands, int Coins, float Score) Session(int botSeed, float seconds)
     {
         var h = new GameHarness(seed: 42);
         var bot = AutoPlayer.Install(h.World, botSeed);
         bot.skipTutorial = true;
         h.BootToMenu();
-        var rec = new Recorder(h.World);
+        var rec = new CommandLog(h.World);
         h.MainPage!.heroCommands = rec;
         h.WaitUntil(() => Modules.statusGame == StatusGame.play, 5f, "the bot to start a run");
         h.Wait(seconds);
@@ -266,7 +252,7 @@ public class BotTests
         Assert.Equal(1, ended);
         Assert.True(result.Crashed);
         Assert.Equal(12, result.Coins);
-        Assert.InRange(result.Seconds, 2f, 4f);
+        Assert.InRange(result.Seconds, 1.9f, 2.2f);
         Assert.Equal(banked + 12, Modules.totalCoin);
         h.WaitUntil(() => Modules.statusGame == StatusGame.play && bot.RunsStarted == 2, 8f, "the next run");
         Assert.False(h.Find("ContainAchievement").ActiveSelf);
@@ -296,6 +282,20 @@ public class BotTests
     }
 }
 
+/// <summary>Records the commands sent to the hero, with the frame they were sent in, and passes them on.</summary>
+internal sealed class CommandLog : IHeroCommands
+{
+    readonly World world;
+    public readonly List<string> Log = new();
+    public CommandLog(World world) => this.world = world;
+    void Add(string c) => Log.Add($"{world.Clock.FrameCount}:{c}");
+    public void MoveLeft(bool more) { Add("L"); HeroCommands.Instance.MoveLeft(more); }
+    public void MoveRight(bool more) { Add("R"); HeroCommands.Instance.MoveRight(more); }
+    public void MoveUp(bool more) { Add("U"); HeroCommands.Instance.MoveUp(more); }
+    public void MoveDown(bool more) { Add("D"); HeroCommands.Instance.MoveDown(more); }
+    public void UseSkis() { Add("S"); HeroCommands.Instance.UseSkis(); }
+}
+
 /// <summary>The demo on the idle menu.</summary>
 public class AttractModeTests
 {
@@ -321,11 +321,12 @@ public class AttractModeTests
         }
     }
 
-    static (GameHarness H, AttractMode Attract, MemoryStore Store) Menu()
+    static (GameHarness H, AttractMode Attract, MemoryStore Store) Menu(float idleSeconds = 5f)
     {
         var store = new MemoryStore();
         var h = new GameHarness(store);
         var attract = AttractMode.Install(h.World, 4);
+        attract.idleSeconds = idleSeconds;
         h.BootToMenu();
         return (h, attract, store);
     }
@@ -348,12 +349,23 @@ public class AttractModeTests
         Assert.Equal(1f, h.World.Clock.TimeScale);
     }
 
+    [Fact]
+    public void A_demo_starts_after_a_minute_on_the_menu()
+    {
+        var h = new GameHarness();
+        var attract = AttractMode.Install(h.World, 4);
+        Assert.Equal(60f, attract.idleSeconds);
+        h.BootToMenu();
+        StartDemo(h, attract);
+        Assert.InRange(h.World.Clock.Time, 60f, 70f);
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("back")]
     [InlineData("press")]
     [InlineData("move")]
-    public void After_a_minute_on_the_menu_a_demo_plays_and_any_input_brings_the_menu_back_with_nothing_banked(string input)
+    public void Any_input_during_a_demo_brings_the_menu_back_with_nothing_banked(string input)
     {
         var (h, attract, store) = Menu();
         var kept = Kept.Take(store);
@@ -362,6 +374,8 @@ public class AttractModeTests
         // a demo plays the game itself, with its barriers, not the tutorial
         Assert.Equal("NO", Modules.gameGuide);
         h.WaitUntil(() => Modules.coinPlayer > 0, 20f, "the demo to collect a coin");
+        var sent = new CommandLog(h.World);
+        h.MainPage!.heroCommands = sent;
 
         switch (input)
         {
@@ -371,6 +385,7 @@ public class AttractModeTests
             case "move": h.World.Input.MovePointer(new Vector2(100, 100)); h.Frames(1); break;
         }
         BackOnTheMenu(h, attract);
+        Assert.Empty(sent.Log);
         kept.Same(store);
         Assert.Equal("YES", Modules.gameGuide);
         // the input that stopped the demo does nothing else: no dialog, no new run when the press ends
@@ -410,11 +425,11 @@ public class AttractModeTests
     [Fact]
     public void No_demo_starts_while_the_menu_is_used_or_a_dialog_is_open()
     {
-        var (h, attract, _) = Menu();
+        var (h, attract, _) = Menu(10f);
         // a touch now and then keeps the menu awake
         for (int i = 0; i < 3; i++)
         {
-            h.Wait(40f);
+            h.Wait(7f);
             h.World.Input.TapKey(Key.Left);
             h.Frames(1);
         }

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using Dashling.Engine;
 using Dashling.Game;
 using Xunit.Abstractions;
@@ -17,10 +19,42 @@ public class SoakTests
     readonly ITestOutputHelper output;
     public SoakTests(ITestOutputHelper output) => this.output = output;
 
-    /// <summary>What a return to the menu must put back.</summary>
-    readonly record struct Census(int Objects, int Pending, int Routines)
+    /// <summary>
+    /// What a return to the menu must put back: the objects, the step routines and the delayed calls, the calls of
+    /// the chunks' contents apart (a signal changes its light on a timer, also on a chunk put away, and which chunks
+    /// have been laid depends on the runs); of those, no component may hold the same call twice, which is how a
+    /// timer restarted at every lay without being cancelled would grow.
+    /// </summary>
+    readonly record struct Census(int Objects, int Pending, int Routines, int Doubled)
     {
-        public static Census Of(World w) => new(w.CountObjects(), w.Scheduler.PendingCount, w.Routines.Count);
+        public static Census Of(World w, out int onStoredChunks)
+        {
+            int pending = 0, doubled = 0;
+            onStoredChunks = 0;
+            var pool = Modules.poolTerrains;
+            var seen = new HashSet<(Component, string)>();
+            foreach (var (target, operation) in PendingCalls(w))
+            {
+                var o = target?.ObjectOrNull;
+                if (o == null || pool == null || o.Root != pool) { pending++; continue; }
+                if (!o.ActiveInHierarchy) onStoredChunks++;
+                if (!seen.Add((target!, operation))) doubled++;
+            }
+            return new(w.CountObjects(), pending, w.Routines.Count, doubled);
+        }
+    }
+
+    static readonly FieldInfo entriesField = typeof(Scheduler).GetField("entries", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new InvalidOperationException("the scheduler keeps its calls elsewhere: update the census");
+
+    /// <summary>Every pending delayed call: its component (null for a delayed destroy) and operation.</summary>
+    static IEnumerable<(Component? Target, string Operation)> PendingCalls(World w)
+    {
+        foreach (var e in (IEnumerable)entriesField.GetValue(w.Scheduler)!)
+        {
+            var t = e.GetType();
+            yield return (t.GetField("Target")!.GetValue(e) as Component, t.GetField("Operation")!.GetValue(e) as string ?? "");
+        }
     }
 
     static bool MenuReady(GameHarness h) =>
@@ -46,8 +80,9 @@ public class SoakTests
             results.Add(r);
             // every other run goes home from the results page, the others straight into the next run
             bot.playAgain = results.Count % 2 == 0;
-            // each run its own seed
+            // each run its own seed; every fourth run is played carelessly, to crash and stumble now and then
             bot.Reseed(1000 + results.Count);
+            bot.slipPercent = results.Count % 4 == 3 ? 25 : 0;
         };
         bot.playAgain = true;
         h.BootToMenu();
@@ -55,17 +90,19 @@ public class SoakTests
 
         // the menu is counted on its last frame, as the bot taps to play
         Census? baseline = null, last = null;
+        int stored = 0, storedMax = 0;
         var leaks = new List<string>();
         int menus = 0, errorsSeen = 0;
         long maxFrames = (long)(Runs * (RunCap + 15f) / GameHarness.FrameTime);
         for (long f = 0; f < maxFrames && results.Count < Runs; f++)
         {
             h.World.Frame(GameHarness.FrameTime);
-            if (MenuReady(h)) last = Census.Of(h.World);
+            if (MenuReady(h)) last = Census.Of(h.World, out stored);
             else if (last is { } counted)
             {
                 last = null;
                 menus++;
+                storedMax = Math.Max(storedMax, stored);
                 if (baseline == null) baseline = counted;
                 else if (counted != baseline && leaks.Count < 10) leaks.Add($"after run {results.Count}: {counted} (first menu {baseline})");
             }
@@ -78,17 +115,22 @@ public class SoakTests
             }
         }
 
+        var c = CultureInfo.InvariantCulture;
+        var careful = results.Where((_, i) => i % 4 != 3).ToList();
+        var careless = results.Where((_, i) => i % 4 == 3).ToList();
+        static string Figures(List<AutoPlayer.RunResult> runs) => runs.Count == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
+            $"{runs.Count} runs, mean {runs.Average(r => r.Seconds):0.0} s of play, {runs.Average(r => r.Coins):0.0} coins per run, {runs.Count(r => r.Crashed)} crashes");
+        output.WriteLine($"careful: {Figures(careful)}; careless: {Figures(careless)}");
+        double seconds = careful.Count > 0 ? careful.Average(r => r.Seconds) : 0, coins = careful.Count > 0 ? careful.Average(r => r.Coins) : 0;
+        output.WriteLine(string.Create(c, $"{results.Count} runs (cap {RunCap} s): " +
+                                          $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} other moves; {menus} menus counted, " +
+                                          $"up to {storedMax} calls pending on chunks put away"));
         Assert.Equal(Runs, results.Count);
         Assert.True(menus >= Runs / 2, $"only {menus} menus were counted");
         Assert.True(leaks.Count == 0, "state left behind:\n" + string.Join("\n", leaks));
-
-        var c = CultureInfo.InvariantCulture;
-        double seconds = results.Average(r => r.Seconds), coins = results.Average(r => r.Coins);
-        int crashes = results.Count(r => r.Crashed);
-        output.WriteLine(string.Create(c, $"{Runs} runs: mean {seconds:0.0} s of play (cap {RunCap} s), {coins:0.0} coins per run, {crashes} crashes; " +
-                                          $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} other moves"));
-        // a bot that plays: it mostly lasts to the cap and picks up coins on the way
-        Assert.True(seconds > RunCap * 0.7f, $"mean run {seconds:0.0} s");
-        Assert.True(coins > 50, $"{coins:0.0} coins per run");
+        // a bot that plays: played carefully it mostly lasts to the cap and picks up coins on the way
+        Assert.True(seconds > RunCap * 0.7f, $"mean careful run {seconds:0.0} s");
+        Assert.True(coins > 50, $"{coins:0.0} coins per careful run");
+        Assert.True(careless.Count(r => r.Crashed) > 0, "no careless run crashed: the revive was never declined");
     }
 }

@@ -16,7 +16,10 @@ namespace Dashling.Game;
 /// indexed when the bot first meets it); the frame itself only reads the indexes into preallocated tables.
 /// A lane is scored by how far it runs free, the coins and pickups on it and the jumps and rolls it needs; the
 /// bot changes lanes towards the best reachable one after a reaction delay, and jumps or rolls when an obstacle
-/// of its lane is a moment away (with a little jitter). It reads the hero's state as a player sees it on screen.
+/// of its lane is a moment away (with a little jitter); when a jump would come down too late to take off again
+/// for the next obstacle, it swipes down to come down at once. It reads the hero's state as a player sees it.
+/// Install it at launch, before the main scene loads: its object then comes before the scene's in the world's
+/// tree, so its commands reach the hero before the hero's update of the same frame, as the touch area's do.
 /// </remarks>
 public sealed class AutoPlayer : Component
 {
@@ -49,6 +52,8 @@ public sealed class AutoPlayer : Component
     public int boardPercent;
     /// <summary>Play runs rather than the tutorial of a first launch (for this session only: nothing is stored).</summary>
     public bool skipTutorial;
+    /// <summary>Chance in percent that the bot misses the jump or roll an obstacle needs (a careless player).</summary>
+    public int slipPercent;
 
     // ---- what the bot has done -------------------------------------------------------------------
 
@@ -63,7 +68,7 @@ public sealed class AutoPlayer : Component
     public double TotalRunSeconds { get; private set; }
     public long TotalCoins { get; private set; }
     public int Crashes { get; private set; }
-    /// <summary>Commands sent since the bot was made: lane changes, jumps, rolls, boards.</summary>
+    /// <summary>Commands sent since the bot was made: lane changes and boards; jumps; swipes down (rolls, and comings down early).</summary>
     public int Moves { get; private set; }
     public int Jumps { get; private set; }
     public int Rolls { get; private set; }
@@ -124,6 +129,8 @@ public sealed class AutoPlayer : Component
     float lastGroundY;
     bool boardTried;
     float guideWait = -1f;
+    int judgedId;
+    bool slipping;
 
     // ---- the chunk index -----------------------------------------------------------------------
 
@@ -160,6 +167,7 @@ public sealed class AutoPlayer : Component
         public Need Need;
         public bool Slow, Ramped;
         public float RampZ0;
+        public int Id;
     }
 
     const int Lanes = 3;
@@ -171,9 +179,12 @@ public sealed class AutoPlayer : Component
     readonly float[] laneFree = new float[Lanes];
 
     // what the frame knows about the hero and the world
-    float worldSpeed, laneTime, heroY, groundY, groundBelow, footLift, headLift, rollHead, rollSeconds;
+    float worldSpeed, laneTime, laneWidth, jumpReach, heroY, groundY, groundBelow, footLift, headLift, rollHead, rollSeconds;
     bool flying, grounded;
     Body? heroBody;
+
+    /// <summary>The push down a jump gets at its apex (<see cref="HeroController.AddForceHero"/> of the fall), × world speed × the hero's movement factor.</summary>
+    const float ApexPush = 7f;
 
     /// <summary>What the hero stands on: walkable tops and barrier tops.</summary>
     static readonly int standMask = LayerMask.Bit(Layers.Ground) | LayerMask.Bit(Layers.Barrier);
@@ -294,6 +305,8 @@ public sealed class AutoPlayer : Component
         boardTried = false;
         guideWait = -1f;
         jitter = 0f;
+        judgedId = 0;
+        slipping = false;
     }
 
     // ---- the run -------------------------------------------------------------------------------
@@ -389,6 +402,8 @@ public sealed class AutoPlayer : Component
         var rollClip = hero.aniDownNormal.Count > 0 ? hero.aniDownNormal[0] : null;
         rollSeconds = rollClip != null && hero.numSpeedAni > 0f ? rollClip.Length / hero.numSpeedAni : 0.5f;
         flying = Modules.useRocket || Modules.useCable || Modules.useJumper;
+        laneWidth = hero.moveLeftRight > 0f ? hero.moveLeftRight : 2.5f;
+        jumpReach = (Modules.usePower ? hero.jumpPowerHeight : hero.jumpNormalHeight) + footLift;
         if (hero.isDown && !wasDown) rollStartedAt = runClock;
         wasDown = hero.isDown;
         heroBody = hero.GetComponent<Body>();
@@ -409,7 +424,7 @@ public sealed class AutoPlayer : Component
             if (Modules.usePower) hang += hero.timeFallPower - hero.countTimeFallPower;
             t += MathF.Max(0f, hang);
             soles = hero.maxHeightJump + footLift - groundY;
-            v = 7f * Modules.speedGame * hero.numSpeedAct;
+            v = ApexPush * Modules.speedGame * hero.numSpeedAct;
         }
         else v = MathF.Max(0f, -(heroBody?.Velocity.Y ?? 0f));
         float d = soles - height;
@@ -437,7 +452,8 @@ public sealed class AutoPlayer : Component
     void Gather(TerrainController terrain)
     {
         for (int i = 0; i < Lanes; i++) { hazardCount[i] = 0; coinsAhead[i] = 0f; }
-        float width = TerrainLaneWidth();
+        float width = laneWidth;
+        float reach = jumpReach - 0.3f;
         float fixedDt = Time.FixedDeltaTime;
         var laid = terrain.listShowTerrain;
         for (int c = 0; c < laid.Count; c++)
@@ -463,6 +479,7 @@ public sealed class AutoPlayer : Component
                 h.Z0 = b.Min.Z; h.Z1 = b.Max.Z; h.Y0 = b.Min.Y; h.Y1 = b.Max.Y;
                 h.Closing = closing;
                 h.Slow = s.Slow;
+                h.Id = col.Id;
                 h.Ramped = false;
                 h.RampZ0 = 0f;
                 if (s.Walkable) h.Need = Need.Walk;
@@ -472,7 +489,7 @@ public sealed class AutoPlayer : Component
                     float g = groundY;
                     if (h.Y1 <= g + 0.1f || h.Y0 >= g + headLift + 0.1f) continue;
                     if (h.Y0 >= g + rollHead + 0.2f) h.Need = Need.Roll;
-                    else if (h.Y1 <= g + JumpReach() - 0.3f) h.Need = Need.Jump;
+                    else if (h.Y1 <= g + reach) h.Need = Need.Jump;
                     else
                     {
                         h.Need = Need.Block;
@@ -499,19 +516,6 @@ public sealed class AutoPlayer : Component
                 coinsAhead[LaneOf(p.X, width) + 1] += ItemWeight(item.typeItem) / (1f + p.Z * 0.04f);
             }
         }
-    }
-
-    static float TerrainLaneWidth()
-    {
-        var hero = Modules.mainCharacter?.GetComponent<HeroController>();
-        return hero != null && hero.moveLeftRight > 0f ? hero.moveLeftRight : 2.5f;
-    }
-
-    float JumpReach()
-    {
-        var hero = Modules.mainCharacter?.GetComponent<HeroController>();
-        if (hero == null) return 2f;
-        return (Modules.usePower ? hero.jumpPowerHeight : hero.jumpNormalHeight) + footLift;
     }
 
     static float ItemWeight(TypeItems kind) => kind switch
@@ -687,6 +691,12 @@ public sealed class AutoPlayer : Component
         }
         if (bestIndex < 0 || commandCooldown > 0f) return;
         ref var t = ref hazards[bestIndex];
+        if (t.Id != judgedId)
+        {
+            judgedId = t.Id;
+            slipping = slipPercent > 0 && Rng.Range(0, 100) < slipPercent;
+        }
+        if (slipping) return;
         float tEnd = (t.Z1 + 0.35f) / t.Closing;
         bool airborne = !grounded;
 
@@ -761,7 +771,7 @@ public sealed class AutoPlayer : Component
             else if (stage == 1)
             {
                 hang -= dt;
-                if (hang <= 0f) { stage = 2; v = 7f * speedGame * hero.numSpeedAct; }
+                if (hang <= 0f) { stage = 2; v = ApexPush * speedGame * hero.numSpeedAct; }
             }
             else
             {
