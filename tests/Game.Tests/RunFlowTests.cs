@@ -246,3 +246,29 @@ public class MenuTests
         h.WaitUntil(() => Modules.statusGame == StatusGame.play, 5f, "control without a hero");
     }
 }
+
+public class TutorialTests
+{
+    [Fact]
+    public void A_first_run_follows_the_four_swipes_and_the_hoverboard_then_stores_the_tutorial_as_done()
+    {
+        var h = new GameHarness().BootToMenu().StartRun();
+        Assert.Equal("YES", Modules.gameGuide);
+        var hero = Modules.mainCharacter!.GetComponent<HeroController>()!;
+        var guide = h.Find("PanelGameGuide");
+        Assert.True(guide.ActiveSelf);
+        foreach (var move in new Action[] { () => hero.MoveLeft(true), () => hero.MoveRight(true), () => hero.MoveUp(true), () => hero.MoveDown(true) })
+        {
+            int step = Modules.stepGuide;
+            move();
+            h.WaitUntil(() => Modules.stepGuide == step + 1, 3f, $"tutorial step {step + 1}");
+            h.Wait(1.2f);
+        }
+        hero.UseSkis();
+        h.Frames(2);
+        Assert.NotEqual("YES", Modules.gameGuide);
+        Assert.NotEqual("YES", SaveLoadData.LoadData("SaveGameGuide", true));
+        h.Wait(1.5f);
+        Assert.False(guide.ActiveSelf);
+    }
+}

@@ -168,6 +168,18 @@ public static partial class Modules
         }
     }
 
+    /// <summary>Whether the run overlay holds an item button of that code ("headStart", "scoreBooster").</summary>
+    public static bool HasItemButton(string codeItem)
+    {
+        if (containButtonBuy == null) return false;
+        for (int i = 0; i < containButtonBuy.ChildCount; i++)
+        {
+            var b = containButtonBuy.GetChild(i);
+            if (!b.IsDestroyed && b.GetComponent<ButtonItemBuy>()?.codeItem == codeItem) return true;
+        }
+        return false;
+    }
+
     /// <summary>A floating "+N" label that removes itself.</summary>
     public static void ShowPanelEffectAddPoint(int pointAdd, Vector3 location, SceneObject? parent, float timeDestroy)
     {

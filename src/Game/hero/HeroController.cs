@@ -951,7 +951,8 @@ public sealed partial class HeroController : Component
             if (Modules.stepGuide == 4)
             {
                 Modules.stepGuide = 5;
-                if (Modules.totalHeadStart >= 1)
+                // the hoverbike step needs its item button on the overlay; without one the tutorial ends here
+                if (Modules.totalHeadStart >= 1 && Modules.HasItemButton("headStart"))
                 {
                     Modules.SetAllowHoverbike(true);
                     var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
