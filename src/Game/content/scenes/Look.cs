@@ -13,8 +13,8 @@ public static class Look
         r.SunColor = Color4.FromBytes(255, 240, 214);
         r.FogEnabled = true;
         r.FogColor = Color4.FromBytes(196, 218, 240);
-        r.FogStart = 35f;
-        r.FogEnd = 150f;
+        r.FogStart = 30f;
+        r.FogEnd = 112f;
         r.SkyTop = Color4.FromBytes(58, 128, 224);
         r.SkyHorizon = Color4.FromBytes(206, 228, 248);
     }
