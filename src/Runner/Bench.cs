@@ -136,7 +136,7 @@ static class Bench
                     if (gameNow - stepStart > 3.0)
                     {
                         phase.Menu.Gen0 = GC.CollectionCount(0) - gen0Start;
-                        var page = world.FindObject("CamContent")?.GetComponent<PageMainGame>();
+                        var page = PageMainGame.Of(world);
                         // under the bot: the run itself, not the tutorial of a first launch
                         if (bot != null) Modules.gameGuide = "NO";
                         page?.ClickPlayGame(true);

@@ -44,7 +44,7 @@ static class Launch
         if (!MenuReady(world)) { menuSince = null; return; }
         menuSince ??= world.Clock.Time;
         if (world.Clock.Time < menuSince.Value + 1.0) return;
-        world.FindObject("CamContent")?.GetComponent<PageMainGame>()?.ClickPlayGame(true);
+        PageMainGame.Of(world)?.ClickPlayGame(true);
         menuSince = double.MaxValue;
     }
 

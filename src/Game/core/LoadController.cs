@@ -96,9 +96,7 @@ public sealed class LoadController : Component
 
     public void MoreButton() => Platform.Current.OpenUrl(GameSettings.Current.DeveloperPage);
 
-    public void ShareButton() =>
-        Platform.Current.ShareText("Share via...",
-            "I find a cool Runner Game, the link is " + Platform.Current.StoreLink + " . Wish play with you.Come join me! ");
+    public void ShareButton() => Platform.Current.ShareInvitation();
 
     public void RateButton() => Platform.Current.OpenUrl(Platform.Current.StoreLink);
 }

@@ -168,6 +168,12 @@ public static partial class Modules
         }
     }
 
+    /// <summary>The main page of the world in play (on "CamContent"), if the main scene is up.</summary>
+    public static PageMainGame? MainPage => PageMainGame.Of(world);
+
+    /// <summary>The terrain streamer beside the main page.</summary>
+    public static TerrainController? Terrain => MainPage?.GetComponent<TerrainController>();
+
     /// <summary>Whether the run overlay holds an item button of that code ("headStart", "scoreBooster").</summary>
     public static bool HasItemButton(string codeItem)
     {
@@ -195,7 +201,7 @@ public static partial class Modules
     /// <summary>Stores the terrain progress where the run stands (the terrain computes it).</summary>
     public static void UpdateIndexRunTerrain()
     {
-        var terrain = containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
+        var terrain = Terrain;
         if (terrain != null) SaveTerrainProgress(terrain);
     }
 

@@ -381,8 +381,7 @@ public sealed partial class PageMainGame : Component, IPageController
     public void ButtonChallengeClick() { ButtonSound(); OpenDialog(challengeBox); }
     public void ButtonRateClick() { ButtonSound(); OpenDialog(rateBox); }
 
-    public void ButtonShareNative() =>
-        Platform.Current.ShareText("Share via...", "I find a cool Runner Game, the link is " + Platform.Current.StoreLink + " . Wish play with you.Come join me! ");
+    public void ButtonShareNative() => Platform.Current.ShareInvitation();
 
     public void MoreButton() => Platform.Current.OpenUrl(GameSettings.Current.DeveloperPage);
 

@@ -340,7 +340,7 @@ public sealed partial class HeroController
         Invoke(nameof(ShowBoxSaveMe), delay);
     }
 
-    static PageMainGame? MainPage => Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<PageMainGame>();
+    static PageMainGame? MainPage => Modules.MainPage;
 
     /// <summary>After a crash: opens the save-me dialog, unless the run has meanwhile been ended or revived.</summary>
     public void ShowBoxSaveMe()

@@ -162,7 +162,7 @@ public sealed partial class HeroController : Component
         TakeColliderOrigins();
         if (onlyShowMenu > 0) return;
         // the terrain asks the hero for its ground height when it stores the run's progress
-        groundHeightFor = Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
+        groundHeightFor = Modules.Terrain;
         if (groundHeightFor != null) groundHeightFor.heroGroundHeight = GetGroundNear;
     }
 
@@ -937,7 +937,7 @@ public sealed partial class HeroController : Component
     public void RemoveGuide()
     {
         Modules.panelGameGuide?.SetActive(false);
-        Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<PageMainGame>()?.ShowMissionsChallenge();
+        Modules.MainPage?.ShowMissionsChallenge();
     }
 
     // ---- skis ------------------------------------------------------------------------------

@@ -34,6 +34,10 @@ public class Platform
 
     public virtual void Quit() => QuitRequested = true;
 
+    /// <summary>The invitation shared from the loading screen and the menu.</summary>
+    public void ShareInvitation() =>
+        ShareText("Share via...", "I find a cool Runner Game, the link is " + StoreLink + " . Wish play with you.Come join me! ");
+
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 }

@@ -181,7 +181,7 @@ public sealed class HighItemsController : Component
         var t = terrainController;
         if (t == null || t.IsDestroyed)
         {
-            t = Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<TerrainController>();
+            t = Modules.Terrain;
             terrainController = t;
         }
         var laid = t?.listShowTerrain;

@@ -77,7 +77,7 @@ public sealed class PageShell : Component, IPageController
     void ReturnToMenu()
     {
         Object.Parent?.SetActive(false);
-        var main = Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<PageMainGame>();
+        var main = Modules.MainPage;
         Modules.containMainGame?.SetActive(true);
         main?.ResetGame();
     }
