@@ -36,7 +36,7 @@ public static class InputRules
         var id = Required(form, "idUser").Trim();
         if (id.Length is 0 or > ScoreProtocol.MaxIdLength || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or ':' or '-'))
             throw new BadInputException("idUser must be 1 to 128 letters, digits or . _ : -");
-        if (id == ScoreProtocol.Absent) throw new BadInputException("idUser is the placeholder Null");
+        if (id == ScoreProtocol.Absent) throw new BadInputException("idUser is the placeholder for a device without an id");
         return id;
     }
 
