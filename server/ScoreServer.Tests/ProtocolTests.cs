@@ -112,6 +112,15 @@ public class ProtocolTests
     }
 
     [Fact]
+    public async Task ABaseAddressWithATrailingSlashStillReachesThePaths()
+    {
+        await using var s = await TestServer.StartAsync();
+        await s.PostScore("a", "Ann", 100);
+        var (status, text) = await s.Post(s.Server.BaseAddress + "/" + ScoreProtocol.TopWorldPath, ("table", "useTramlark"), ("limit", "30"));
+        Assert.Equal((HttpStatusCode.OK, "Ann;Null;100\n"), (status, text));
+    }
+
+    [Fact]
     public async Task ListsAreSeparatePerTable()
     {
         await using var s = await TestServer.StartAsync();

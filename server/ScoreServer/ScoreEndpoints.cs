@@ -11,6 +11,14 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
 {
     public void Map(WebApplication app)
     {
+        // a base address given with a trailing "/" makes the game ask for "//PostScoreBS.php"
+        app.Use((context, next) =>
+        {
+            var path = context.Request.Path.Value;
+            if (path != null && path.StartsWith("//", StringComparison.Ordinal)) context.Request.Path = "/" + path.TrimStart('/');
+            return next(context);
+        });
+        app.UseRouting();
         app.MapGet("/", () => Results.Text("Dashling score server\n", "text/plain; charset=utf-8"));
         app.MapPost(ScoreProtocol.PostScorePath, Handle(PostScore));
         app.MapPost(ScoreProtocol.TopWorldPath, Handle(TopWorld));
