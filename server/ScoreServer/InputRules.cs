@@ -55,8 +55,9 @@ public static class InputRules
     /// <summary>The <c>limit</c> of a list request: at least 1; more than <see cref="ScoreProtocol.MaxLimit"/> is cut to it.</summary>
     public static int Limit(IFormCollection form)
     {
-        long limit = Number(Required(form, "limit"), "limit", long.MaxValue / 2);
-        if (limit < 1) throw new BadInputException("limit must be at least 1");
+        var text = Required(form, "limit").Trim();
+        long limit = text.Length is > 0 and <= 18 && text.All(char.IsAsciiDigit) ? long.Parse(text, CultureInfo.InvariantCulture) : 0;
+        if (limit < 1) throw new BadInputException("limit must be a whole number of at least 1");
         return (int)Math.Min(limit, ScoreProtocol.MaxLimit);
     }
 

@@ -127,8 +127,11 @@ public sealed class RunningServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dashling.ScoreServer").LogInformation("Stopping");
-        try { await app.StopAsync().ConfigureAwait(false); }
+        try
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Dashling.ScoreServer").LogInformation("Stopped");
+        }
         finally
         {
             await app.DisposeAsync().ConfigureAwait(false);
