@@ -1,0 +1,35 @@
+namespace Dashling.ScoreServer;
+
+/// <summary>The two-letter country codes a player's country may have.</summary>
+public static class Countries
+{
+    // ISO 3166-1 alpha-2, plus XK, which phones report for Kosovo
+    const string Codes =
+        "AD AE AF AG AI AL AM AO AQ AR AS AT AU AW AX AZ " +
+        "BA BB BD BE BF BG BH BI BJ BL BM BN BO BQ BR BS BT BV BW BY BZ " +
+        "CA CC CD CF CG CH CI CK CL CM CN CO CR CU CV CW CX CY CZ " +
+        "DE DJ DK DM DO DZ EC EE EG EH ER ES ET FI FJ FK FM FO FR " +
+        "GA GB GD GE GF GG GH GI GL GM GN GP GQ GR GS GT GU GW GY " +
+        "HK HM HN HR HT HU ID IE IL IM IN IO IQ IR IS IT JE JM JO JP " +
+        "KE KG KH KI KM KN KP KR KW KY KZ LA LB LC LI LK LR LS LT LU LV LY " +
+        "MA MC MD ME MF MG MH MK ML MM MN MO MP MQ MR MS MT MU MV MW MX MY MZ " +
+        "NA NC NE NF NG NI NL NO NP NR NU NZ OM PA PE PF PG PH PK PL PM PN PR PS PT PW PY QA " +
+        "RE RO RS RU RW SA SB SC SD SE SG SH SI SJ SK SL SM SN SO SR SS ST SV SX SY SZ " +
+        "TC TD TF TG TH TJ TK TL TM TN TO TR TT TV TW TZ UA UG UM US UY UZ " +
+        "VA VC VE VG VI VN VU WF WS XK YE YT ZA ZM ZW";
+
+    static readonly HashSet<string> known = new(Codes.Split(' ', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+
+    public static IReadOnlyCollection<string> Known => known;
+
+    /// <summary>
+    /// The code as stored: upper case when it is a known code; anything else ("Null", empty, an unknown or malformed
+    /// code) is the group of players without a country, <see cref="ScoreProtocol.Absent"/>.
+    /// </summary>
+    public static string Normalize(string? code)
+    {
+        if (code == null) return ScoreProtocol.Absent;
+        var c = code.Trim().ToUpperInvariant();
+        return known.Contains(c) ? c : ScoreProtocol.Absent;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Dashling.ScoreServer.Storage;
+
+/// <summary>Where the scores live. One row per player and list (the game's <c>table</c> field).</summary>
+public interface IScoreStore : IAsyncDisposable
+{
+    /// <summary>What and where the storage is, for the log; never holds a password.</summary>
+    string Description { get; }
+
+    /// <summary>Creates the schema when it is missing.</summary>
+    Task InitializeAsync(CancellationToken cancel);
+
+    /// <summary>
+    /// Records a post: the name, avatar and country replace the stored ones, the best score is kept (a lower score
+    /// does not lower it), and the win, lose and fail counts are added to the player's totals.
+    /// </summary>
+    Task RecordAsync(ScoreEntry entry, CancellationToken cancel);
+
+    /// <summary>
+    /// The best scores of a list, highest first (ties: who reached it first), players with a score of 0 left out;
+    /// only players of <paramref name="country"/> when it is given.
+    /// </summary>
+    Task<IReadOnlyList<ListRow>> TopScoresAsync(string table, string? country, int limit, CancellationToken cancel);
+
+    /// <summary>The players of a list who have raced, most wins first (ties: fewer losses and fails, then the best score); the row value is the wins.</summary>
+    Task<IReadOnlyList<ListRow>> TopRacersAsync(string table, int limit, CancellationToken cancel);
+}
