@@ -46,8 +46,9 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     /// <summary>Tab captions: dark on the lit tab, light on the others.</summary>
     public Color4 colorTabTextOn = new(0.21f, 0.14f, 0.06f, 1f), colorTabTextOff = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The crash clip the results mode holds when the hero has no crashed-pose model of its own.</summary>
-    public string crashPoseClip = "aniDieFront";
+    /// <summary>The crashed pose played when the hero has no crashed-pose model of its own, and the stars shown with it.</summary>
+    public AnimationClip? aniStunPose;
+    public SceneObject? stunStars;
 
     /// <summary>Whether the results display's double-coins offer stands (cleared by the reward and by browse mode).</summary>
     public bool offerOpen;
@@ -123,6 +124,7 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     {
         if (mainCharacter != null) World.Destroy(mainCharacter);
         mainCharacter = null;
+        stunStars?.SetActive(false);
         var template = FindHero(Modules.codeHeroUse);
         if (template == null) return;
         int n = Modules.IntParseFast(Modules.codeHeroUse);
@@ -144,10 +146,9 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
         if (!results) shown.CallAniMenu(shown.aniIdleMenu, 1.0f, true);
         else if (model == template)
         {
-            // without a crashed-pose model the hero plays its crash and stays down
-            var anim = clone.GetComponent<Animator>();
-            var clip = anim?.GetState(crashPoseClip)?.Clip ?? shown.aniDieFront;
-            shown.CallAniMenu(clip, 1.0f, false);
+            // without a crashed-pose model the hero stands dazed, stars round its head
+            shown.CallAniMenu(aniStunPose ?? shown.aniIdleMenu, 1.0f, true);
+            stunStars?.SetActive(aniStunPose != null);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashling.Engine;
+using static Dashling.Game.Content.Joint;
 
 namespace Dashling.Game.Content;
 
@@ -17,9 +18,9 @@ public static class ResultsPages
     static readonly Color4 PodiumSide = Color4.FromBytes(214, 140, 40);
 
     /// <summary>Where the hero stands on the results page, and the camera that looks at it.</summary>
-    public static readonly Vector3 ResultsHeroPoint = new(-0.95f, 1.45f, 0f);
+    public static readonly Vector3 ResultsHeroPoint = new(-0.85f, 2.05f, 0f);
     public static readonly Vector3 ResultsCameraPosition = new(0f, 1.5f, -6.4f);
-    public static readonly Vector3 ResultsCameraAngles = new(-8f, 0f, 0f);
+    public static readonly Vector3 ResultsCameraAngles = new(0f, 0f, 0f);
 
     /// <summary>Where the hero of the new best page starts, where it runs to, and the camera.</summary>
     public static readonly Vector3 HighScoreBeginPoint = new(-5.5f, 0f, 3.5f);
@@ -58,6 +59,70 @@ public static class ResultsPages
         r.Material = new Material(name, Color4.White) { Fogged = false, Curved = false };
     }
 
+    /// <summary>
+    /// Dazed after the crash (2.4 s loop): knees soft, shoulders slumped, the head lolling round in a slow circle
+    /// while the body sways against it, one hand coming up to rub the bump.
+    /// </summary>
+    static AnimationClip DazedClip()
+    {
+        var c = PoseClip.Played("aniStunResults", 2.4f, 1f, WrapMode.Loop, Skeletons.Hero);
+        for (int k = 0; k <= 6; k++)
+        {
+            float a = MathF.Tau * k / 6f;
+            float sway = MathF.Sin(a), nod = MathF.Cos(a);
+            float rub = MathF.Max(0f, MathF.Sin(a + 0.6f));
+            var pose = HeroClips.Stand()
+                .Set(Hips, 2, 6 * sway, 5 * sway).Set(Spine, 10, 0, -3 * sway).Set(Chest, 8, 4 * sway, -2 * sway)
+                .Set(Neck, 6, 0, 0).Set(Head, 12 + 8 * nod, 16 * sway, -16 * sway)
+                .Both(ThighR, -14, 0, 4).Both(ShinR, 24, 0, 0).Both(FootR, -10, 0, -3)
+                .Set(UpperArmL, 6, 0, -12 - 6 * sway).Set(ForearmL, -20, 0, 0)
+                .Set(UpperArmR, 6 - 150 * rub, 0, 12 + 30 * rub).Set(ForearmR, -20 - 80 * rub, 0, 0).Set(HandR, -10 * rub, 0, 0);
+            c.Key(2.4f * k / 6f, pose, Ground.Plant);
+        }
+        return c.Build();
+    }
+
+    /// <summary>Three little stars circling over the dazed hero's head.</summary>
+    static SceneObject DizzyStars(SceneObject page, Vector3 at)
+    {
+        var ring = new SceneObject("DizzyStars");
+        ring.SetParent(page, false);
+        ring.LocalPosition = at;
+        var mb = new MeshBuilder();
+        for (int i = 0; i < 3; i++)
+        {
+            float a = MathF.Tau * i / 3f;
+            var center = new Vector3(MathF.Sin(a) * 0.34f, 0.05f * (i - 1), MathF.Cos(a) * 0.34f);
+            mb.Push(center, new Vector3(0, a * MathUtil.Rad2Deg, 0));
+            var pts = new Vector3[10];
+            for (int k = 0; k < 10; k++)
+            {
+                float t = MathF.Tau * k / 10f + MathF.PI / 2f;
+                float r = k % 2 == 0 ? 0.11f : 0.045f;
+                pts[k] = new Vector3(MathF.Cos(t) * r, MathF.Sin(t) * r, 0f);
+            }
+            // a star is not convex: a fan of triangles from its middle, on both faces
+            for (int k = 0; k < 10; k++)
+            {
+                var p0 = pts[k];
+                var p1 = pts[(k + 1) % 10];
+                mb.Triangle(Vector3.Zero, p0, p1, Color4.FromBytes(255, 222, 60));
+                mb.Triangle(Vector3.Zero, p1, p0, Color4.FromBytes(255, 196, 40));
+            }
+            mb.Pop();
+        }
+        var r2 = ring.AddComponent<MeshRenderer>();
+        r2.Mesh = mb.Build("dizzy-stars");
+        r2.Material = new Material("dizzy-stars", Color4.White) { Unlit = true, Fogged = false, Curved = false };
+        var spin = new AnimationClip("Spin", 1.5f, WrapMode.Loop);
+        spin.Track("", TrackTarget.LocalRotation).Key(0, 0, 0, 0).Key(0.5f, 0, 120, 0).Key(1.0f, 0, 240, 0).Key(1.5f, 0, 360, 0);
+        var anim = ring.AddComponent<Animator>();
+        anim.AddState(spin);
+        anim.DefaultState = spin.Name;
+        ring.SetActive(false);
+        return ring;
+    }
+
     // ---- results -------------------------------------------------------------------------------------
 
     public static SceneObject Achievement(string name)
@@ -68,6 +133,8 @@ public static class ResultsPages
         p.pointShowHero = Filled(HeroCount, ResultsHeroPoint);
         p.scaleShowHero = Filled(HeroCount, Vector3.One);
         Podium(page, "ResultsPodium", ResultsHeroPoint, 0.75f);
+        p.aniStunPose = DazedClip();
+        p.stunStars = DizzyStars(page, ResultsHeroPoint + new Vector3(0f, CharacterRig.HeroHeight + 0.12f, 0f));
 
         var canvas = Ui.Canvas("Canvas", 10, page);
 
@@ -286,7 +353,7 @@ public static class ResultsPages
         var run = HighScoreShowPoint - HighScoreBeginPoint;
         p.angleBeginHero = new Vector3(0f, MathF.Atan2(run.X, run.Z) * MathUtil.Rad2Deg, 0f);
         p.speedMove = 3.0f;
-        Podium(page, "HighScorePodium", HighScoreShowPoint, 0.8f);
+        Podium(page, "HighScorePodium", HighScoreShowPoint, 0.62f);
 
         var canvas = Ui.Canvas("Canvas", 10, page);
         // the whole screen is the tap that moves on
