@@ -484,7 +484,7 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
         container?.SetActive(on);
         if (tab == null) return;
         tab.Color = on ? colorTabOn : colorTabOff;
-        var caption = tab.Object.FindDeep("Text")?.GetComponent<UiLabel>();
+        var caption = (tab.Object.Parent ?? tab.Object).FindDeep("Text")?.GetComponent<UiLabel>();
         if (caption != null) caption.Color = on ? colorTabTextOn : colorTabTextOff;
     }
 
