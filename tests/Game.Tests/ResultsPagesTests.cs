@@ -73,15 +73,16 @@ public class ResultsPagesTests
         h.Wait(2f);
         Assert.Equal("2500", Results(h).textHighScore!.Text);
 
-        // a second new best replaces the model
+        // the model goes with the page; a second new best places a new one
+        Assert.True(hero.IsDestroyed);
         Results(h).ButtonPlayClick();
         h.WaitUntil(() => Modules.statusGame == StatusGame.play, 5f, "the next run");
         Modules.scorePlayer = 9000f;
         Modules.statusGame = StatusGame.over;
         Modules.HandleGameOver();
         h.Frames(2);
-        Assert.True(hero.IsDestroyed);
-        Assert.NotSame(hero, best.myHero);
+        Assert.NotNull(best.myHero);
+        Assert.False(best.myHero!.IsDestroyed);
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public class ResultsPagesTests
         h.Frames(2);
         Assert.False(h.Find("ContainAchievement").ActiveSelf);
         Assert.Equal(StatusGame.menu, Modules.statusGame);
-        Assert.True(dazed.IsDestroyed || dazed.Parent == h.Find("ContainAchievement"));
+        Assert.True(dazed.IsDestroyed);
 
         // browse mode from the menu's button: the best score and the balance, the hero idling, no offer
         h.MainPage!.ButtonRankingClick();

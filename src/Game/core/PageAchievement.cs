@@ -591,5 +591,15 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
         for (int i = pending.Count - 1; i >= 0; i--) pending[i].Dispose();
         pending.Clear();
         // a rewarded advert still showing keeps its handler: it removes itself when the advert closes
+        StopIndicator(panelLoadingA);
+        StopIndicator(panelLoadingB);
+        StopIndicator(panelLoadingC);
+        StopIndicator(panelLoadingD);
+        // the display model lives while the page is shown; the next showing makes a new one
+        if (mainCharacter != null && WorldOrNull != null) World.Destroy(mainCharacter);
+        mainCharacter = null;
+        stunStars?.SetActive(false);
     }
+
+    static void StopIndicator(SceneObject? indicator) => indicator?.GetComponent<TextLoading>()?.CancelInvoke();
 }

@@ -77,6 +77,15 @@ public sealed class PageHighScore : Component, IPageController
 
     protected override void OnEnable() => openedFrame = Time.FrameCount;
 
+    protected override void OnDisable()
+    {
+        // the model lives while the page is shown; the next showing places a new one
+        if (myHero == null || WorldOrNull == null) return;
+        myHero.GetComponent<ShadowFixed>()?.RemoveShadow();
+        World.Destroy(myHero);
+        myHero = null;
+    }
+
     protected override void Update()
     {
         if (myHero != null && !myHero.IsDestroyed && _heroid >= 0 && _heroid < pointShowHero.Length)
