@@ -251,7 +251,14 @@ public sealed class AutoPlayer : Component
         if (inRun) EndRun(crashedRun || Modules.statusGame == StatusGame.over);
         Enter(Phase.Page);
         if (!endRuns || !Waited(pageWaitMin, pageWaitMax, dt)) return;
-        var shell = shown.Find("MainCamera")?.GetComponent<PageShell>();
+        var cam = shown.Find("MainCamera");
+        if (cam?.GetComponent<PageHighScore>() is { } best) { best.TapToContinue(); return; }
+        if (cam?.GetComponent<PageAchievement>() is { } results)
+        {
+            if (playAgain) results.ButtonPlayClick(); else results.ButtonGoHomeClick();
+            return;
+        }
+        var shell = cam?.GetComponent<PageShell>();
         if (shell == null) return;
         if (shown == Modules.containHighScore) shell.ButtonContinueClick();
         else if (shown == Modules.containOpenBox) shell.ButtonNextClick();

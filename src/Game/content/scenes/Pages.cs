@@ -88,6 +88,8 @@ public static class Pages
     /// <summary>A page, detached and inactive; the scene adds it to the world.</summary>
     public static SceneObject Make(string name, string title, PageKind kind)
     {
+        if (kind == PageKind.Results) return ResultsPages.Achievement(name);
+        if (kind == PageKind.HighScore) return ResultsPages.HighScore(name);
         var page = new SceneObject(name);
         var camObj = new SceneObject("MainCamera");
         camObj.SetParent(page, false);
