@@ -37,16 +37,16 @@ public static partial class Modules
                 SaveKey();
                 break;
             case BonusHoverboard:
-                totalSkis = Math.Min(totalSkis + valueBonus, maxHoverboard);
+                paid = Capped(ref totalSkis, valueBonus, maxHoverboard);
                 SaveSkis();
                 break;
             case BonusHeadstarter:
-                totalHeadStart = Math.Min(totalHeadStart + valueBonus, maxHeadstart);
+                paid = Capped(ref totalHeadStart, valueBonus, maxHeadstart);
                 SaveHeadStart();
                 MainPage?.SendMessage("ReCreateButtonItemBuys");
                 break;
             case BonusScoreBooster:
-                totalScoreBooster = Math.Min(totalScoreBooster + valueBonus, maxScorebooster);
+                paid = Capped(ref totalScoreBooster, valueBonus, maxScorebooster);
                 SaveScoreBooster();
                 MainPage?.SendMessage("ReCreateButtonItemBuys");
                 break;
@@ -55,6 +55,14 @@ public static partial class Modules
                 return;
         }
         ShowBonus(indexBonus, title, paid);
+    }
+
+    /// <summary>Adds up to the cap; returns what was added (the banner shows what the player got).</summary>
+    static int Capped(ref int total, int add, int cap)
+    {
+        int before = total;
+        total = Math.Min(total + add, cap);
+        return Math.Max(0, total - before);
     }
 
     static void ShowBonus(int indexBonus, string title, int amount)
