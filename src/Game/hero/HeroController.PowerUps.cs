@@ -251,6 +251,8 @@ public sealed partial class HeroController
     /// <summary>Puts the hero at once in the lane of the item it took (x within about ±1.5 of the middle is the middle lane).</summary>
     public void SetLaneFollowItem(float pointItems)
     {
+        // a display model's movement is off
+        if (onlyShowMenu > 0) return;
         int r = (int)MathF.Round(pointItems, MidpointRounding.ToEven);
         int lane = r < -1 ? -1 : r > 1 ? 1 : 0;
         numberLaneOld = numberLaneNew = lane;
