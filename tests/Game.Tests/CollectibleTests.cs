@@ -671,9 +671,12 @@ public class CollectibleTests
         Modules.useMagnet = true;
         Modules.useJumper = true;
 
+        // the flights taken on the way replace one another; the trampoline flag keeps every kind of pickup coming
+        void KeepFlying() { Modules.useRocket = true; Modules.useJumper = true; }
+
         // warm: every pooled coin and pickup has been placed (and so been a child of the chunk) at least once
-        flight.Fly(1500, 0.4f);
-        for (int i = 0; i < 40 && !f.Effects.listItems.Concat(f.Effects.listCoins).All(o => o.Parent == flight.Chunk); i++) flight.Fly(100, 0.4f);
+        for (int i = 0; i < 1500; i++) { KeepFlying(); flight.Fly(1, 0.4f); }
+        for (int i = 0; i < 4000 && !f.Effects.listItems.Concat(f.Effects.listCoins).All(o => o.Parent == flight.Chunk); i++) { KeepFlying(); flight.Fly(1, 0.4f); }
         Assert.All(f.Effects.listItems, o => Assert.Same(flight.Chunk, o.Parent));
         int objects = f.World.CountObjects();
         int coins = Modules.coinPlayer;
@@ -682,6 +685,7 @@ public class CollectibleTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 3000; i++)
         {
+            KeepFlying();
             f.Step();
             flight.Chunk.Position += new Vector3(0, 0, -0.4f);
         }

@@ -49,7 +49,11 @@ public sealed class AutoPlayer : Component
     /// <summary>End runs and press the next pages; a demo leaves both to its owner.</summary>
     public bool endRuns = true;
     /// <summary>Chance in percent that the bot puts on a hoverboard early in a run (it spends one).</summary>
-    public int boardPercent;
+    public int boardPercent = 25;
+    /// <summary>Put on a hoverboard from stock when a crash is a moment away and no lane is free.</summary>
+    public bool boardRescue = true;
+    /// <summary>Tap the head-start and score-booster buttons of the run overlay at the start of a run.</summary>
+    public bool useItemButtons = true;
     /// <summary>Play runs rather than the tutorial of a first launch (for this session only: nothing is stored).</summary>
     public bool skipTutorial;
     /// <summary>Chance in percent that the bot misses the jump or roll an obstacle needs (a careless player).</summary>
@@ -128,6 +132,8 @@ public sealed class AutoPlayer : Component
     bool wasDown;
     float lastGroundY;
     bool boardTried;
+    bool itemsTapped;
+    float itemTapAt;
     float guideWait = -1f;
     int judgedId;
     bool slipping;
@@ -310,6 +316,8 @@ public sealed class AutoPlayer : Component
         wasDown = false;
         lastGroundY = 0f;
         boardTried = false;
+        itemsTapped = false;
+        itemTapAt = -1f;
         guideWait = -1f;
         jitter = 0f;
         judgedId = 0;
@@ -359,7 +367,9 @@ public sealed class AutoPlayer : Component
         Observe(hero, terrain);
         Gather(terrain);
         TryBoard(commands);
+        TapItemButtons();
         Steer(hero, commands);
+        Rescue(hero, commands);
         Act(hero, commands);
     }
 
@@ -389,6 +399,43 @@ public sealed class AutoPlayer : Component
             commands.UseSkis();
             Moves++;
         }
+    }
+
+    /// <summary>A moment into the run, taps each head-start and score-booster button the overlay shows, as a player would.</summary>
+    void TapItemButtons()
+    {
+        if (itemsTapped || !useItemButtons) return;
+        var holder = Modules.containButtonBuy;
+        if (holder == null || runClock < 0.8f) return;
+        if (itemTapAt < 0f) itemTapAt = runClock + Rng.Range(0.2f, 0.6f);
+        if (runClock < itemTapAt) return;
+        itemsTapped = true;
+        for (int i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var button = holder.GetChild(i);
+            if (button.IsDestroyed || !button.ActiveInHierarchy) continue;
+            var item = button.GetComponent<ButtonItemBuy>();
+            if (item == null) continue;
+            // the button's own tap (a head start waits for open sky, the button says so itself)
+            var ui = button.GetComponent<UiButton>();
+            if (ui != null) ui.Click();
+            else item.SendMessage("ClickButton");
+            Moves++;
+        }
+    }
+
+    /// <summary>Puts on a hoverboard when the lane ahead is shut a moment away and no lane beside it can be entered.</summary>
+    void Rescue(HeroController hero, IHeroCommands commands)
+    {
+        if (!boardRescue || flying || Modules.useSkis || Modules.useBonus || Modules.totalSkis < 1 || !hero.CheckAniAllowSkis()) return;
+        int cur = HeroLane(hero);
+        float free = laneFree[cur + 1];
+        if (free > worldSpeed * 0.45f) return;
+        // a free lane within reach is the player's first way out
+        if (cur - 1 >= -1 && laneFree[cur] > free + 4f && CanEnter(hero, cur - 1, 0f, false)) return;
+        if (cur + 1 <= 1 && laneFree[cur + 2] > free + 4f && CanEnter(hero, cur + 1, 0f, false)) return;
+        commands.UseSkis();
+        Moves++;
     }
 
     void Observe(HeroController hero, TerrainController terrain)

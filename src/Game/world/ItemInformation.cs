@@ -221,14 +221,23 @@ public sealed class ItemInformation : Component
                 Modules.SetAllowHoverbike(typeItem == TypeItems.endTunner);
                 return true;
             case TypeItems.nextGate:
-                // the camera side (following pointFllow) belongs to the hero; the gate stays
-                HandOver(hero, obj);
+                // the camera stays behind at the gate for a moment; the gate itself stays
+                hero.FollowGate(this);
                 return true;
             case TypeItems.balloon:
+                hero.Object.Position = obj.Position;
                 ResetItem();
                 obj.SetActive(false);
                 HandOver(hero, obj);
                 return true;
+        }
+
+        // the hero takes off from the trampoline or the bonus-road entrance itself
+        if (typeItem == TypeItems.trampoline || typeItem == TypeItems.roadBonus) hero.Object.Position = obj.Position;
+        else if (typeItem == TypeItems.challenge)
+        {
+            hero.valueChallenge = valueText;
+            hero.indexChallenge = indexText;
         }
 
         var effects = HighItemsController.Current;

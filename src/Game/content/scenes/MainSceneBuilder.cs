@@ -67,6 +67,7 @@ public static class MainSceneBuilder
         Modules.listSkisUse.AddRange(Cast.Boards());
         page.enemyLeft = Cast.Chaser();
         page.policeCar = Cast.Car();
+        HeroGear.Wire(page, camObj, main);
 
         var canvas = Ui.Canvas("MainCanvas", 10, main);
         MenuOverlay.Build(canvas, page);

@@ -145,6 +145,7 @@ public static class Cast
         var r = board.AddComponent<MeshRenderer>();
         r.Mesh = mb.Build("board-001");
         r.Material = CharacterRig.BodyMaterial;
+        HeroGear.DressBoard(board, 0.25f, 0.65f);
         yield return board;
     }
 
