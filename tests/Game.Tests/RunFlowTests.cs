@@ -72,6 +72,7 @@ public class GameOverTests
         Modules.totalScore = best;
         Modules.totalCoin = 40;
         Modules.coinPlayer = 17;
+        Modules.totalKey = 6;   // keys picked up in the run count straight into the total
         Modules.scorePlayer = score;
         Modules.totalMysteryBox = boxes;
         Modules.statusGame = StatusGame.over;
@@ -89,6 +90,7 @@ public class GameOverTests
         SaveLoadData.store = h.Store;
         Modules.LoadDataSave();
         Assert.Equal(57, Modules.totalCoin);
+        Assert.Equal(6, Modules.totalKey);
         Assert.Equal(bestAfter, Modules.totalScore);
     }
 

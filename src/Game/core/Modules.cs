@@ -116,6 +116,8 @@ public static partial class Modules
         showScorePlay = true;
         totalCoin += coinPlayer;
         SaveCoin();
+        // keys count straight into the total when picked up; they are stored here with the coins
+        SaveKey();
         if (scorePlayer > totalScore)
         {
             PlayAudioClipFree(audioBestScore, false);
