@@ -279,6 +279,12 @@ public sealed class AutoPlayer : Component
         {
             declined = true;
             offer.ButtonSaveMeClick();
+            // revived: back to the run at once, so that the next crash is met afresh
+            if (Modules.statusGame != StatusGame.over)
+            {
+                ForgetRun();
+                Enter(Phase.Run);
+            }
         }
         else if (offeredFor >= declineWait || overFor >= 6f)
         {

@@ -23,6 +23,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     public UiLabel? textSaveMe, textButUpVideo, freeVideo;
 
     long openedFrame = -1;
+    bool videoPending;
     AudioPlayer? duckedMusic;
     Action? rewardClosed;
 
@@ -48,6 +49,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         totalTime = Modules.SecondsToTimePerFrame(timeCooldown);
         tunTime = 0;
         mesShow = true;
+        videoPending = false;
         openedFrame = WorldOrNull?.Clock.FrameCount ?? -1;
         butFreeVideo?.SetActive(VideoReady());
     }
@@ -126,6 +128,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         else return;
         mesShow = false;
         tunTime = 0;
+        videoPending = true;
         Close();
     }
 
@@ -140,33 +143,46 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
 
     // ---- the advert's answers ----------------------------------------------------------------
 
+    /// <summary>
+    /// An answer belongs to this offer while it is open or its video is playing; one that comes after the offer
+    /// was settled (or the run ended another way) changes nothing.
+    /// </summary>
+    bool TakeAnswer()
+    {
+        if (!(mesShow || videoPending) || Modules.statusGame != StatusGame.over) return false;
+        videoPending = false;
+        mesShow = false;
+        return true;
+    }
+
     /// <summary>The primary provider's rewarded advert closed: it counts as watched.</summary>
     public void OnRewardAdClosed()
     {
         var ads = ADSController.Instance;
         if (ads != null && rewardClosed != null) ads.RewardAdClosed -= rewardClosed;
-        // a late answer after the run has been ended another way revives nothing
-        if (Modules.statusGame == StatusGame.over) Modules.Relive();
+        if (!TakeAnswer()) return;
+        Close();
+        Modules.Relive();
     }
 
     public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
     {
         ReloadVideo();
-        if (Modules.statusGame != StatusGame.over) return;
-        if (state == VideoShowCompletion.Completed) Modules.Relive();
-        else
+        if (!TakeAnswer()) return;
+        if (state == VideoShowCompletion.Completed)
         {
-            mesShow = false;
-            DeclineAndHide();
+            Close();
+            Modules.Relive();
         }
+        else DeclineAndHide();
     }
 
+    /// <summary>A video that cannot be shown counts as declining, so the player is never left on the crash.</summary>
     public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
     {
         Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error.ToString() + " - " + message);
         ReloadVideo();
-        if (Modules.statusGame != StatusGame.over) return;
-        mesShow = false;
+        if (!TakeAnswer()) return;
         DeclineAndHide();
     }
 
