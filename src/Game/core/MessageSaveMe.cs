@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashling.Engine;
 
 namespace Dashling.Game;
@@ -21,6 +22,9 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     public int totalTime, tunTime;
     public SceneObject? butShareVideo, butFreeVideo;
     public UiLabel? textSaveMe, textButUpVideo, freeVideo;
+    /// <summary>The dialog's box; it is taller while the free-video button is shown.</summary>
+    public UiElement? box;
+    public float heightWithVideo = 430f, heightWithoutVideo = 346f;
 
     long openedFrame = -1;
     bool videoPending;
@@ -51,7 +55,9 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         mesShow = true;
         videoPending = false;
         openedFrame = WorldOrNull?.Clock.FrameCount ?? -1;
-        butFreeVideo?.SetActive(VideoReady());
+        bool video = VideoReady();
+        butFreeVideo?.SetActive(video);
+        if (box != null) box.SizeDelta = new Vector2(box.SizeDelta.X, video ? heightWithVideo : heightWithoutVideo);
     }
 
     static void SetCaption(UiLabel? label, FontAsset? font, List<string> key)

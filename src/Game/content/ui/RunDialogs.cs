@@ -20,6 +20,7 @@ public static class RunDialogs
         var f = Dialogs.Frame(parent, "MessageSaveMe", "Save me!", new Vector2(372, 430));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageSaveMe>();
+        c.box = f.Box;
         // the save-me tune loops on the dialog's own player
         f.Dialog.AddComponent<AudioPlayer>();
         c.textSaveMe = f.Title;
@@ -32,7 +33,7 @@ public static class RunDialogs
         Dialogs.CloseButton(box, c.PanelOutsideClick);
 
         // the count-down ring around the pay button
-        var ring = Ui.Rect(box, "Ring", Anchor.Center, new Vector2(0, -22), new Vector2(196, 196));
+        var ring = Ui.Rect(box, "Ring", Anchor.Top, new Vector2(0, 66), new Vector2(196, 196));
         var track = Ui.Image(ring, "RingTrack", Anchor.Center, Vector2.Zero, new Vector2(196, 196), RingTrack);
         track.Shape = ImageShape.Circle;
         var fill = Ui.Image(ring, "IconCooldown", Anchor.Center, Vector2.Zero, new Vector2(188, 188), RingFill);
@@ -52,7 +53,7 @@ public static class RunDialogs
         c.textKey.OutlineColor = new Color4(0.05f, 0.25f, 0.05f, 0.8f);
 
         // keys owned
-        var owned = Ui.Image(box, "KeysOwned", Anchor.Bottom, new Vector2(0, -104), new Vector2(128, 40), Pill, 20);
+        var owned = Ui.Image(box, "KeysOwned", Anchor.Top, new Vector2(0, 276), new Vector2(128, 40), Pill, 20);
         var ownedIcon = Ui.Image(owned.Object, "Icon", Anchor.Left, new Vector2(8, 0), new Vector2(32, 32), Color4.White);
         ownedIcon.Texture = Icons.Key;
         c.totalTextKey = Ui.Label(owned.Object, "TotalTextKey", "0", 26, Ui.Gold, Anchor.Right, new Vector2(-14, 0), new Vector2(80, 36), TextAlignH.Right);
@@ -226,17 +227,17 @@ public static class RunDialogs
         ps.PlayOnEnable = false;
         ps.Duration = 0.6f;
         ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 36) };
+        ps.Bursts = new[] { new ParticleBurst(0f, 48) };
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.8f;
         ps.StartLifetime = new FloatRange(0.5f, 0.9f);
         ps.StartSpeed = new FloatRange(2.5f, 5f);
-        ps.StartSize = new FloatRange(0.16f, 0.3f);
+        ps.StartSize = new FloatRange(0.22f, 0.42f);
         ps.StartColor = Color4.FromBytes(255, 236, 140);
         ps.EndColor = new Color4(0.4f, 0.85f, 1f, 0f);
         ps.EndSize = 0.2f;
         ps.Gravity = new Vector3(0f, 2.5f, 0f);
-        ps.MaxParticles = 40;
+        ps.MaxParticles = 48;
         return o;
     }
 }
