@@ -100,8 +100,11 @@ public class GameOverTests
         var h = InRun();
         Modules.coinPlayer = 3;
         Modules.statusGame = StatusGame.over;
+        // the first-revive gift has been given: declining goes straight to the results
+        Modules.bonusFirst = 1;
         var saveMe = h.Find("MessageSaveMe");
         PageMainGame.OpenDialog(saveMe);
+        saveMe.GetComponent<MessageSaveMe>()!.StartShowMessage();
         h.Wait(0.5f);
         h.Click(saveMe.FindDeep("ButtonClose")!);
         h.Wait(0.5f);

@@ -6,7 +6,7 @@ namespace Dashling.Game;
 
 /// <summary>
 /// A bot that plays the game the way a player does: it taps to play on the menu, steers the hero through the
-/// run overlay's commands (<see cref="PageMainGame.Commands"/>), declines the revive after a crash and presses
+/// run overlay's commands (<see cref="PageMainGame.Commands"/>), pays for a revive with keys after a crash (or declines it) and presses
 /// the next page's buttons, so that runs follow one another. It has a random source of its own, so a seed
 /// gives the same run in the same world.
 /// </summary>
@@ -284,9 +284,22 @@ public sealed class AutoPlayer : Component
         overFor += dt;
         if (!endRuns || declined) return;
         var box = Modules.mesSaveMeBox;
+        var offer = box?.GetComponent<MessageSaveMe>();
         if (box != null && box.ActiveSelf) offeredFor += dt;
-        // the revive is declined a moment after it is offered; a crash that offers none ends after a while
-        if (offeredFor >= declineWait || overFor >= 6f)
+        // a moment after the revive is offered the bot pays with keys when it has enough, else declines;
+        // a crash that offers none ends after a while
+        if (offeredFor >= declineWait && offer != null && offer.mesShow && Modules.totalKey >= Modules.PriceReborn())
+        {
+            declined = true;
+            offer.ButtonSaveMeClick();
+            // revived: back to the run at once, so that the next crash is met afresh
+            if (Modules.statusGame != StatusGame.over)
+            {
+                ForgetRun();
+                Enter(Phase.Run);
+            }
+        }
+        else if (offeredFor >= declineWait || overFor >= 6f)
         {
             declined = true;
             box?.SetActive(false);

@@ -345,17 +345,17 @@ public sealed partial class HeroController
     /// <summary>After a crash: opens the save-me dialog, unless the run has meanwhile been ended or revived.</summary>
     public void ShowBoxSaveMe()
     {
-        // the run recording and the dialog's own preparation belong to components that may not be in the scene
+        // the run recording belongs to a component that may not be in the scene
         MainPage?.SendMessage("ButtonStopRecord");
         if (Modules.statusGame != StatusGame.over) return;
-        Modules.PlayAudioClipFree(Modules.audioSaveMe, false);
         var box = Modules.mesSaveMeBox;
+        var offer = box?.GetComponent<MessageSaveMe>();
+        // the offer plays the save-me tune itself, looping for as long as it counts down
+        if (offer == null) Modules.PlayAudioClipFree(Modules.audioSaveMe, false);
         if (box == null) return;
         box.SetActive(true);
         box.GetComponent<Animator>()?.SetTrigger("TriOpen");
-        var parts = box.Components;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i].SendMessage("StartShowMessage")) break;
+        offer?.StartShowMessage();
     }
 
     partial void ShowPanelCrack()

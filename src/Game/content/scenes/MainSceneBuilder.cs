@@ -74,26 +74,24 @@ public static class MainSceneBuilder
         RunOverlay.Build(canvas, page);
         var dialogs = Ui.Stretch(canvas, "Dialogs");
         page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", "SETTINGS");
-        page.mesPauseGame = Dialogs.Make(dialogs, "MessagePauseGame", "PAUSE");
-        // until the revive offer exists, closing the save-me dialog ends the run
-        page.mesSaveMeBox = Dialogs.Make(dialogs, "MessageSaveMe", "Save me!", note: "Tap the cross to see your results.");
-        var saveMe = page.mesSaveMeBox;
-        // the results page replaces the whole main page, so the dialog goes at once rather than by its animation
-        saveMe.GetComponent<SimpleDialog>()!.onClose = () => { saveMe.SetActive(false); Modules.HandleGameOver(); };
-        page.mesNotEnoughKey = Dialogs.Make(dialogs, "MessageBuyKeys", "NEED KEYS:");
+        page.mesPauseGame = RunDialogs.Pause(dialogs);
+        page.mesCountTime = RunDialogs.CountDown(dialogs, page.mesPauseGame);
+        page.OnBackInRun = page.ButtonPauseGameClick;
+        page.mesSaveMeBox = RunDialogs.SaveMe(dialogs);
+        page.mesNotEnoughKey = RunDialogs.BuyKeys(dialogs, page);
+        page.parReborn = RunDialogs.RebornEffect(main);
         page.getSkisBox = Dialogs.Make(dialogs, "CooldownSkis", "GET HOVERBOARD");
         page.getKeysBox = Dialogs.Make(dialogs, "CooldownKey", "GET KEYS");
         page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
         page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
         page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", "LANGUAGE");
-        page.mesCountTime = Dialogs.Make(dialogs, "MessageTimeCount", "Resume in");
         page.rateBox = Dialogs.Make(dialogs, "MessageRate", "REVIEW");
         page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", "SHARE");
         page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", "INVITE");
         page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", "ONLINE");
         page.roomBox = Dialogs.Make(dialogs, "MessageRoom", "ONLINE");
         page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", "FIND OPPONENTS");
-        page.bonusFirstBox = Dialogs.Make(dialogs, "MessageBonusFirst", "BONUS");
+        page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
 
         foreach (var p in new[] { page.containHeroConstruct, page.containAchievement, page.containShopItem, page.containHighScore, page.containOpenBox })
             world.Add(p!);

@@ -43,31 +43,55 @@ public sealed class SimpleDialog : Component
     }
 }
 
+/// <summary>The parts of a dialog frame that its builder fills.</summary>
+public readonly record struct DialogFrame(SceneObject Dialog, UiImage Dim, UiImage Box, UiImage Header, UiLabel Title);
+
 public static class Dialogs
 {
     /// <summary>Builds an inactive dialog under <paramref name="parent"/>; its content goes under the returned box.</summary>
     public static SceneObject Make(SceneObject parent, string name, string title, Vector2? boxSize = null, string note = "")
     {
-        var dialog = Ui.Stretch(parent, name);
-        var dim = Ui.FullScreen(dialog, "Dim", new Color4(0.02f, 0.03f, 0.1f, 0.6f));
-        dim.RaycastTarget = true;
-        var size = boxSize ?? new Vector2(400, 420);
-        var box = Ui.Image(dialog, "Box", Anchor.Center, Vector2.Zero, size, Ui.PanelColor, 26);
-        Ui.Gradient(box, Ui.PanelLight, Ui.PanelColor);
-        box.RaycastTarget = true;
-        var header = Ui.Image(box.Object, "Header", Anchor.Top, new Vector2(0, -26), new Vector2(size.X * 0.8f, 58), Ui.ButtonBlue, 22);
-        Ui.Gradient(header, Color4.Lerp(Ui.ButtonBlue, Color4.White, 0.25f), Ui.ButtonBlue);
-        Ui.LabelIn(header.Object, "TextTitle", title, 30, Color4.White);
+        var f = Frame(parent, name, title, boxSize ?? new Vector2(400, 420));
+        var box = f.Box;
+        var size = box.SizeDelta;
         if (note.Length > 0)
         {
             var l = Ui.Label(box.Object, "TextNote", note, 20, new Color4(0.9f, 0.92f, 1f), Anchor.Center, new Vector2(0, 0),
                 new Vector2(size.X - 60, size.Y - 150), TextAlignH.Center, false);
             l.Wrap = true;
         }
-        var d = dialog.AddComponent<SimpleDialog>();
-        Ui.IconButton(box.Object, "ButtonClose", Icons.Close, Anchor.TopRight, new Vector2(-4, 4), 46, Ui.ButtonCoral, d.Close);
-        Transitions.DialogAnimator(dialog);
-        dialog.SetActive(false);
-        return dialog;
+        var d = f.Dialog.AddComponent<SimpleDialog>();
+        CloseButton(box.Object, d.Close);
+        Transitions.DialogAnimator(f.Dialog);
+        f.Dialog.SetActive(false);
+        return f.Dialog;
     }
+
+    /// <summary>
+    /// The frame of a dialog, still active and without behaviour: the dim over the screen (it takes presses, so
+    /// nothing behind the dialog is touched), the box with its header and title. The caller adds the content, the
+    /// controller, <see cref="Transitions.DialogAnimator"/> and then deactivates the dialog.
+    /// </summary>
+    public static DialogFrame Frame(SceneObject parent, string name, string title, Vector2 size)
+    {
+        var dialog = Ui.Stretch(parent, name);
+        var dim = Ui.FullScreen(dialog, "Dim", new Color4(0.02f, 0.03f, 0.1f, 0.62f));
+        dim.RaycastTarget = true;
+        var box = Ui.Image(dialog, "Box", Anchor.Center, Vector2.Zero, size, Ui.PanelColor, 26);
+        Ui.Gradient(box, Ui.PanelLight, Ui.PanelColor);
+        box.RaycastTarget = true;
+        box.ShadowOffset = new Vector2(0, 8);
+        box.ShadowColor = new Color4(0f, 0f, 0.05f, 0.4f);
+        box.OutlineWidth = 2f;
+        box.OutlineColor = new Color4(0.55f, 0.7f, 1f, 0.35f);
+        var header = Ui.Image(box.Object, "Header", Anchor.Top, new Vector2(0, -26), new Vector2(size.X * 0.8f, 58), Ui.ButtonBlue, 22);
+        Ui.Gradient(header, Color4.Lerp(Ui.ButtonBlue, Color4.White, 0.25f), Ui.ButtonBlue);
+        header.ShadowOffset = new Vector2(0, 4);
+        var label = Ui.LabelIn(header.Object, "TextTitle", title, 30, Color4.White);
+        return new DialogFrame(dialog, dim, box, header, label);
+    }
+
+    /// <summary>The round close button at the box's top right corner.</summary>
+    public static UiButton CloseButton(SceneObject box, Action click) =>
+        Ui.IconButton(box, "ButtonClose", Icons.Close, Anchor.TopRight, new Vector2(-4, 4), 46, Ui.ButtonCoral, click);
 }
