@@ -108,6 +108,7 @@ public sealed class MessagePauseGame : Component
         }
         Modules.totalCoin += Modules.coinPlayer;
         Modules.SaveCoin();
+        Modules.SaveKey();
         Object.SetActive(false);
         Modules.autoTapPlay = playAgain;
         Modules.MainPage?.ResetGame();
