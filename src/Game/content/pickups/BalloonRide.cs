@@ -91,6 +91,9 @@ public static class BalloonRide
         var left = new AnimationClip(StateLeft, LeftSeconds, WrapMode.ClampForever);
         left.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1);
         left.Track("", TrackTarget.LocalRotation).Key(0, 0, 0, 0).Key(LeftSeconds, 0, 40, 4);
+        // let go of, it floats up and away over the track
+        float grip = HeroClips.BalloonGrip.Y;
+        left.Track("", TrackTarget.LocalPosition).Key(0, 0, grip, 0).Key(0.6f, 0, grip + 1.2f, 0).Key(LeftSeconds, 0, grip + 14f, 0);
         left.Track("Flame", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.3f, 1.5f, 2.2f, 1.5f).Key(1f, 1, 1, 1);
 
         var anim = root.AddComponent<Animator>();

@@ -31,7 +31,15 @@ public static class BonusCover
         var back = Ui.FullScreen(cover, "Back", Night);
         Ui.Gradient(back, Night, Magenta);
 
-        // rays round the centre, a gold ring and the purple disc that fills it
+        // a gold ring and the purple disc that fills it
+        var ring = Ui.Image(cover, "Ring", Anchor.Center, Vector2.Zero, new Vector2(1000, 1000), RingGold);
+        ring.Shape = ImageShape.Circle;
+        Ui.Gradient(ring, RingGold, RingOrange);
+        var disc = Ui.Image(cover, "Disc", Anchor.Center, Vector2.Zero, new Vector2(960, 960), Plum);
+        disc.Shape = ImageShape.Circle;
+        Ui.Gradient(disc, Night, Plum);
+
+        // rays turning over the disc
         var burst = Ui.Rect(cover, "Burst", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         for (int i = 0; i < Rays; i++)
         {
@@ -40,13 +48,6 @@ public static class BonusCover
             var ray = Ui.Image(pivot, "Beam", Anchor.Center, new Vector2(0, -330), new Vector2(i % 2 == 0 ? 70 : 40, 560), RayGold, 20);
             Ui.Gradient(ray, new Color4(1f, 0.85f, 0.35f, 0f), RayGold);
         }
-        var ring = Ui.Image(cover, "Ring", Anchor.Center, Vector2.Zero, new Vector2(1000, 1000), RingGold);
-        ring.Shape = ImageShape.Circle;
-        Ui.Gradient(ring, RingGold, RingOrange);
-        var disc = Ui.Image(cover, "Disc", Anchor.Center, Vector2.Zero, new Vector2(960, 960), Plum);
-        disc.Shape = ImageShape.Circle;
-        Ui.Gradient(disc, Night, Plum);
-
         // sparkles thrown out with the burst
         var sparkles = Ui.Rect(cover, "Sparkles", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         for (int i = 0; i < 8; i++)
