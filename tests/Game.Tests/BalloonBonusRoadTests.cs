@@ -163,9 +163,20 @@ public class BalloonBonusRoadTests
         Assert.Equal(1f, r.Fog.matBGFakeCity!.Color.A);
         r.H.WaitUntil(() => Modules.statusGame == StatusGame.play, 2f, "play after the landing");
         Assert.True(hero.CheckAniRunBasic());
-        r.H.Wait(3.6f);
+        if (hang == 0f)
+        {
+            r.H.Wait(3.6f);
+            Assert.True(balloon.IsDestroyed);
+            Assert.Null(hero.myHotAirBalloon);
+            return;
+        }
+        // another balloon straight away: the one left behind goes at once, the new one stays
+        r.Touch(TypeItems.balloon);
         Assert.True(balloon.IsDestroyed);
-        Assert.Null(hero.myHotAirBalloon);
+        var next = hero.myHotAirBalloon!;
+        r.H.Wait(3.6f);
+        Assert.False(next.IsDestroyed);
+        Assert.Same(next, hero.myHotAirBalloon);
     }
 
     [Fact]

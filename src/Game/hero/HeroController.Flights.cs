@@ -59,6 +59,8 @@ public sealed partial class HeroController
         var me = Object;
         var itemObj = item.Object;
         me.Position = itemObj.Position;
+        // the last balloon goes now, and its pending removal must not take the new one
+        CancelInvoke(nameof(DestroyBalloon));
         DestroyBalloon();
         var clone = World.Instantiate(itemObj, itemObj.Position, itemObj.Rotation, me);
         clone.Name = "HotAirBalloon";
