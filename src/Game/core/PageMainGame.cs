@@ -129,7 +129,12 @@ public sealed partial class PageMainGame : Component, IPageController
         Modules.ResetGame();
         terrain?.ResetTerrain();
         GetComponent<CameraController>()?.CallStart();
-        // the fog height controller is reset here once it exists
+        var fog = GetComponent<ChangeHeightFog>();
+        if (fog != null)
+        {
+            fog.ResetValue();
+            fog.Enabled = false;
+        }
         CreateCharacters();
         CheckTapNow();
     }

@@ -52,6 +52,11 @@ public static class MainSceneBuilder
         var city = Backdrop.BuildCity();
         city.SetParent(main, false);
         page.panelFakeCity = city;
+        // the fog closes in over the world's own fog as the balloon climbs; off until a climb
+        var fog = camObj.AddComponent<ChangeHeightFog>();
+        fog.fogOrigin = new Vector2(world.Render.FogStart, world.Render.FogEnd);
+        fog.matBGFakeCity = city.GetComponent<MeshRenderer>()?.Material;
+        fog.Enabled = false;
 
         // the other five pages
         page.containHeroConstruct = Pages.Make("ContainHeroConstruct", "CHARACTERS", PageKind.Browse);

@@ -57,10 +57,8 @@ public static class RunOverlay
         var crack = Ui.FullScreen(play, "PanelCrackGlass", new Color4(1, 1, 1, 0.15f));
         crack.Object.SetActive(false);
         page.panelCrackGlass = crack.Object;
-        var flash = Ui.FullScreen(play, "PanelBGEffectBonus", new Color4(1, 0.95f, 0.8f, 0.9f));
-        flash.Object.SetActive(false);
-        page.panelBGEffectBonus = flash.Object;
-        page.panelTextEffectBonus = BonusText(play);
+        page.panelBGEffectBonus = BonusCover.BuildCover(play);
+        page.panelTextEffectBonus = BonusCover.BuildBanner(play);
 
         // templates cloned during a run
         page.panelEffectAddPoint = AddPointTemplate();
@@ -77,17 +75,6 @@ public static class RunOverlay
         Ui.LabelIn(b.Object, "Text", "", 24, Color4.White);
         b.Object.SetActive(false);
         return b.Object;
-    }
-
-    static SceneObject BonusText(SceneObject parent)
-    {
-        var panel = Ui.Rect(parent, "PanelTextEffectBonus", Anchor.Center, new Vector2(0, -120), new Vector2(420, 200));
-        Ui.Rect(panel, "Glow", Anchor.Center, Vector2.Zero, new Vector2(420, 200));
-        var lines = Ui.Rect(panel, "Lines", Anchor.Center, Vector2.Zero, new Vector2(420, 200));
-        Ui.Label(lines, "Top", "BONUS", 64, Ui.Gold, Anchor.Top, new Vector2(0, 10), new Vector2(420, 84));
-        Ui.Label(lines, "Bottom", "ROAD", 64, Ui.Gold, Anchor.Bottom, new Vector2(0, -10), new Vector2(420, 84));
-        panel.SetActive(false);
-        return panel;
     }
 
     static SceneObject AddPointTemplate()
