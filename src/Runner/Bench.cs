@@ -150,7 +150,7 @@ static class Bench
                     bool sampled = gameNow - stepStart > 1.0;
                     if (sampled) phase.Run.Add(frameMs, logicMs, b1 - b0);
                     if (sampled && runStart == 0) { runStart = Stopwatch.GetTimestamp(); runGameStart = gameNow; }
-                    bool crashed = bot != null && Modules.statusGame != StatusGame.play;
+                    bool crashed = bot != null && Modules.statusGame == StatusGame.over;
                     if (crashed) phase.CrashAt = gameNow - stepStart;
                     if (gameNow - stepStart > 1.0 + runSeconds || crashed)
                     {

@@ -40,33 +40,13 @@ public class BalloonBonusRoadTests
             item.Position = new Vector3(p.X, p.Y + WorldFormat.DefaultHeight((int)kind), 0f);
             H.World.Add(item);
             var info = item.GetComponent<ItemInformation>()!;
-            var before = (Modules.statusGame, Modules.useBonus);
             Assert.True(info.PickUp(Hero), "the contact counts in play");
-            // a build without the power-ups' dispatch: hand the kind on as that dispatch does
-            if ((Modules.statusGame, Modules.useBonus) == before) CallPartial(kind, info);
             // an entrance or a box stays on its chunk, which takes it away; this one is taken away here
             if (kind != TypeItems.balloon) H.World.Destroy(item);
             return info;
         }
 
-        void CallPartial(TypeItems kind, ItemInformation info)
-        {
-            string name = kind switch
-            {
-                TypeItems.balloon => "RunBalloonItem",
-                TypeItems.roadBonus => "RunRoadBonusItem",
-                _ => "",
-            };
-            if (name.Length == 0)
-            {
-                if (kind == TypeItems.boxBonus) Call("SetDownBonusRoad", 2);
-                return;
-            }
-            ItemInformation.itemPickUp = info;
-            try { Call(name, info.Object.Position.X); }
-            finally { ItemInformation.itemPickUp = null; }
-        }
-
+        /// <summary>Calls one of the hero's private sequence steps.</summary>
         public void Call(string method, object arg) =>
             typeof(HeroController).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.Invoke(Hero, new[] { arg });
 
