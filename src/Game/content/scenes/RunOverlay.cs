@@ -123,7 +123,7 @@ public static class RunOverlay
     /// <summary>Height of the floor the timer panels and item buttons stand on.</summary>
     const float FloorHeight = 18f;
     const float Margin = 10f;
-    static readonly Vector2 TimerSize = new(144, Modules.PanelRowHeight);
+    static readonly Vector2 TimerSize = new(132, Modules.PanelRowHeight);
     static readonly Vector2 ButtonSize = new(104, PageMainGame.ItemButtonSpacing);
 
     /// <summary>Colours of the power-ups on their timer panels, by item kind.</summary>
@@ -164,10 +164,10 @@ public static class RunOverlay
         disc.OutlineWidth = 2.5f;
         disc.OutlineColor = new Color4(1, 1, 1, 0.85f);
         Ui.Image(t, "Icon", inner, new Vector2(side * 7, 0), new Vector2(46, 46), Color4.White);
-        var track = Ui.Image(t, "RunTimeBack", inner, new Vector2(side * 66, 0), new Vector2(68, 14), new Color4(0, 0, 0, 0.45f), 7);
+        var track = Ui.Image(t, "RunTimeBack", inner, new Vector2(side * 64, 0), new Vector2(58, 14), new Color4(0, 0, 0, 0.45f), 7);
         track.OutlineWidth = 1.5f;
         track.OutlineColor = new Color4(1, 1, 1, 0.25f);
-        var bar = Ui.Image(t, "RunTime", inner, new Vector2(side * 68, 0), new Vector2(64, 10), Ui.ButtonBlue, 5);
+        var bar = Ui.Image(t, "RunTime", inner, new Vector2(side * 66, 0), new Vector2(54, 10), Ui.ButtonBlue, 5);
         bar.FillMethod = FillMethod.Horizontal;
         // the bar shrinks towards the icon
         bar.FillOrigin = left ? FillOrigin.Left : FillOrigin.Right;
