@@ -110,7 +110,7 @@ public static class RunOverlay
         label.OutlineWidth = 3f;
         label.OutlineColor = new Color4(0.1f, 0.06f, 0.2f, 0.8f);
         // pops and rises over its short life
-        var rise = new AnimationClip("Rise", 0.3f, WrapMode.ClampForever);
+        var rise = new AnimationClip("Rise", 0.3f);
         rise.Track("TextXPoint", TrackTarget.LocalPosition).Key(0, 0, 6, 0).Key(0.3f, 0, -26, 0);
         rise.Track("TextXPoint", TrackTarget.LocalScale).Key(0, 0.5f, 0.5f, 1).Key(0.1f, 1.2f, 1.2f, 1).Key(0.3f, 1, 1, 1);
         rise.Track("", TrackTarget.Property, "alpha").Key(0, 1).Key(0.22f, 1).Key(0.3f, 0.35f);
@@ -187,10 +187,10 @@ public static class RunOverlay
         var open = new AnimationClip("PanelOpen", 0.26f);
         open.Track("", TrackTarget.Property, "alpha").Key(0, 0).Key(0.1f, 1);
         open.Track("", TrackTarget.LocalScale).Key(0, 0.4f, 0.4f, 1).Key(0.16f, 1.12f, 1.12f, 1).Key(0.26f, 1, 1, 1);
-        var shown = new AnimationClip("PanelShown", 1f, WrapMode.ClampForever);
+        var shown = new AnimationClip("PanelShown", 0.1f);
         shown.Track("", TrackTarget.Property, "alpha").Key(0, 1);
         shown.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1);
-        var close = new AnimationClip("PanelClose", PanelShowUseItem.CloseSeconds, WrapMode.ClampForever);
+        var close = new AnimationClip("PanelClose", PanelShowUseItem.CloseSeconds);
         close.Track("", TrackTarget.Property, "alpha").Key(0, 1).Key(PanelShowUseItem.CloseSeconds, 0);
         close.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(PanelShowUseItem.CloseSeconds, 0.8f, 0.8f, 1);
         PopAnimator(t, shown, open, close);
@@ -248,10 +248,10 @@ public static class RunOverlay
         var open = new AnimationClip("ButtonOpen", 0.3f);
         open.Track("", TrackTarget.Property, "alpha").Key(0, 0).Key(0.12f, 1);
         open.Track("", TrackTarget.LocalScale).Key(0, 0.3f, 0.3f, 1).Key(0.2f, 1.1f, 1.1f, 1).Key(0.3f, 1, 1, 1);
-        var shown = new AnimationClip("ButtonShown", 1f, WrapMode.ClampForever);
+        var shown = new AnimationClip("ButtonShown", 0.1f);
         shown.Track("", TrackTarget.Property, "alpha").Key(0, 1);
         shown.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1);
-        var close = new AnimationClip("ButtonClose", 0.3f, WrapMode.ClampForever);
+        var close = new AnimationClip("ButtonClose", 0.3f);
         close.Track("", TrackTarget.Property, "alpha").Key(0, 1).Key(0.3f, 0);
         close.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.08f, 1.08f, 1.08f, 1).Key(0.3f, 0.4f, 0.4f, 1);
         close.Event(0.3f, nameof(ButtonItemBuy.AddForeDown));
