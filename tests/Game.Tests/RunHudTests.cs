@@ -497,3 +497,46 @@ public class RunHudTests
         Assert.Equal("170", SaveLoadData.LoadData("SaveCoin", true));
     }
 }
+
+/// <summary>The run overlay's item button in the real window.</summary>
+public class RunHudWindowTests
+{
+    [WindowFact]
+    public void A_run_shows_the_head_start_tile_with_its_count_in_the_bottom_left_corner()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashling-hud-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string shot = Path.Combine(dir, "run.png");
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Dashling.dll"), "--data-dir", dir, "--seed", "3", "--start-run", "--autoplay",
+                         "--screenshot", shot, "--at", "9" })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(90_000), "the game did not exit");
+            Assert.True(p.ExitCode == 0 && File.Exists(shot), output + err.Result);
+
+            var img = PngImage.Load(shot);
+            // a fresh player owns three head starts: a purple tile stands on the floor at the left, its coral badge at its top right
+            Assert.True(Share(img, 20, 690, 100, 770, (r, g, b) => b > 180 && b > r + 50 && b > g + 80) > 0.4, "no head-start tile");
+            Assert.True(Share(img, 96, 660, 126, 690, (r, g, b) => r > 200 && g < 140 && b < 130) > 0.2, "no count badge");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    static double Share(PngImage img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        int hit = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var (r, g, b) = img.Pixel(x, y);
+            all++;
+            if (match(r, g, b)) hit++;
+        }
+        return hit / (double)all;
+    }
+}
