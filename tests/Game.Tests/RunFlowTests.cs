@@ -271,6 +271,12 @@ public class TutorialTests
         }
         hero.UseSkis();
         h.Frames(2);
+        // a first run owns head starts: the last step asks for one from its button
+        Assert.Equal(5, Modules.stepGuide);
+        Assert.Equal("YES", Modules.gameGuide);
+        h.Wait(0.5f);
+        h.Click(h.Find("ContainButtonBuy").GetChild(0));
+        h.Frames(2);
         Assert.NotEqual("YES", Modules.gameGuide);
         Assert.NotEqual("YES", SaveLoadData.LoadData("SaveGameGuide", true));
         h.Wait(1.5f);

@@ -33,27 +33,43 @@ public class SoakTests
             onStoredChunks = 0;
             var pool = Modules.poolTerrains;
             var seen = new HashSet<(Component, string)>();
-            foreach (var (target, operation) in PendingCalls(w))
+            var page = Modules.MainPage;
+            foreach (var (target, operation, destroy) in PendingCalls(w))
             {
+                if (Announcing(page, target, operation, destroy)) continue;
                 var o = target?.ObjectOrNull;
                 if (o == null || pool == null || o.Root != pool) { pending++; continue; }
                 if (!o.ActiveInHierarchy) onStoredChunks++;
                 if (!seen.Add((target!, operation))) doubled++;
             }
-            return new(w.CountObjects(), pending, w.Routines.Count, doubled);
+            return new(w.CountObjects() - Below(page?.parentSkis) - Below(page?.parentKey), pending, w.Routines.Count, doubled);
+        }
+
+        /// <summary>A menu counter's floating label and the counter update after it: both gone 0.3 s after the check that made them.</summary>
+        static bool Announcing(PageMainGame? page, Component? target, string operation, SceneObject? destroy) =>
+            page != null && (target == page && operation.StartsWith("UpdateNewTotal", StringComparison.Ordinal) ||
+                             destroy != null && destroy.Parent != null && (destroy.Parent == page.parentSkis || destroy.Parent == page.parentKey));
+
+        static int Below(SceneObject? o)
+        {
+            if (o == null) return 0;
+            int n = 0;
+            for (int i = 0; i < o.ChildCount; i++) n += 1 + Below(o.GetChild(i));
+            return n;
         }
     }
 
     static readonly FieldInfo entriesField = typeof(Scheduler).GetField("entries", BindingFlags.NonPublic | BindingFlags.Instance)
         ?? throw new InvalidOperationException("the scheduler keeps its calls elsewhere: update the census");
 
-    /// <summary>Every pending delayed call: its component (null for a delayed destroy) and operation.</summary>
-    static IEnumerable<(Component? Target, string Operation)> PendingCalls(World w)
+    /// <summary>Every pending delayed call: its component (null for a delayed destroy), operation and the object a delayed destroy takes.</summary>
+    static IEnumerable<(Component? Target, string Operation, SceneObject? Destroy)> PendingCalls(World w)
     {
         foreach (var e in (IEnumerable)entriesField.GetValue(w.Scheduler)!)
         {
             var t = e.GetType();
-            yield return (t.GetField("Target")!.GetValue(e) as Component, t.GetField("Operation")!.GetValue(e) as string ?? "");
+            yield return (t.GetField("Target")!.GetValue(e) as Component, t.GetField("Operation")!.GetValue(e) as string ?? "",
+                t.GetField("DestroyTarget")!.GetValue(e) as SceneObject);
         }
     }
 

@@ -48,8 +48,10 @@ public static class Resources
             o.SetParent(owner, false);
             holder.audioSource.Add(o.AddComponent<AudioPlayer>());
         }
-        holder.iconHeadStart = Icons.Get("play");
-        holder.iconScoreBooster = Icons.Star;
+        // the power-up icons by index: board, sneakers, magnet, jetpack, multiplier, hoverbike
+        holder.listIconItem.AddRange(new[] { Icons.Hoverboard, Icons.Sneakers, Icons.Magnet, Icons.Jetpack, Icons.Multiplier, Icons.Hoverbike });
+        holder.iconHeadStart = Icons.HeadStart;
+        holder.iconScoreBooster = Icons.ScoreBooster;
         holder.iconAvatarNull = Icons.Person;
     }
 }

@@ -24,8 +24,80 @@ public sealed class ButtonStatus : Component
     }
 }
 
-/// <summary>A run item button (head start or score booster).</summary>
+/// <summary>
+/// A run item button (head start or score booster): a tap spends one and starts it on the hero; the last one
+/// closes the button and lets the other drop into its place.
+/// </summary>
 public sealed class ButtonItemBuy : Component
 {
     public string codeItem = "headStart";
+
+    public void ClickButton()
+    {
+        if (Modules.statusGame != StatusGame.play) return;
+        if (codeItem == "headStart")
+        {
+            // locked while the hoverbike may not be used (under a roof, or before its tutorial step)
+            if (!Modules.allowUseHoverbike) return;
+            if (Modules.gameGuide == "YES")
+            {
+                if (Modules.stepGuide != 5) return;
+                Modules.stepGuide = 6;
+                var guide = Modules.panelGameGuide;
+                var text = guide?.Find("TextGuide")?.GetComponent<UiLabel>();
+                if (text != null) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
+                var icon = guide?.Find("IconItemBuy")?.GetComponent<UiImage>();
+                if (icon != null) icon.ImageEnabled = false;
+                Modules.gameGuide = "NO";
+                Modules.SaveGameGuide();
+                Invoke(nameof(RemoveGuide), 1f);
+            }
+            if (Modules.totalHeadStart < 1) return;
+            Modules.totalHeadStart--;
+            Modules.SaveHeadStart();
+            Spend(TypeItems.hoverbike, Modules.totalHeadStart);
+        }
+        else if (codeItem == "scoreBooster")
+        {
+            if (Modules.gameGuide == "YES" || Modules.totalScoreBooster < 1) return;
+            Modules.totalScoreBooster--;
+            Modules.SaveScoreBooster();
+            Spend(TypeItems.scoreBooster, Modules.totalScoreBooster);
+        }
+    }
+
+    void Spend(TypeItems kind, int left)
+    {
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Object.Find("Number")?.GetComponent<UiLabel>()?.SetNumber(left);
+        var hero = Modules.mainCharacter;
+        hero?.GetComponent<HeroController>()?.RunFunctionItem(kind, hero.Position.X, true);
+        if (left <= 0) GetComponent<Animator>()?.SetTrigger("TriClose");
+    }
+
+    /// <summary>End of the closing animation: the other buttons drop into the freed place, and this one goes.</summary>
+    public void AddForeDown()
+    {
+        var holder = Object.Parent;
+        if (holder != null)
+        {
+            for (int i = 0; i < holder.ChildCount; i++)
+            {
+                var child = holder.GetChild(i);
+                if (child == Object || child.IsDestroyed) continue;
+                var other = child.GetComponent<ButtonItemBuy>();
+                if (other == null || other.codeItem == codeItem) continue;
+                child.GetComponent<UiPanelBody>()?.AddForce(PanelShowUseItem.PushDown);
+            }
+        }
+        // inactive rather than destroyed, so a pending end of the tutorial still runs
+        Object.SetActive(false);
+    }
+
+    /// <summary>The tutorial's banner gives way to the mission and challenge banners.</summary>
+    public void RemoveGuide()
+    {
+        Modules.panelGameGuide?.SetActive(false);
+        Modules.MainPage?.ShowMissionsChallenge();
+    }
 }

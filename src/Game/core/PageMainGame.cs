@@ -105,9 +105,6 @@ public sealed partial class PageMainGame : Component, IPageController
     /// <summary>Pages call this to come back; the main page itself needs no preparation.</summary>
     public void CallStart() { }
 
-    /// <summary>The floating counters of the menu; they arrive with the run overlay's item buttons.</summary>
-    public void EffectAddSkisKeys() { }
-
     public void ResetGame()
     {
         if (Modules.parSpeedFly != null) Modules.parSpeedFly.GetComponent<ParticleSystem>()?.Stop();
@@ -346,9 +343,6 @@ public sealed partial class PageMainGame : Component, IPageController
         }
         else ShowMissionsChallenge();
     }
-
-    /// <summary>The head-start and score-booster buttons; they arrive with the run overlay's item buttons.</summary>
-    public void CreateButtonItemBuys() { }
 
     public void SetupCharacterPlay()
     {

@@ -21,6 +21,11 @@ public static class MenuOverlay
         page.textTotalCoins = Counter(menu, "Coins", Icons.Coin, new Vector2(12, 14), 168, null);
         page.textTotalKeys = Counter(menu, "Keys", Icons.Key, new Vector2(188, 14), 136, page.ButtonKeyMenuClick);
         page.textTotalSkis = Counter(menu, "Skis", Icons.Hoverboard, new Vector2(332, 14), 136, page.ButtonSkisMenuClick);
+        // the counters announce changes with a "+N" that floats up into them from just below
+        page.textKey = page.textTotalKeys;
+        page.textSkis = page.textTotalSkis;
+        page.parentKey = Ui.Rect(page.textTotalKeys.Object.Parent!, "ParentKey", Anchor.Bottom, new Vector2(-10, 2), new Vector2(100, 40), Anchor.Top);
+        page.parentSkis = Ui.Rect(page.textTotalSkis.Object.Parent!, "ParentSkis", Anchor.Bottom, new Vector2(-10, 2), new Vector2(100, 40), Anchor.Top);
 
         // left column
         Ui.IconButton(menu, "ButtonSetting", Icons.Gear, Anchor.TopLeft, new Vector2(18, 84), 62, Ui.PanelLight, page.ButtonSettingClick, "SETTINGS");

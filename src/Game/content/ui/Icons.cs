@@ -34,6 +34,14 @@ public static class Icons
     public static Texture Plus => Get("plus");
     public static Texture Arrow => Get("arrow");
     public static Texture Close => Get("close");
+    public static Texture Sneakers => Get("sneakers");
+    public static Texture Magnet => Get("magnet");
+    public static Texture Jetpack => Get("jetpack");
+    public static Texture Multiplier => Get("multiplier");
+    public static Texture Hoverbike => Get("hoverbike");
+    public static Texture HeadStart => Get("headstart");
+    public static Texture ScoreBooster => Get("booster");
+    public static Texture Lock => Get("lock");
 
     public static Texture Get(string name)
     {
@@ -184,8 +192,79 @@ public static class Icons
         "plus" => new() { new(Box(0, 0, 0.14f, 0.6f, 0.06f), White), new(Box(0, 0, 0.6f, 0.14f, 0.06f), White) },
         "arrow" => new() { new(Triangle(new(-0.7f, 0), new(0, -0.62f), new(0, 0.62f)), White), new(Box(0.3f, 0, 0.42f, 0.2f, 0.04f), White) },
         "close" => new() { new(Segment(-0.5f, -0.5f, 0.5f, 0.5f, 0.13f), White), new(Segment(-0.5f, 0.5f, 0.5f, -0.5f, 0.13f), White) },
+        "sneakers" => new() {
+            new(Triangle(new(-0.7f, -0.24f), new(-1.0f, -0.46f), new(-0.7f, -0.04f)), White),
+            new(Triangle(new(-0.7f, 0.0f), new(-0.98f, -0.1f), new(-0.7f, 0.16f)), White),
+            new(Union(Box(-0.42f, 0.08f, 0.34f, 0.36f, 0.16f), Box(0.28f, 0.27f, 0.56f, 0.17f, 0.17f),
+                Triangle(new(-0.12f, -0.28f), new(0.47f, 0.13f), new(-0.12f, 0.3f))), Lime),
+            new(Box(-0.42f, -0.25f, 0.3f, 0.07f, 0.07f), Green),
+            new(Segment(0.06f, -0.15f, -0.03f, -0.03f, 0.05f), White), new(Segment(0.23f, -0.03f, 0.14f, 0.09f, 0.05f), White),
+            new(Union(Triangle(new(-0.5f, -0.12f), new(-0.26f, -0.12f), new(-0.46f, 0.16f)),
+                Triangle(new(-0.42f, 0.08f), new(-0.2f, 0.08f), new(-0.44f, 0.34f))), Yellow),
+            new(Box(0.05f, 0.5f, 0.82f, 0.1f, 0.1f), White) },
+        "magnet" => new() {
+            new(Subtract(Union(Circle(0, 0.12f, 0.72f), Box(0, -0.22f, 0.72f, 0.34f)), Union(Circle(0, 0.12f, 0.3f), Box(0, -0.3f, 0.3f, 0.42f))), Red),
+            new(Box(-0.51f, -0.66f, 0.21f, 0.13f, 0.03f), Steel), new(Box(0.51f, -0.66f, 0.21f, 0.13f, 0.03f), Steel),
+            new(Circle(-0.42f, 0.28f, 0.07f), new Color4(1, 1, 1, 0.55f)) },
+        "jetpack" => new() {
+            new(Triangle(new(-0.46f, 0.42f), new(-0.1f, 0.42f), new(-0.28f, 0.98f)), Orange),
+            new(Triangle(new(0.1f, 0.42f), new(0.46f, 0.42f), new(0.28f, 0.98f)), Orange),
+            new(Triangle(new(-0.37f, 0.42f), new(-0.19f, 0.42f), new(-0.28f, 0.74f)), Yellow),
+            new(Triangle(new(0.19f, 0.42f), new(0.37f, 0.42f), new(0.28f, 0.74f)), Yellow),
+            new(Box(-0.28f, -0.1f, 0.24f, 0.52f, 0.22f), Steel), new(Box(0.28f, -0.1f, 0.24f, 0.52f, 0.22f), Steel),
+            new(Box(0, -0.08f, 0.56f, 0.08f, 0.03f), Slate),
+            new(Box(-0.28f, 0.44f, 0.15f, 0.07f, 0.03f), Slate), new(Box(0.28f, 0.44f, 0.15f, 0.07f, 0.03f), Slate),
+            new(Circle(-0.28f, -0.44f, 0.13f), Red), new(Circle(0.28f, -0.44f, 0.13f), Red) },
+        "multiplier" => new() {
+            new(Segment(-0.78f, 0.0f, -0.3f, 0.52f, 0.1f), White), new(Segment(-0.78f, 0.52f, -0.3f, 0.0f, 0.1f), White),
+            new(Union(Subtract(Ring(0.3f, -0.26f, 0.28f, 0.11f), Box(-0.02f, 0.1f, 0.32f, 0.25f)),
+                Segment(0.54f, -0.12f, 0.04f, 0.56f, 0.11f), Segment(0.04f, 0.56f, 0.66f, 0.56f, 0.11f)), Gold) },
+        "hoverbike" => HoverbikeLayers(),
+        "headstart" => HeadStartLayers(),
+        "booster" => new() {
+            new(StarShape(-0.12f, -0.06f, 0.82f, 0.36f, 5), Gold),
+            new(Circle(0.5f, 0.5f, 0.36f), Green),
+            new(Triangle(new(0.5f, 0.24f), new(0.28f, 0.5f), new(0.72f, 0.5f)), White), new(Box(0.5f, 0.6f, 0.08f, 0.14f), White) },
+        "lock" => new() {
+            new(Union(Subtract(Ring(0, -0.22f, 0.34f, 0.1f), Box(0, 0.2f, 0.6f, 0.42f)), Segment(-0.34f, -0.22f, -0.34f, 0.05f, 0.1f),
+                Segment(0.34f, -0.22f, 0.34f, 0.05f, 0.1f)), Steel),
+            new(Subtract(Box(0, 0.32f, 0.56f, 0.4f, 0.12f), Union(Circle(0, 0.24f, 0.1f), Box(0, 0.4f, 0.045f, 0.14f))), Gold) },
         _ => new() { new(Circle(0, 0, 0.6f), White) },
     };
+
+    static readonly Color4 Lime = Color4.FromBytes(140, 232, 70);
+    static readonly Color4 Green = Color4.FromBytes(60, 190, 80);
+    static readonly Color4 Red = Color4.FromBytes(236, 58, 62);
+    static readonly Color4 Orange = Color4.FromBytes(255, 128, 30);
+    static readonly Color4 Yellow = Color4.FromBytes(255, 228, 90);
+    static readonly Color4 Steel = Color4.FromBytes(226, 232, 242);
+    static readonly Color4 Slate = Color4.FromBytes(96, 108, 132);
+
+    /// <summary>A hover bike seen from the side, nose to the right.</summary>
+    static List<Layer> HoverbikeLayers() => new()
+    {
+        new(Box(-0.44f, 0.44f, 0.24f, 0.06f, 0.06f), Cyan), new(Box(0.42f, 0.44f, 0.24f, 0.06f, 0.06f), Cyan),
+        new(Segment(0.36f, -0.08f, 0.52f, -0.5f, 0.07f), Steel), new(Segment(0.4f, -0.5f, 0.68f, -0.5f, 0.07f), Steel),
+        new(Union(Box(-0.06f, 0.12f, 0.7f, 0.2f, 0.19f), Triangle(new(0.4f, -0.08f), new(0.9f, 0.14f), new(0.4f, 0.32f))), White),
+        new(Box(-0.28f, -0.14f, 0.3f, 0.09f, 0.08f), Slate),
+        new(Box(0.1f, 0.16f, 0.5f, 0.05f, 0.04f), Cyan),
+    };
+
+    /// <summary>The hover bike with speed lines streaming behind it.</summary>
+    static List<Layer> HeadStartLayers()
+    {
+        var l = new List<Layer>
+        {
+            new(Segment(-0.92f, -0.3f, -0.56f, -0.3f, 0.06f), Gold),
+            new(Segment(-0.96f, 0.04f, -0.62f, 0.04f, 0.06f), Gold),
+            new(Segment(-0.9f, 0.36f, -0.6f, 0.36f, 0.06f), Gold),
+        };
+        foreach (var b in HoverbikeLayers()) l.Add(new(Moved(b.Shape, new Vector2(0.2f, 0f), 0.78f), b.Color));
+        return l;
+    }
+
+    /// <summary>A shape scaled by <paramref name="scale"/> about the centre, then moved by <paramref name="offset"/>.</summary>
+    static Sdf Moved(Sdf shape, Vector2 offset, float scale) => p => shape((p - offset) / scale) * scale;
 
     static Sdf GearTeeth()
     {
