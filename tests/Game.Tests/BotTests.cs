@@ -103,6 +103,10 @@ public class BotTests
         var h = new GameHarness();
         var bot = AutoPlayer.Install(h.World, seed);
         bot.tapToPlay = false;
+        // the obstacle cases are about moves: no head start flight or board over the pieces
+        bot.useItemButtons = false;
+        bot.boardPercent = 0;
+        bot.boardRescue = false;
         h.BootToMenu();
         Modules.gameGuide = "";
         h.StartRun();
@@ -218,15 +222,16 @@ public class BotTests
     [Fact]
     public void The_same_seed_plays_the_same_run_and_another_seed_plays_another()
     {
-        var a = Session(5, 25f);
-        var b = Session(5, 25f);
-        Assert.True(a.Commands.Count >= 5, $"only {a.Commands.Count} commands in 25 s");
+        // long enough to outlast a head start's flight at the start
+        var a = Session(5, 40f);
+        var b = Session(5, 40f);
+        Assert.True(a.Commands.Count >= 5, $"only {a.Commands.Count} commands in 40 s");
         Assert.Equal(a.Commands, b.Commands);
         Assert.Equal(a.Coins, b.Coins);
         Assert.Equal(a.Score, b.Score);
         Assert.True(a.Coins > 0);
 
-        var c = Session(6, 25f);
+        var c = Session(6, 40f);
         Assert.NotEqual(a.Commands, c.Commands);
     }
 
