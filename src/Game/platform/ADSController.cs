@@ -177,7 +177,7 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
 
     public void RequestBannerDown()
     {
-        if (!IsCanRequestAds || Primary == null) return;
+        if (!IsCanRequestAds || Primary == null || !primaryStarted) return;
         bannerViewDown?.Destroy();
         // an upright screen gets a banner as wide as the screen, otherwise the standard size
         bool adaptive = Input.ScreenHeight >= Input.ScreenWidth;
@@ -206,7 +206,7 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
 
     public void RequestInterstitial()
     {
-        if (!IsCanRequestAds || Primary == null) return;
+        if (!IsCanRequestAds || Primary == null || !primaryStarted) return;
         if (IsInterstitialLoading && Now - beforeTime < InterstitialRequestLimit) return;
         IsInterstitialLoading = true;
         beforeTime = Now;
@@ -227,7 +227,7 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
 
     public void RequestRewardedAd()
     {
-        if (Primary == null) return;
+        if (Primary == null || !primaryStarted) return;
         if (IsRewardAdLoading && Now - beforeRewardAdTime < RewardedRequestLimit) return;
         IsRewardAdLoading = true;
         beforeRewardAdTime = Now;

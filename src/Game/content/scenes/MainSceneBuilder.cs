@@ -80,8 +80,8 @@ public static class MainSceneBuilder
         // the results page replaces the whole main page, so the dialog goes at once rather than by its animation
         saveMe.GetComponent<SimpleDialog>()!.onClose = () => { saveMe.SetActive(false); Modules.HandleGameOver(); };
         page.mesNotEnoughKey = Dialogs.Make(dialogs, "MessageBuyKeys", "NEED KEYS:");
-        page.getSkisBox = Dialogs.Make(dialogs, "CooldownSkis", "GET HOVERBOARD");
-        page.getKeysBox = Dialogs.Make(dialogs, "CooldownKey", "GET KEYS");
+        page.getSkisBox = OfferDialogs.SkisBox(dialogs, page);
+        page.getKeysBox = OfferDialogs.KeysBox(dialogs, page);
         page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
         page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
         page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", "LANGUAGE");

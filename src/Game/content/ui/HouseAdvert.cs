@@ -192,10 +192,10 @@ public static class HouseAdvert
         view.line = text;
 
         // the maker's mark: it is the game's own advert
-        var pill = Ui.Image(screen, "ShopPill", Anchor.Center, new Vector2(0, 222), new Vector2(250, 46), Ui.ButtonYellow, 23);
+        var pill = Ui.Image(screen, "ShopPill", Anchor.Center, new Vector2(0, 204), new Vector2(250, 44), Ui.ButtonYellow, 23);
         Ui.Gradient(pill, Color4.Lerp(Ui.ButtonYellow, Color4.White, 0.3f), Ui.ButtonYellow);
         Ui.LabelIn(pill.Object, "Text", "UPGRADE IT IN THE SHOP", 19, Ui.TextDark, false);
-        var logo = Ui.Label(screen, "Logo", "Dashling", 50, Ui.Gold, Anchor.Bottom, new Vector2(0, -104), new Vector2(300, 64));
+        var logo = Ui.Label(screen, "Logo", "Dashling", 50, Ui.Gold, Anchor.Bottom, new Vector2(0, -88), new Vector2(300, 64));
         logo.OutlineWidth = 3f; logo.OutlineColor = Color4.FromBytes(70, 30, 10, 230);
         logo.Object.LocalEulerAngles = new Vector3(0, 0, -4);
 
