@@ -93,7 +93,11 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         Instance = this;
         World.KeepAcrossScenes(Object);
         MainThreadId = Environment.CurrentManagedThreadId;
+    }
 
+    /// <summary>Reads the settings and initialises both providers (at the first frame, so a launch can still adjust the settings).</summary>
+    protected override void OnStart()
+    {
         var s = GameSettings.Current;
         adsOn = s.AdsEnabled;
         today = s.AdStartDate;

@@ -234,11 +234,22 @@ public static class HouseAdvert
         strip.Object.SetActive(false);
         view.banner = strip.Object;
 
+        // the overlay's pieces carry names of their own, so that a search by name elsewhere never lands in here
+        Prefix(canvas);
+
         var ads = root.AddComponent<ADSController>();
         ads.screen = view;
         world.Add(root);
         if (!root.IsDestroyed) world.KeepAcrossScenes(root);
         return root;
+    }
+
+    static void Prefix(SceneObject o)
+    {
+        if (!o.Name.StartsWith("Advert", StringComparison.Ordinal) && !o.Name.StartsWith("House", StringComparison.Ordinal) &&
+            !o.Name.StartsWith("Button", StringComparison.Ordinal))
+            o.Name = "Advert" + o.Name;
+        for (int i = 0; i < o.ChildCount; i++) Prefix(o.GetChild(i));
     }
 
     static UiImage Disc(SceneObject parent, string name, float size, Color4 color)
@@ -265,13 +276,13 @@ public static class HouseAdvert
     {
         var open = new AnimationClip("AdvertOpen", 0.35f);
         open.Track("", TrackTarget.Property, "alpha").Key(0, 0).Key(0.2f, 1);
-        open.Track("Stage", TrackTarget.LocalScale).Key(0, 0.6f, 0.6f, 1).Key(0.25f, 1.06f, 1.06f, 1).Key(0.35f, 1, 1, 1);
+        open.Track("AdvertStage", TrackTarget.LocalScale).Key(0, 0.6f, 0.6f, 1).Key(0.25f, 1.06f, 1.06f, 1).Key(0.35f, 1, 1, 1);
         var play = new AnimationClip("AdvertPlay", 2.4f, WrapMode.Loop);
         play.Track("", TrackTarget.Property, "alpha").Key(0, 1);
-        play.Track("Stage/Art", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(1.2f, 1.08f, 1.08f, 1).Key(2.4f, 1, 1, 1);
-        play.Track("Stage/Art", TrackTarget.LocalRotation).Key(0, 0, 0, -5).Key(1.2f, 0, 0, 5).Key(2.4f, 0, 0, -5);
-        play.Track("Stage/Sparkles", TrackTarget.LocalRotation).Key(0, 0, 0, 0).Key(1.2f, 0, 0, 180).Key(2.4f, 0, 0, 360);
-        play.Track("Stage/Coins", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.6f, 1.05f, 1.05f, 1).Key(1.2f, 1, 1, 1)
+        play.Track("AdvertStage/AdvertArt", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(1.2f, 1.08f, 1.08f, 1).Key(2.4f, 1, 1, 1);
+        play.Track("AdvertStage/AdvertArt", TrackTarget.LocalRotation).Key(0, 0, 0, -5).Key(1.2f, 0, 0, 5).Key(2.4f, 0, 0, -5);
+        play.Track("AdvertStage/AdvertSparkles", TrackTarget.LocalRotation).Key(0, 0, 0, 0).Key(1.2f, 0, 0, 180).Key(2.4f, 0, 0, 360);
+        play.Track("AdvertStage/AdvertCoins", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.6f, 1.05f, 1.05f, 1).Key(1.2f, 1, 1, 1)
             .Key(1.8f, 1.05f, 1.05f, 1).Key(2.4f, 1, 1, 1);
         var anim = screen.AddComponent<Animator>();
         anim.UnscaledTime = true;
