@@ -169,17 +169,17 @@ public class AdsTests
         var rules = ads.Primary!.Rules;
         AdHarness.Await(h, () => rules.Requests(AdKind.Interstitial) == 1, "the first request");
         Assert.True(ads.IsInterstitialLoading);
-        float started = ads.beforeTime;
+        double started = ads.beforeTime;
 
-        AdHarness.PassRealTime(h, 299f - (float)(h.World.Clock.RealTime - started));
+        AdHarness.PassRealTime(h, (float)(299.0 - (h.World.Clock.RealTime - started)));
         ads.RequestInterstitial();
         ads.ShowInterstitialAds("");
         Assert.Equal(1, rules.Requests(AdKind.Interstitial));
 
-        AdHarness.PassRealTime(h, 1f);
+        AdHarness.PassRealTime(h, (float)(300.0 - (h.World.Clock.RealTime - started)) + 1e-4f);
         ads.RequestInterstitial();
         Assert.Equal(2, rules.Requests(AdKind.Interstitial));
-        Assert.True(ads.beforeTime >= started + 300f);
+        Assert.True(ads.beforeTime >= started + 300.0);
 
         // the rewarded request's limit is 600 seconds
         GameSettings.Current.AdLoadStalls = "rewarded";
@@ -187,11 +187,11 @@ public class AdsTests
         ads.ShowRewardedAd();
         AdHarness.CloseAdvert(h);
         AdHarness.Await(h, () => ads.IsRewardAdLoading && rules.Requests(AdKind.Rewarded) == 2, "the stuck rewarded request");
-        float rewardedStarted = ads.beforeRewardAdTime;
-        AdHarness.PassRealTime(h, 599f - (float)(h.World.Clock.RealTime - rewardedStarted));
+        double rewardedStarted = ads.beforeRewardAdTime;
+        AdHarness.PassRealTime(h, (float)(599.0 - (h.World.Clock.RealTime - rewardedStarted)));
         ads.RequestRewardedAd();
         Assert.Equal(2, rules.Requests(AdKind.Rewarded));
-        AdHarness.PassRealTime(h, 1f);
+        AdHarness.PassRealTime(h, (float)(600.0 - (h.World.Clock.RealTime - rewardedStarted)) + 1e-4f);
         ads.RequestRewardedAd();
         Assert.Equal(3, rules.Requests(AdKind.Rewarded));
     }

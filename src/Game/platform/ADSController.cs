@@ -47,7 +47,7 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
     public event Action? InterstitialClosed, RewardAdClosed;
 
     /// <summary>Real time (seconds since start) of the last interstitial and rewarded requests.</summary>
-    public float beforeTime, beforeRewardAdTime;
+    public double beforeTime, beforeRewardAdTime;
     public bool showBannerDown;
     public string NextSceneName = "";
     public string VideoAdsFinish = "";
@@ -141,7 +141,7 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
     public bool IsRewardedAdReady => IsCanRequestAds && rewardedAd is { CanShow: true };
     public bool isVideoRewardedLoaded() => IsCanRequestVideoAds && _RewardAdReady && screen is { IsShowing: false };
 
-    float Now => (float)Time.RealTime;
+    double Now => Time.RealTime;
 
     // ---- the frame: the providers' answers become main-thread events ----------------------------------
 

@@ -82,6 +82,8 @@ public static class OfferDialogs
         view.free = Ui.Label(watch.Object, "TextFree", "", 20, Color4.White, Anchor.Right, new Vector2(-6, 0), new Vector2(72, 44));
         if (codeItem == 1)
             view.itemTxt = Ui.Label(panel, "TextItem", "", 16, Color4.White, Anchor.Left, new Vector2(60, 30), new Vector2(40, 22));
+        // built under a live parent: decide for the children made after the panel came up
+        if (view.IsActiveAndEnabled) view.LoadDataNow();
         return view;
     }
 
