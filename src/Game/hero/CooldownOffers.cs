@@ -18,7 +18,7 @@ public abstract class CooldownOffer : Component, IVideoAdsShowListener
     public UiLabel? textTitle, textInfo, textStatus;
     /// <summary>The video button's look: bright once the cooldown is over.</summary>
     public UiImage? buttonBackground;
-    public Color4 readyColor = new(1f, 1f, 1f, 1f), waitColor = new(0.55f, 0.58f, 0.68f, 1f);
+    public Color4 readyColor = Color4.FromBytes(88, 204, 92), waitColor = Color4.FromBytes(118, 128, 150);
 
     /// <summary>Name of the stored time stamp ("GetSkis", "GetKey").</summary>
     public abstract string TimeStampName { get; }
@@ -83,7 +83,15 @@ public abstract class CooldownOffer : Component, IVideoAdsShowListener
         allowClick = ready;
         if (textStatus != null) textStatus.Text = AllLanguages.Text(ready ? AllLanguages.ads : AllLanguages.menuPleaseWait);
         if (runProgress != null) runProgress.FillAmount = ready ? 1f : p;
-        if (buttonBackground != null) buttonBackground.Color = ready ? readyColor : waitColor;
+        if (buttonBackground != null) Tint(buttonBackground, ready ? readyColor : waitColor);
+    }
+
+    static void Tint(UiImage image, Color4 color)
+    {
+        image.Color = color;
+        if (!image.UseGradient) return;
+        image.GradientStart = Color4.Lerp(color, Color4.White, 0.25f);
+        image.GradientEnd = color;
     }
 
     /// <summary>Between the once-a-second checks the ring fills smoothly.</summary>

@@ -37,8 +37,8 @@ public static class OfferDialogs
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0f;
         offer.runProgress = ring;
-        var inner = Disc(holder, "Inner", 158, Ui.PanelLight);
-        Ui.Gradient(inner, Color4.Lerp(Ui.PanelLight, Color4.White, 0.12f), Ui.PanelColor);
+        var inner = Disc(holder, "Inner", 158, Color4.FromBytes(44, 60, 104));
+        Ui.Gradient(inner, Color4.FromBytes(58, 76, 124), Color4.FromBytes(30, 40, 72));
         var pic = Ui.Image(holder, "Icon", Anchor.Center, Vector2.Zero, new Vector2(112, 112), Color4.White);
         pic.Texture = icon;
 
@@ -50,6 +50,7 @@ public static class OfferDialogs
         var watch = Ui.Button(box, "ButtonViewAds", "", Anchor.Bottom, new Vector2(0, -30), new Vector2(250, 66), Ui.ButtonGreen,
             offer.ButtonViewAdsClick);
         offer.buttonBackground = watch.Object.Find("Background")?.GetComponent<UiImage>();
+        offer.readyColor = Ui.ButtonGreen;
         var vid = Ui.Image(watch.Object, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(42, 42), Color4.White);
         vid.Texture = Icons.Video;
         offer.textStatus = Ui.Label(watch.Object, "TextStatus", "", 25, Color4.White, Anchor.Right, new Vector2(-12, 0), new Vector2(170, 56));
