@@ -8,6 +8,9 @@ public class RewardedOffersTests
 {
     static UiLabel Label(SceneObject o, string name) => o.FindDeep(name)!.GetComponent<UiLabel>()!;
 
+    /// <summary>A counter pill of the menu's top bar ("TotalSkis", "TotalKeys"); other pages have pills of those names too.</summary>
+    static SceneObject MenuPill(GameHarness h, string name) => h.Find("ContainUIMenu").FindDeep(name)!;
+
     /// <summary>Waits for the advert on screen to end by itself (it lasts a second in these tests).</summary>
     static void WatchToTheEnd(GameHarness h) => AdHarness.Await(h, () => !AdHarness.Screen.IsShowing, "the advert to end");
 
@@ -118,7 +121,7 @@ public class RewardedOffersTests
         Assert.Equal(launch, Modules.LoadOldDateTime(stampName));
 
         h.Now = launch.AddSeconds(6);
-        h.Click(h.Find(menuButton));
+        h.Click(MenuPill(h, menuButton));
         h.Wait(0.5f);
         var dialog = h.Find(dialogName);
         var offer = dialog.GetComponent<CooldownOffer>()!;
@@ -171,7 +174,7 @@ public class RewardedOffersTests
         // the time stamp is stored: a later launch on the same store carries the cooldown on
         var stamp = Modules.LoadOldDateTime(stampName);
         var next = AdHarness.Boot(store: h.Store, now: stamp.AddSeconds(9));
-        next.Click(next.Find(menuButton));
+        next.Click(MenuPill(next, menuButton));
         next.Wait(0.3f);
         var ring2 = next.Find(dialogName).FindDeep("RunProgress")!.GetComponent<UiImage>()!;
         Assert.Equal(0.6f, ring2.FillAmount, 2);
@@ -184,7 +187,7 @@ public class RewardedOffersTests
         var h = AdHarness.Boot(s => { s.AdNoFill = "rewarded"; s.AdCloseAfterSeconds = 0.3; });
         AdHarness.Await(h, () => AdHarness.Ads.isVideoRewardedLoaded(), "a video");
         h.Now = h.Now.AddSeconds(20);
-        h.Click(h.Find("TotalKeys"));
+        h.Click(MenuPill(h, "TotalKeys"));
         h.Wait(0.5f);
         int keys = Modules.totalKey;
         var dialog = h.Find("CooldownKey");
@@ -210,7 +213,7 @@ public class RewardedOffersTests
         for (int i = 0; i < view.Object.ChildCount; i++) Assert.False(view.Object.GetChild(i).ActiveSelf);
 
         h.Now = h.Now.AddMinutes(5);
-        h.Click(h.Find("TotalSkis"));
+        h.Click(MenuPill(h, "TotalSkis"));
         h.Wait(0.5f);
         int skis = Modules.totalSkis;
         h.Click(h.Find("CooldownSkis").FindDeep("ButtonViewAds")!);
@@ -227,7 +230,7 @@ public class RewardedOffersTests
         var h = AdHarness.Boot();
         var launch = h.Now;
         h.Now = launch.AddHours(-3);
-        h.Click(h.Find("TotalKeys"));
+        h.Click(MenuPill(h, "TotalKeys"));
         h.Wait(0.3f);
         var dialog = h.Find("CooldownKey");
         Assert.Equal(h.Now, Modules.LoadOldDateTime("GetKey"));
