@@ -20,12 +20,6 @@ public sealed class LoadController : Component
     /// <summary>Shows the cross-promotion window with a placement; it arrives with the promotion list.</summary>
     public static Action<int>? openPromotion;
 
-    /// <summary>Interstitial hooks of the advert layer: is one ready, show one (with the scene to load after it, or null).</summary>
-    public static Func<bool>? interstitialReady;
-    public static Action<string?>? showInterstitial;
-
-    static readonly DateTime adsFrom = new DateTime(2022, 4, 15, 19, 0, 0, DateTimeKind.Local).AddDays(5);
-
     CreatePoolTerrains? pool;
     bool idle;
 
@@ -73,7 +67,10 @@ public sealed class LoadController : Component
     public IEnumerator ShowAds()
     {
         yield return Wait.Seconds(0.01f);
-        if (pool != null && !pool.IsComplete && Modules.now() > adsFrom) showInterstitial?.Invoke(null);
+        // from five days after the screen's own advert date
+        if (pool != null && !pool.IsComplete && ADSController.TryParseDate(GameSettings.Current.AdLoadingScreenDate, out var from) &&
+            Modules.now() > from.AddDays(5))
+            ADSController.Instance?.ShowInterstitialAds("");
     }
 
     public void PlayButton()
@@ -90,7 +87,8 @@ public sealed class LoadController : Component
     public void NextScene()
     {
         CancelInvoke();
-        if (interstitialReady?.Invoke() == true && showInterstitial != null) showInterstitial(nameSceneLoad);
+        var ads = ADSController.Instance;
+        if (ads != null && ads.IsInterstitialReady) ads.ShowInterstitialAds(nameSceneLoad);
         else World.Scenes.Load(nameSceneLoad);
     }
 

@@ -98,8 +98,8 @@ public sealed class MessagePauseGame : Component
     {
         open = false;
         ADSController.Instance?.HideBannerAds();
-        // the interstitial counter advances here once adverts exist
         Time.TimeScale = 1f;
+        Modules.CheckShowAds();
         Modules.UpdateIndexRunTerrain();
         if (Modules.scorePlayer > Modules.totalScore)
         {

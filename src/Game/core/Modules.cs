@@ -111,7 +111,7 @@ public static partial class Modules
     /// <summary>End of a run: bank the coins, store a new best, choose the next page.</summary>
     public static void HandleGameOver()
     {
-        // the interstitial counter advances here once adverts exist
+        CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
         totalCoin += coinPlayer;

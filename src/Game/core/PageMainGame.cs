@@ -384,9 +384,6 @@ public sealed partial class PageMainGame : Component, IPageController
 
     public void MoreButton() => Platform.Current.OpenUrl(GameSettings.Current.DeveloperPage);
 
-    /// <summary>A rewarded video for 50 coins; it arrives with adverts.</summary>
-    public void ButtonRewardCoins() { }
-
     /// <summary>Developer control: "scene,position" asks the terrain for that scene.</summary>
     public void ButtonChangeTerrain(string scenes)
     {

@@ -9,6 +9,7 @@ public static class LoadingSceneBuilder
     public static void Build(World world)
     {
         BuildResources(world);
+        HouseAdvert.Build(world);
         var pool = BuildTerrainPool(world);
         var others = new SceneObject("PoolOthers");
         PickupPools.Fill(others);

@@ -85,8 +85,8 @@ public static class MainSceneBuilder
         page.mesSaveMeBox = RunDialogs.SaveMe(dialogs);
         page.mesNotEnoughKey = RunDialogs.BuyKeys(dialogs, page);
         page.parReborn = RunDialogs.RebornEffect(main);
-        page.getSkisBox = Dialogs.Make(dialogs, "CooldownSkis", "GET HOVERBOARD");
-        page.getKeysBox = Dialogs.Make(dialogs, "CooldownKey", "GET KEYS");
+        page.getSkisBox = OfferDialogs.SkisBox(dialogs, page);
+        page.getKeysBox = OfferDialogs.KeysBox(dialogs, page);
         page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
         page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
         page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", "LANGUAGE");

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Dashling.Engine;
+
+namespace Dashling.Game;
+
+/// <summary>
+/// A free-video offer panel of the menu pages: shown only while a rewarded video can be played, and giving 50 coins
+/// (<see cref="codeItem"/> 0) or one key (1) for it.
+/// </summary>
+public sealed class VideoRewardView : Component, IVideoAdsShowListener
+{
+    public const int CoinsPerVideo = 50;
+
+    public int codeItem;
+    public UiLabel? tabTitle, title, des, free, itemTxt;
+
+    Action? onClosed;
+
+    protected override void OnEnable() => LoadDataNow();
+
+    /// <summary>Shows the panel's children with their texts when a video is available, else empties the panel.</summary>
+    public void LoadDataNow()
+    {
+        var ads = ADSController.Instance;
+        bool available = ads != null && (ads.isVideoRewardedLoaded() || ads.IsRewardedAdReady);
+        for (int i = 0; i < Object.ChildCount; i++) Object.GetChild(i).SetActive(available);
+        if (!available) return;
+        var font = AllLanguages.FontA();
+        SetFont(title, font);
+        SetFont(des, font);
+        SetFont(free, font);
+        SetFont(tabTitle, font);
+        if (codeItem != 0 && codeItem != 1) return;
+        SetText(title, AllLanguages.coins);
+        SetText(des, codeItem == 0 ? AllLanguages.videoEarnFreeCoin : AllLanguages.videoEarnFreeKey);
+        SetText(free, AllLanguages.ads);
+        SetText(tabTitle, AllLanguages.freeCoin);
+    }
+
+    static void SetFont(UiLabel? label, FontAsset? font)
+    {
+        if (label != null && font != null) label.Font = font;
+    }
+
+    static void SetText(UiLabel? label, List<string> key)
+    {
+        if (label != null) label.Text = AllLanguages.Text(key);
+    }
+
+    public void OnButtonClick()
+    {
+        var ads = ADSController.Instance;
+        if (ads == null) return;
+        if (ads.isVideoRewardedLoaded()) ads.ShowVideoRewardAds(this);
+        else if (ads.IsRewardedAdReady)
+        {
+            onClosed ??= OnRewardAdClosed;
+            ads.RewardAdClosed -= onClosed;
+            ads.RewardAdClosed += onClosed;
+            ads.ShowRewardedAd();
+        }
+    }
+
+    public void OnRewardAdClosed()
+    {
+        var ads = ADSController.Instance;
+        if (ads != null && onClosed != null) ads.RewardAdClosed -= onClosed;
+        Grant();
+    }
+
+    public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
+    {
+        if (state == VideoShowCompletion.Completed) Grant();
+        NextVideo();
+    }
+
+    public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
+    {
+        Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
+        NextVideo();
+    }
+
+    static void NextVideo()
+    {
+        var ads = ADSController.Instance;
+        if (ads == null) return;
+        ads._RewardAdReady = false;
+        ads.LoadVideoRewardAd();
+    }
+
+    void Grant()
+    {
+        if (codeItem == 1)
+        {
+            Log.Info("Modules.RewardKeys");
+            Modules.RewardKeys();
+            if (itemTxt != null) itemTxt.Text = Modules.totalKey.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (codeItem == 0) AddCoin(CoinsPerVideo);
+    }
+
+    public void AddCoin(int quantity)
+    {
+        Log.Info("add coin " + quantity.ToString(CultureInfo.InvariantCulture) + " Coins");
+        Modules.totalCoin += quantity;
+        Modules.SaveCoin();
+        // the shop's coin label follows while the shop page is open
+        var shop = Modules.containShopItem;
+        if (shop == null || !shop.ActiveSelf) return;
+        var controller = shop.Find("MainCamera");
+        if (controller == null) return;
+        var comps = controller.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].SendMessage("UpdateCoins");
+    }
+}
