@@ -42,8 +42,12 @@ static class Bench
     {
         var culture = CultureInfo.InvariantCulture;
         string data = Path.Combine(Path.GetTempPath(), "dashling-bench-" + Environment.ProcessId.ToString(culture));
+        // the loading screen's advert would be timed as launch: adverts are off unless asked for
+        bool adsAsked = o.Settings.Exists(kv => string.Equals(kv.Key, "adsEnabled", StringComparison.OrdinalIgnoreCase));
+        if (!adsAsked) settings.AdsEnabled = false;
         try
         {
+            if (!adsAsked) Console.WriteLine("adverts off (--set adsEnabled=true to include them)");
             Console.WriteLine(o.AutoPlay
                 ? $"Dashling benchmark (menu: 2 s after it came up; run: {AutoRunSeconds:0} s of play under the bot after the opening)"
                 : "Dashling benchmark (menu: 2 s after it came up; run: 3 s of play after the opening)");
