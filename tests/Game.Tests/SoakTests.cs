@@ -82,6 +82,9 @@ public class SoakTests
     public void The_bot_plays_200_seeded_runs_without_an_error_and_every_run_leaves_the_menu_as_it_found_it()
     {
         var h = new GameHarness(seed: 2027);
+        // adverts in the loop: the providers answer at once and an advert lasts a second
+        GameSettings.Current.AdLoadDelaySeconds = 0;
+        GameSettings.Current.AdLengthSeconds = 1;
         var bot = AutoPlayer.Install(h.World, 1000);
         bot.maxRunSeconds = RunCap;
         bot.skipTutorial = true;
@@ -103,6 +106,10 @@ public class SoakTests
         bot.playAgain = true;
         h.BootToMenu();
         Modules.totalSkis = 1000;
+        // enough keys for a few revives; later ones come from the keys the runs pick up
+        Modules.totalKey = 12;
+        int revives = 0, adverts = 0, lastSaveMe = 0;
+        bool advertWas = false;
 
         // the menu is counted on its last frame, as the bot taps to play
         Census? baseline = null, last = null;
@@ -113,6 +120,11 @@ public class SoakTests
         for (long f = 0; f < maxFrames && results.Count < Runs; f++)
         {
             h.World.Frame(GameHarness.FrameTime);
+            if (Modules.timeSaveMe > lastSaveMe) revives++;
+            lastSaveMe = Modules.timeSaveMe;
+            bool advert = ADSController.Instance?.screen?.IsShowing == true;
+            if (advert && !advertWas) adverts++;
+            advertWas = advert;
             if (MenuReady(h)) last = Census.Of(h.World, out stored);
             else if (last is { } counted)
             {
@@ -140,7 +152,7 @@ public class SoakTests
         double seconds = careful.Count > 0 ? careful.Average(r => r.Seconds) : 0, coins = careful.Count > 0 ? careful.Average(r => r.Coins) : 0;
         output.WriteLine(string.Create(c, $"{results.Count} runs (cap {RunCap} s): " +
                                           $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} other moves; {menus} menus counted, " +
-                                          $"up to {storedMax} calls pending on chunks put away"));
+                                          $"up to {storedMax} calls pending on chunks put away; {revives} revives, {adverts} adverts"));
         Assert.Equal(Runs, results.Count);
         Assert.True(menus >= Runs / 2, $"only {menus} menus were counted");
         Assert.True(leaks.Count == 0, "state left behind:\n" + string.Join("\n", leaks));
@@ -148,5 +160,7 @@ public class SoakTests
         Assert.True(seconds > RunCap * 0.7f, $"mean careful run {seconds:0.0} s");
         Assert.True(coins > 50, $"{coins:0.0} coins per careful run");
         Assert.True(careless.Count(r => r.Crashed) > 0, "no careless run crashed: the revive was never declined");
+        Assert.True(revives > 0, "no run was revived");
+        Assert.True(adverts >= Runs / 4, $"only {adverts} adverts in {Runs} game overs");
     }
 }
