@@ -108,6 +108,10 @@ public sealed class TextLoading : Component
 
     static readonly string[] dots = { "", ".", "..", "..." };
 
+    // the four texts of the current word, built once per word rather than once a second
+    readonly string[] texts = new string[4];
+    string? textsOf;
+
     public void CallStart()
     {
         originText = AllLanguages.Text(AllLanguages.topLoading);
@@ -119,7 +123,12 @@ public sealed class TextLoading : Component
     public void UpdateText()
     {
         numDots = numDots + 1 >= 4 ? 0 : numDots + 1;
-        if (textLoading != null) textLoading.Text = originText + dots[numDots];
+        if (!ReferenceEquals(textsOf, originText))
+        {
+            for (int i = 0; i < texts.Length; i++) texts[i] = originText + dots[i];
+            textsOf = originText;
+        }
+        if (textLoading != null) textLoading.Text = texts[numDots];
         Invoke("UpdateText", 1f);
     }
 }
