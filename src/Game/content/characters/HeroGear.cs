@@ -346,22 +346,6 @@ public static class HeroGear
         return root;
     }
 
-    static void Burst(ParticleSystem p, int count, FloatRange life, FloatRange speed, FloatRange size, Color4 start, Color4 end)
-    {
-        p.Loop = false;
-        p.PlayOnEnable = false;
-        p.Duration = 0.1f;
-        p.EmissionRate = 0f;
-        p.Bursts = new[] { new ParticleBurst(0f, count) };
-        p.MaxParticles = count;
-        p.StartLifetime = life;
-        p.StartSpeed = speed;
-        p.StartSize = size;
-        p.StartColor = start;
-        p.EndColor = end;
-        p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.3f;
-        p.Additive = true;
-        p.SimulationSpace = ParticleSpace.World;
-    }
+    static void Burst(ParticleSystem p, int count, FloatRange life, FloatRange speed, FloatRange size, Color4 start, Color4 end) =>
+        PickupEffects.ConfigureBurst(p, count, life, speed, size, start, end, 0.3f);
 }

@@ -64,6 +64,14 @@ public static class PickupEffects
         var o = new SceneObject(name) { Layer = Layers.Effect };
         o.SetParent(root, false);
         var p = o.AddComponent<ParticleSystem>();
+        ConfigureBurst(p, count, life, speed, size, start, end, 0.15f);
+        return p;
+    }
+
+    /// <summary>Makes <paramref name="p"/> a one-shot additive burst of <paramref name="count"/> particles from a small sphere, in world space.</summary>
+    internal static void ConfigureBurst(ParticleSystem p, int count, FloatRange life, FloatRange speed, FloatRange size,
+        Color4 start, Color4 end, float radius)
+    {
         p.Loop = false;
         p.PlayOnEnable = false;
         p.Duration = 0.1f;
@@ -76,9 +84,8 @@ public static class PickupEffects
         p.StartColor = start;
         p.EndColor = end;
         p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.15f;
+        p.ShapeRadius = radius;
         p.SimulationSpace = ParticleSpace.World;
         p.Additive = true;
-        return p;
     }
 }
