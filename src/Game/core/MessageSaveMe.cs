@@ -122,16 +122,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         if (!mesShow) return;
         Modules.PlayAudioClipFree(Modules.audioButton, false);
         var ads = ADSController.Instance;
-        if (ads == null) return;
-        if (ads.isVideoRewardedLoaded()) ads.ShowVideoRewardAds(this);
-        else if (ads.IsRewardedAdReady)
-        {
-            rewardClosed ??= OnRewardAdClosed;
-            ads.RewardAdClosed -= rewardClosed;
-            ads.RewardAdClosed += rewardClosed;
-            ads.ShowRewardedAd();
-        }
-        else return;
+        if (ads == null || !ads.ShowRewardedFor(this, rewardClosed ??= OnRewardAdClosed)) return;
         mesShow = false;
         tunTime = 0;
         videoPending = true;
@@ -164,8 +155,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     /// <summary>The primary provider's rewarded advert closed: it counts as watched.</summary>
     public void OnRewardAdClosed()
     {
-        var ads = ADSController.Instance;
-        if (ads != null && rewardClosed != null) ads.RewardAdClosed -= rewardClosed;
+        ADSController.EndRewardedClose(rewardClosed);
         if (!TakeAnswer()) return;
         Close();
         Modules.Relive();
@@ -173,7 +163,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
 
     public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
     {
-        ReloadVideo();
+        ADSController.AfterRewardedVideo();
         if (!TakeAnswer()) return;
         if (state == VideoShowCompletion.Completed)
         {
@@ -186,18 +176,10 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     /// <summary>A video that cannot be shown counts as declining, so the player is never left on the crash.</summary>
     public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
     {
-        Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error.ToString() + " - " + message);
-        ReloadVideo();
+        ADSController.LogShowFailure(adUnitId, error, message);
+        ADSController.AfterRewardedVideo();
         if (!TakeAnswer()) return;
         DeclineAndHide();
-    }
-
-    static void ReloadVideo()
-    {
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        ads._RewardAdReady = false;
-        ads.LoadVideoRewardAd();
     }
 
     // ---- closing ---------------------------------------------------------------------------

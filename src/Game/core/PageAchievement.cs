@@ -400,8 +400,7 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     /// <summary>The rewarded advert closed: the reward, once.</summary>
     public void OnRewardAdClosed()
     {
-        var ads = ADSController.Instance;
-        if (ads != null && rewardClosedHandler != null) ads.RewardAdClosed -= rewardClosedHandler;
+        ADSController.EndRewardedClose(rewardClosedHandler);
         rewardHooked = false;
         GiveReward();
     }
@@ -410,19 +409,13 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     {
         if (!IsActiveAndEnabled) return;
         if (state == VideoShowCompletion.Completed) GiveReward();
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        ads._RewardAdReady = false;
-        ads.LoadVideoRewardAd();
+        ADSController.AfterRewardedVideo();
     }
 
     public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
     {
-        Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        ads._RewardAdReady = false;
-        ads.LoadVideoRewardAd();
+        ADSController.LogShowFailure(adUnitId, error, message);
+        ADSController.AfterRewardedVideo();
     }
 
     public void OnVideoAdsShowStart(string adUnitId) { }

@@ -10,45 +10,24 @@ public sealed partial class PageMainGame : IVideoAdsShowListener
     Action? onRewardCoinsClosed;
 
     /// <summary>The video provider's rewarded video when it is loaded, else the primary provider's; nothing when neither is.</summary>
-    public void ButtonRewardCoins()
-    {
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        if (ads.isVideoRewardedLoaded()) ads.ShowVideoRewardAds(this);
-        else if (ads.IsRewardedAdReady)
-        {
-            onRewardCoinsClosed ??= OnRewardAdClosed;
-            ads.RewardAdClosed -= onRewardCoinsClosed;
-            ads.RewardAdClosed += onRewardCoinsClosed;
-            ads.ShowRewardedAd();
-        }
-    }
+    public void ButtonRewardCoins() => ADSController.Instance?.ShowRewardedFor(this, onRewardCoinsClosed ??= OnRewardAdClosed);
 
     /// <summary>The primary provider's close: it counts as watched.</summary>
     public void OnRewardAdClosed()
     {
-        var ads = ADSController.Instance;
-        if (ads != null && onRewardCoinsClosed != null) ads.RewardAdClosed -= onRewardCoinsClosed;
+        ADSController.EndRewardedClose(onRewardCoinsClosed);
         AddCoin(RewardCoins);
     }
 
     public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
     {
         if (state == VideoShowCompletion.Completed) AddCoin(RewardCoins);
-        NextRewardedVideo();
+        ADSController.AfterRewardedVideo();
     }
 
     public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
     {
-        Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
-        NextRewardedVideo();
-    }
-
-    static void NextRewardedVideo()
-    {
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        ads._RewardAdReady = false;
-        ads.LoadVideoRewardAd();
+        ADSController.LogShowFailure(adUnitId, error, message);
+        ADSController.AfterRewardedVideo();
     }
 }

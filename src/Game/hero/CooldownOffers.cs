@@ -119,43 +119,25 @@ public abstract class CooldownOffer : Component, IVideoAdsShowListener
         Modules.SaveNewDateTime(TimeStampName);
         Modules.itemBonusViewAds = ItemWord;
         UpdateTime();
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        if (ads.isVideoRewardedLoaded()) ads.ShowVideoRewardAds(this);
-        else if (ads.IsRewardedAdReady)
-        {
-            onClosed ??= OnRewardAdClosed;
-            ads.RewardAdClosed -= onClosed;
-            ads.RewardAdClosed += onClosed;
-            ads.ShowRewardedAd();
-        }
+        ADSController.Instance?.ShowRewardedFor(this, onClosed ??= OnRewardAdClosed);
     }
 
     public void OnRewardAdClosed()
     {
-        var ads = ADSController.Instance;
-        if (ads != null && onClosed != null) ads.RewardAdClosed -= onClosed;
+        ADSController.EndRewardedClose(onClosed);
         Grant();
     }
 
     public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
     {
         if (state == VideoShowCompletion.Completed) Grant();
-        NextVideo();
+        ADSController.AfterRewardedVideo();
     }
 
     public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
     {
-        Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error + " - " + message);
-        NextVideo();
-    }
-
-    static void NextVideo()
-    {
-        var ads = ADSController.Instance;
-        if (ads == null) return;
-        ads._RewardAdReady = false;
-        ads.LoadVideoRewardAd();
+        ADSController.LogShowFailure(adUnitId, error, message);
+        ADSController.AfterRewardedVideo();
     }
 
     void Grant()

@@ -310,6 +310,46 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
 
     public void LoadVideoRewardAd() => Video?.Load(_videoRewardAdUnitId, this);
 
+    // ---- the common way of a rewarded offer --------------------------------------------------------
+
+    /// <summary>
+    /// Shows a rewarded video for an offer: the video provider's, with <paramref name="listener"/> hearing its answer, when
+    /// it is loaded; else the primary provider's, after which <paramref name="closed"/> runs once (it must take itself off
+    /// with <see cref="EndRewardedClose"/>). False when neither provider has one ready.
+    /// </summary>
+    public bool ShowRewardedFor(IVideoAdsShowListener listener, Action closed)
+    {
+        if (isVideoRewardedLoaded())
+        {
+            ShowVideoRewardAds(listener);
+            return true;
+        }
+        if (!IsRewardedAdReady) return false;
+        RewardAdClosed -= closed;
+        RewardAdClosed += closed;
+        ShowRewardedAd();
+        return true;
+    }
+
+    /// <summary>Takes an offer's close handler off the primary provider's rewarded-close event.</summary>
+    public static void EndRewardedClose(Action? closed)
+    {
+        if (Instance != null && closed != null) Instance.RewardAdClosed -= closed;
+    }
+
+    /// <summary>After an offer's video showed or failed: the placement is no longer ready and loads again.</summary>
+    public static void AfterRewardedVideo()
+    {
+        var ads = Instance;
+        if (ads == null) return;
+        ads._RewardAdReady = false;
+        ads.LoadVideoRewardAd();
+    }
+
+    /// <summary>The log line of an offer's video that could not be shown.</summary>
+    public static void LogShowFailure(string adUnitId, VideoShowError error, string message) =>
+        Log.Warn("Error showing Ad Unit " + adUnitId + ": " + error.ToString() + " - " + message);
+
     public void LoadVideoInterstitial() => Video?.Load(_videoAdUnitId, this);
 
     public void OnVideoAdsInitialized() => Volatile.Write(ref videoInitDone, 1);
