@@ -432,7 +432,7 @@ public sealed class AutoPlayer : Component
             // the button's own tap (a head start waits for open sky, the button says so itself)
             var ui = button.GetComponent<UiButton>();
             if (ui != null) ui.Click();
-            else item.SendMessage("ClickButton");
+            else item.ClickButton();
             Moves++;
         }
     }

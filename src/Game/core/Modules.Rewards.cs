@@ -43,12 +43,12 @@ public static partial class Modules
             case BonusHeadstarter:
                 paid = Capped(ref totalHeadStart, valueBonus, maxHeadstart);
                 SaveHeadStart();
-                MainPage?.SendMessage("ReCreateButtonItemBuys");
+                MainPage?.ReCreateButtonItemBuys();
                 break;
             case BonusScoreBooster:
                 paid = Capped(ref totalScoreBooster, valueBonus, maxScorebooster);
                 SaveScoreBooster();
-                MainPage?.SendMessage("ReCreateButtonItemBuys");
+                MainPage?.ReCreateButtonItemBuys();
                 break;
             default:
                 Log.Warn($"no reward of kind {indexBonus}");
