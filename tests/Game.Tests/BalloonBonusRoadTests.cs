@@ -134,8 +134,17 @@ public class BalloonBonusRoadTests
         Assert.Equal(camLift, r.Cam.deltaPoint.Y, 3);
         Assert.False(r.HeroObj.GetComponent<Body>()!.IsKinematic);
 
-        // the fall onto the new scene: the balloon stays on the ground, the fog is back, then play
-        r.H.WaitUntil(() => hero.mesAniRunNow == TypeAniRun.balloonDown, 10f, "the landing");
+        // the fall onto the new scene, with the camera close behind the falling hero all the way down; the balloon stays
+        // on the ground, the fog is back, then play
+        float worstLag = 0f;
+        r.H.WaitUntil(() =>
+        {
+            float lag = r.Cam.Object.Position.Y - r.HeroObj.Position.Y - r.Cam.deltaPoint.Y;
+            worstLag = MathF.Max(worstLag, lag);
+            return hero.mesAniRunNow == TypeAniRun.balloonDown;
+        }, 10f, "the landing");
+        Assert.True(worstLag < 4f, $"the camera was {worstLag:0.0} above its place behind the falling hero");
+        Assert.Equal(r.Cam.originTimeFollow, r.Cam.timeFollow);
         Assert.NotSame(r.HeroObj, balloon.Parent);
         Assert.False(r.Fog.Enabled);
         Assert.Equal(origin.X, r.H.World.Render.FogStart);

@@ -152,12 +152,20 @@ public sealed partial class HeroController
         isFlying = false;
         mesFlyBalloon = false;
         SetRigibodyNormal();
-        Cam?.ResetDeltaPoint();
+        var cam = Cam;
+        if (cam == null) return;
+        cam.ResetDeltaPoint();
+        // the drop from the balloon's height is fast: a tight follow keeps the hero in view until the landing
+        cam.timeFollow = BalloonFallFollow;
     }
+
+    /// <summary>The camera's follow time while the hero drops from the balloon.</summary>
+    public const float BalloonFallFollow = 0.04f;
 
     partial void LandBalloon(Collider ground)
     {
         HandleOnTerrain();
+        Cam?.ResetTimeFollow();
         CallAniNew(aniMoveDown, TypeAniRun.balloonDown, false, 1f, 0f, -1f);
         var balloon = myHotAirBalloon;
         if (balloon != null && !balloon.IsDestroyed)
