@@ -119,7 +119,8 @@ public sealed class ClonePools
         DropLater(clone);
         if (!byClone.TryGetValue(clone, out var pool) || clone.World != world)
         {
-            world.Destroy(clone);
+            if (clone.World != null) clone.World.Destroy(clone);
+            else world.Destroy(clone);
             return;
         }
         if (pool.parked.Contains(clone)) return;
@@ -145,6 +146,19 @@ public sealed class ClonePools
         later.Add(new Later { Clone = clone, Due = world.Clock.Time + delay });
     }
 
+    /// <summary>
+    /// Switches the clone off now and gives it back at the pools' next update: for a clone that leaves from its own
+    /// update, while the world is walking its parent's children (which a give back at once would change).
+    /// </summary>
+    public void GiveSoon(SceneObject? clone)
+    {
+        if (clone == null || clone.IsDestroyed) return;
+        clone.SetActive(false);
+        _ = Holder;
+        DropLater(clone);
+        later.Add(new Later { Clone = clone, Due = double.NegativeInfinity });
+    }
+
     /// <summary>Gives back every pooled clone found below <paramref name="root"/> (before the root is destroyed, say).</summary>
     public void GiveBackWithin(SceneObject? root)
     {
@@ -165,8 +179,11 @@ public sealed class ClonePools
     public bool IsParked(SceneObject? obj) =>
         obj != null && !obj.IsDestroyed && byClone.TryGetValue(obj, out var p) && p.parked.Contains(obj);
 
-    /// <summary>Makes clones of <paramref name="template"/> until its pool holds <paramref name="count"/> parked ones.</summary>
-    public void Prefill(SceneObject template, int count)
+    /// <summary>
+    /// Makes clones of <paramref name="template"/> until its pool holds <paramref name="count"/> parked ones;
+    /// <paramref name="prepare"/> sees each new clone before it is parked (to add what users add to every clone).
+    /// </summary>
+    public void Prefill(SceneObject template, int count, Action<SceneObject>? prepare = null)
     {
         var pool = For(template);
         if (pool.Capacity < count) pool.Capacity = count;
@@ -177,6 +194,7 @@ public sealed class ClonePools
             // made live once, so that its first activation's work is done now, then parked
             var clone = Make(pool, h);
             clone.SetActive(false);
+            prepare?.Invoke(clone);
             CancelCalls(clone);
             pool.parked.Add(clone);
         }
