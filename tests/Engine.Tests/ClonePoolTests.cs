@@ -312,4 +312,21 @@ public class ClonePoolTests
         anim.CrossFade("Shut", 0.05f);
         for (int i = 0; i < 20; i++) k.Frame();
     }
+
+    sealed class Trail : Component
+    {
+        public List<Vector3> steps = new(16);
+    }
+
+    [Fact]
+    public void AClonesListsKeepTheTemplatesCapacitySoTheyDoNotGrowInPlay()
+    {
+        var w = new World();
+        var t = new SceneObject("Chaser");
+        t.AddComponent<Trail>();
+        var clone = w.Instantiate(t);
+        var trail = clone.GetComponent<Trail>()!;
+        Assert.NotSame(t.GetComponent<Trail>()!.steps, trail.steps);
+        Assert.Equal(16, trail.steps.Capacity);
+    }
 }

@@ -150,6 +150,16 @@ public abstract class Component
         return a;
     }
 
+    /// <summary>
+    /// Resolves now every named operation <paramref name="other"/> (a component of the same type) has resolved, so
+    /// that a fresh clone taking over from an old one allocates nothing at its first delayed calls.
+    /// </summary>
+    public void ResolveOpsOf(Component other)
+    {
+        if (other == this || other.GetType() != GetType() || other.namedOps == null) return;
+        foreach (var kv in other.namedOps) ResolveOp(kv.Key);
+    }
+
     /// <summary>Calls the named operation, with one argument when the operation takes one, on this component.</summary>
     public bool SendMessage(string operation, object? argument = null)
     {

@@ -147,6 +147,7 @@ public sealed partial class PageMainGame : Component, IPageController
     public void CreateCharacters()
     {
         if (parentCam != null) parentCam.LocalPosition = new Vector3(0, Modules.pointHeroTerrain, 0);
+        var oldHero = Modules.mainCharacter;
         if (Modules.mainCharacter != null)
         {
             // the gear it still wears goes back to its pools
@@ -163,6 +164,7 @@ public sealed partial class PageMainGame : Component, IPageController
             Modules.mainCharacter = hero;
             var hc = hero.GetComponent<HeroController>()!;
             WarmClips(hc, hc.aniController ?? hero.GetComponent<Animator>());
+            CarryOps(oldHero, hero);
             hc.CallAniMenu(hc.aniActionMenu, 1.0f, true);
             var board = FindBoardTemplate(Modules.codeSkisUse);
             if (board != null) hc.mySkis = board;
@@ -178,11 +180,13 @@ public sealed partial class PageMainGame : Component, IPageController
             carPolice = World.Instantiate(policeCar, chunk != null ? chunk.TransformPoint(pos) : pos, Quaternion.Identity, chunk);
         }
 
+        var oldChaser = createEnemyLeft;
         World.Destroy(createEnemyLeft);
         createEnemyLeft = null;
         if (enemyLeft != null)
         {
             createEnemyLeft = World.Instantiate(enemyLeft, pointStartEnemyLeft + new Vector3(0, Modules.pointHeroTerrain, 0), Quaternion.Identity, containMainGame);
+            CarryOps(oldChaser, createEnemyLeft);
             var chaser = createEnemyLeft.GetComponent<EnemyController>();
             if (chaser != null) WarmClips(chaser, createEnemyLeft.GetComponent<Animator>());
             chaser?.PlayIdleStart();
@@ -219,6 +223,20 @@ public sealed partial class PageMainGame : Component, IPageController
         var all = new List<Animator>(2);
         controller.Object.GetComponentsInChildren(all, true);
         foreach (var a in all) a.Warm();
+    }
+
+    /// <summary>
+    /// The new character resolves the delayed calls its predecessor used (matching components of the same type),
+    /// so that its first ones in the run cost nothing.
+    /// </summary>
+    static void CarryOps(SceneObject? old, SceneObject fresh)
+    {
+        if (old == null || old == fresh) return;
+        var oc = old.Components;
+        var nc = fresh.Components;
+        for (int i = 0; i < oc.Count && i < nc.Count; i++) nc[i].ResolveOpsOf(oc[i]);
+        for (int i = 0; i < old.ChildCount && i < fresh.ChildCount; i++)
+            if (old.GetChild(i).Name == fresh.GetChild(i).Name) CarryOps(old.GetChild(i), fresh.GetChild(i));
     }
 
     static SceneObject? FindHeroTemplate(string code)
