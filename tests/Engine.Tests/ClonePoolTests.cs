@@ -51,6 +51,9 @@ public class ClonePoolTests
         anim.AddTransition(null, "Go", "Open");
         t.AddComponent<Probe>();
         t.AddComponent<Counter>();
+        var model = new SceneObject("Model");
+        model.SetParent(t, false);
+        model.AddComponent<MeshRenderer>().Material = new Material("shared", Color4.White);
         return t;
     }
 
@@ -72,6 +75,7 @@ public class ClonePoolTests
         clone.Find("Text")!.GetComponent<UiLabel>()!.SetNumber(42);
         clone.Find("Text")!.GetComponent<UiLabel>()!.Color = Color4.Black;
         clone.GetComponent<UiElement>()!.Tint = new Color4(1, 1, 1, 0.2f);
+        clone.Find("Model")!.GetComponent<MeshRenderer>()!.UniqueMaterial().Color = Color4.Black;
         clone.GetComponent<UiPanelBody>()!.Velocity = new Vector2(0, 300);
         var anim = clone.GetComponent<Animator>()!;
         anim.SetTrigger("Go");
@@ -140,6 +144,7 @@ public class ClonePoolTests
         Assert.Equal(fresh.GetComponent<UiElement>()!.Tint, reused.GetComponent<UiElement>()!.Tint);
         Assert.Equal(fresh.GetComponent<UiElement>()!.AnchoredPosition, reused.GetComponent<UiElement>()!.AnchoredPosition);
         Assert.Equal(Vector2.Zero, reused.GetComponent<UiPanelBody>()!.Velocity);
+        Assert.Same(fresh.Find("Model")!.GetComponent<MeshRenderer>()!.Material, reused.Find("Model")!.GetComponent<MeshRenderer>()!.Material);
         var fa = fresh.GetComponent<Animator>()!;
         var ra = reused.GetComponent<Animator>()!;
         Assert.Equal(fa.CurrentState, ra.CurrentState);
