@@ -139,7 +139,7 @@ public sealed class RegistryTests
         Assert.Same(clone, Modules.HideModelUseItem(hero, "Magnet"));
         Assert.False(clone.ActiveSelf);
         Modules.RemoveModelUseItem(hero, "Magnet");
-        Assert.True(clone.IsDestroyed);
+        Assert.True(Modules.IsReleased(clone));
         Assert.Null(Modules.HideModelUseItem(hero, "Magnet"));
     }
 

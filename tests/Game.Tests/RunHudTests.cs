@@ -271,7 +271,7 @@ public class RunHudTests
         Assert.Equal("PanelClose", sneaker.GetComponent<Animator>()!.CurrentState);
         Assert.Equal(0f, sneaker.imgProgressBar!.FillAmount);
         h.Wait(PanelShowUseItem.CloseSeconds + 0.05f);
-        Assert.True(sneaker.IsDestroyed);
+        Assert.True(Modules.IsReleased(sneaker.Object));
         Assert.Equal((0, 1, 2, 3), (xpoint.numberSlot, magnet.numberSlot, board.numberSlot, jetpack.numberSlot));
 
         h.Wait(1f);
@@ -295,7 +295,7 @@ public class RunHudTests
         h.Wait(1.1f);
         Assert.True(sneaker.IsClosing);
         h.Wait(0.4f);
-        Assert.True(sneaker.IsDestroyed);
+        Assert.True(Modules.IsReleased(sneaker.Object));
 
         var left = Modules.containMesItems!;
         Assert.Equal(2, left.ChildCount);

@@ -393,7 +393,7 @@ public class SaveMePauseTests
         Assert.Equal(new[] { "3", "2", "1" }, seen);
         Assert.Equal(1f, h.World.Clock.TimeScale);
         Assert.False(count.ActiveSelf);
-        Assert.True(number.IsDestroyed);
+        Assert.True(Modules.IsReleased(number));
         Assert.False(dialog.ActiveSelf);
         Assert.Equal(left, timer.Left);
         Assert.Equal(heroAt, hero.Position);

@@ -42,7 +42,8 @@ public class SoakTests
                 if (!o.ActiveInHierarchy) onStoredChunks++;
                 if (!seen.Add((target!, operation))) doubled++;
             }
-            return new(w.CountObjects() - Below(page?.parentSkis) - Below(page?.parentKey), pending, w.Routines.Count, doubled);
+            // clones parked in their pools wait there for reuse: how many depends on the runs
+            return new(w.CountObjects() - Below(page?.parentSkis) - Below(page?.parentKey) - Below(Modules.Pools?.Holder), pending, w.Routines.Count, doubled);
         }
 
         /// <summary>A menu counter's floating label and the counter update after it: both gone 0.3 s after the check that made them.</summary>

@@ -283,6 +283,54 @@ public sealed class Animator : Component
         fading = false;
     }
 
+    /// <summary>Back to a fresh clone's state: nothing playing, no triggers, the template's speeds; prepared clips stay.</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        triggers.Clear();
+        current = -1;
+        time = 0;
+        playSpeed = 1f;
+        atEnd = firstStep = fading = false;
+        fadeLength = fadeElapsed = 0f;
+        generation++;
+        if (template is not Animator t) return;
+        for (int i = 0; i < t.triggers.Count; i++) triggers.Add(t.triggers[i]);
+        Speed = t.Speed;
+        UnscaledTime = t.UnscaledTime;
+        DefaultState = t.DefaultState;
+        for (int i = 0; i < states.Count && i < t.states.Count; i++)
+            if (states[i].Name == t.states[i].Name) states[i].Speed = t.states[i].Speed;
+    }
+
+    /// <summary>
+    /// Prepares every state now: its clip's bindings to the objects and properties it animates, and the receivers
+    /// of its events, so that no first play allocates. States added later are prepared at their first play.
+    /// </summary>
+    public void Warm()
+    {
+        var root = gameObject;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var clip = states[i].Clip;
+            var rt = Runtime(i);
+            if (root == null) continue;
+            ResolveAll(rt, clip, root);
+            var events = clip.Events;
+            for (int e = 0; e < events.Count; e++)
+            {
+                var ev = events[e];
+                bool withArgument = ev.Argument != null;
+                var comps = root.components;
+                for (int c = 0; c < comps.Count; c++)
+                {
+                    if (comps[c].destroyed) continue;
+                    var key = new OpKey(comps[c], ev.Operation, withArgument);
+                    if (!ops.ContainsKey(key)) ops[key] = ResolveOp(comps[c], ev.Operation, withArgument);
+                }
+            }
+        }
+    }
+
     /// <summary>Resolves every track's path again on the next step, and the event receivers.</summary>
     public void Rebind()
     {

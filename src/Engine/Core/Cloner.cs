@@ -99,7 +99,9 @@ internal static class Cloner
         }
         if (v is IList list && v.GetType().IsGenericType)
         {
-            var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+            // the copy keeps the template's capacity: a list preallocated for play stays so in every clone
+            int capacity = v.GetType().GetProperty("Capacity")?.GetValue(v) is int c ? c : list.Count;
+            var copy = (IList)Activator.CreateInstance(v.GetType(), Math.Max(capacity, list.Count))!;
             foreach (var e in list)
                 copy.Add(e is SceneObject || e is Component ? (map.TryGetValue(e, out var me) ? me : e) : e);
             return copy;

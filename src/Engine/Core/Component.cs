@@ -59,6 +59,24 @@ public abstract class Component
     /// <summary>Called on the clone after an object tree was cloned and its references remapped.</summary>
     protected internal virtual void OnCloned(Component template) { }
 
+    /// <summary>
+    /// Called on a pooled clone taken again, while it is still inactive, with the matching component of its
+    /// template (null for a component added to the clone after it was made). Put back what users set or what
+    /// changed while the clone lived, so it starts as a fresh clone would; never allocate here.
+    /// </summary>
+    protected internal virtual void OnReuse(Component? template) { }
+
+    /// <summary>Readies the component of a parked clone for another life: no pending calls, a fresh start.</summary>
+    internal void ResetForReuse(Component? template)
+    {
+        var w = gameObject?.world;
+        if (w != null) { w.Scheduler.CancelAll(this); w.Routines.StopAll(this); }
+        started = false;
+        if (template != null) enabledSelf = template.enabledSelf;
+        try { OnReuse(template); }
+        catch (Exception e) { Log.Error($"{GetType().Name}.OnReuse on '{Name}': {e}"); }
+    }
+
     internal void HierarchyActivated()
     {
         if (destroyed || gameObject?.world == null) return;
@@ -130,6 +148,16 @@ public abstract class Component
         if (a == null) Log.Warn($"{GetType().Name} has no operation '{operation}'");
         else namedOps[operation] = a;
         return a;
+    }
+
+    /// <summary>
+    /// Resolves now every named operation <paramref name="other"/> (a component of the same type) has resolved, so
+    /// that a fresh clone taking over from an old one allocates nothing at its first delayed calls.
+    /// </summary>
+    public void ResolveOpsOf(Component other)
+    {
+        if (other == this || other.GetType() != GetType() || other.namedOps == null) return;
+        foreach (var kv in other.namedOps) ResolveOp(kv.Key);
     }
 
     /// <summary>Calls the named operation, with one argument when the operation takes one, on this component.</summary>

@@ -194,6 +194,16 @@ public sealed class ParticleSystem : Component
         BackendHandle = null;
     }
 
+    /// <summary>A reused clone starts empty and idle, as a fresh one does.</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        count = 0;
+        emitting = false;
+        cycleTime = 0;
+        emittedInCycle = 0;
+        nextBurst = 0;
+    }
+
     // ---- stepping ---------------------------------------------------------------------------
 
     /// <summary>Ages, moves and removes particles, then emits what the cycle owes.</summary>

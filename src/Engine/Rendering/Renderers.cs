@@ -23,6 +23,16 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnCloned(Component template) { ownsMaterial = false; }
 
+    /// <summary>A reused clone draws its template's mesh and material again (a material of its own is dropped).</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        if (template is not MeshRenderer t) return;
+        Mesh = t.Mesh;
+        Material = t.Material;
+        CastShadow = t.CastShadow;
+        ownsMaterial = false;
+    }
+
     /// <summary>World-space bounds of the mesh (axis-aligned box of the transformed corners).</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds()
     {

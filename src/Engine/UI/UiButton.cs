@@ -40,6 +40,17 @@ public class UiButton : UiElement
         pressed = false;
         OnClick = UiDelegates.Remap(OnClick, template, this);
     }
+
+    /// <summary>A reused clone is released and as interactable as its template; its click handler stays its own.</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        base.OnReuse(template);
+        pressed = false;
+        if (template is not UiButton t) return;
+        Interactable = t.Interactable;
+        PressedScale = t.PressedScale;
+        DisabledTint = t.DisabledTint;
+    }
 }
 
 /// <summary>Rebinds handlers of a cloned widget that point at components inside the cloned tree to their copies.</summary>

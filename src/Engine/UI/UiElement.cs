@@ -119,6 +119,17 @@ public class UiElement : Component
         AnchoredPosition = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
     }
 
+    /// <summary>A reused clone takes the template's placement and colours again (a panel body or an animation moves them).</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        if (template is not UiElement t) return;
+        AnchorMin = t.AnchorMin; AnchorMax = t.AnchorMax; Pivot = t.Pivot;
+        AnchoredPosition = t.AnchoredPosition; SizeDelta = t.SizeDelta;
+        Tint = t.Tint; RaycastTarget = t.RaycastTarget;
+        UseGradient = t.UseGradient; GradientDirection = t.GradientDirection;
+        GradientStart = t.GradientStart; GradientEnd = t.GradientEnd; GradientOffset = t.GradientOffset;
+    }
+
     /// <summary>Colour of a vertex at <paramref name="coord"/> between <paramref name="min"/> and <paramref name="max"/> on the gradient axis (y down).</summary>
     public Color4 GradientAt(float coord, float min, float max)
     {

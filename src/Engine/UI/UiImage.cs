@@ -43,4 +43,14 @@ public class UiImage : UiElement
         Shape = ImageShape.RoundedRectangle;
         CornerRadius = radius;
     }
+
+    protected internal override void OnReuse(Component? template)
+    {
+        base.OnReuse(template);
+        if (template is not UiImage t) return;
+        Color = t.Color; Texture = t.Texture; UvRect = t.UvRect;
+        FillAmount = t.FillAmount; FillMethod = t.FillMethod; FillOrigin = t.FillOrigin; FillClockwise = t.FillClockwise;
+        ImageEnabled = t.ImageEnabled; Shape = t.Shape; CornerRadius = t.CornerRadius; PreserveAspect = t.PreserveAspect;
+        OutlineWidth = t.OutlineWidth; OutlineColor = t.OutlineColor; ShadowOffset = t.ShadowOffset; ShadowColor = t.ShadowColor;
+    }
 }

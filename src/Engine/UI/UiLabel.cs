@@ -107,4 +107,25 @@ public class UiLabel : UiElement
         base.OnCloned(template);
         block = null;
     }
+
+    /// <summary>A reused clone shows the template's text in the template's look again.</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        base.OnReuse(template);
+        if (template is not UiLabel t) return;
+        Font = t.Font; FontSize = t.FontSize; Color = t.Color; AlignH = t.AlignH; AlignV = t.AlignV;
+        Wrap = t.Wrap; BestFit = t.BestFit; BestFitMinSize = t.BestFitMinSize; LineSpacing = t.LineSpacing; RichText = t.RichText;
+        OutlineWidth = t.OutlineWidth; OutlineColor = t.OutlineColor; ShadowOffset = t.ShadowOffset; ShadowColor = t.ShadowColor;
+        text = t.text;
+        numberShown = t.numberShown;
+        textStale = t.textStale;
+        if (t.numberShown && t.numberLength <= number.Length)
+        {
+            Array.Copy(t.number, number, t.numberLength);
+            numberLength = t.numberLength;
+            numberValue = t.numberValue;
+            numberMinDigits = t.numberMinDigits;
+        }
+        else if (t.numberShown) { number = (char[])t.number.Clone(); numberLength = t.numberLength; numberValue = t.numberValue; numberMinDigits = t.numberMinDigits; }
+    }
 }

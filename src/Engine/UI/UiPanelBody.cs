@@ -57,6 +57,17 @@ public sealed class UiPanelBody : Component
         IsResting = false;
     }
 
+    /// <summary>A reused clone starts still, with the template's settings.</summary>
+    protected internal override void OnReuse(Component? template)
+    {
+        pendingForce = Vector2.Zero;
+        Velocity = Vector2.Zero;
+        IsResting = false;
+        if (template is not UiPanelBody t) return;
+        Velocity = t.Velocity;
+        IsStatic = t.IsStatic; GravityScale = t.GravityScale; Mass = t.Mass; LinearDrag = t.LinearDrag;
+    }
+
     /// <summary>Measures the box on the canvas; false when the object has no element.</summary>
     internal bool Measure(Vector2 canvasSize)
     {

@@ -31,8 +31,8 @@ public sealed class MessageTimeCount : Component
             Object.SetActive(false);
             return;
         }
-        if (Current != null && !Current.IsDestroyed) World.Destroy(Current);
-        var number = World.Instantiate(effectTimeShow, Object);
+        if (Current != null && !Modules.IsReleased(Current)) Modules.ReleaseClone(Current);
+        var number = Modules.TakeClone(World, effectTimeShow, Object);
         number.LocalPosition = pointShow;
         number.LocalRotation = Quaternion.Identity;
         Current = number;
@@ -80,6 +80,6 @@ public sealed class UpdateCountTime : Component
         w.Clock.TimeScale = 1f;
         Modules.PlayAudioClipFree(Modules.audioTapPlay, false);
         parentMe?.SetActive(false);
-        w.Destroy(Object);
+        Modules.ReleaseClone(Object);
     }
 }

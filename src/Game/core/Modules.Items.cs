@@ -46,12 +46,13 @@ public static partial class Modules
         bool left = slot % 2 == 0;
         var template = left ? panelShowEatItemsLeft : panelShowEatItemsRight;
         if (template == null) return;
-        var clone = world.Instantiate(template, holder);
+        var clone = TakeClone(world, template, holder);
         // rows rise from the bottom of the holder (y down on the canvas)
         clone.LocalPosition = new Vector3(0f, -PanelRowHeight * (slot / 2), 0f);
         clone.LocalRotation = Quaternion.Identity;
 
-        var panel = clone.AddComponent<PanelShowUseItem>();
+        // a reused panel keeps its behaviour, put back as new
+        var panel = clone.GetComponent<PanelShowUseItem>() ?? clone.AddComponent<PanelShowUseItem>();
         panel.numberSlot = slot;
         panel.codeItemNow = codeItem;
         panel.timeUseItem = GetTimeItemUse(codeItem);

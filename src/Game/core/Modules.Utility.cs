@@ -108,7 +108,10 @@ public static partial class Modules
         var w = tran.World ?? world;
         if (w == null) return null;
 
-        var clone = w.Instantiate(itemAdd, bone.Position, Quaternion.Identity);
+        var pools = Pools;
+        var clone = pools != null && pools.World == w
+            ? pools.Take(itemAdd, bone.Position, Quaternion.Identity)
+            : w.Instantiate(itemAdd, bone.Position, Quaternion.Identity);
         clone.Name = nameItem;
         clone.SetParent(bone, true);
         clone.LocalPosition = setup.localPoint;
@@ -117,14 +120,12 @@ public static partial class Modules
         return clone;
     }
 
-    /// <summary>Destroys the descendant of <paramref name="tran"/> named <paramref name="nameItem"/>, if any.</summary>
+    /// <summary>Takes away the descendant of <paramref name="tran"/> named <paramref name="nameItem"/>, if any (back to its pool when it came from one).</summary>
     public static void RemoveModelUseItem(SceneObject? tran, string nameItem)
     {
         var obj = GetChildObject(tran, nameItem);
         if (obj == null) return;
-        var w = obj.World ?? world;
-        if (w != null) w.Destroy(obj);
-        else obj.SetParent(null, false);
+        ReleaseClone(obj);
     }
 
     /// <summary>Deactivates the descendant of <paramref name="tran"/> named <paramref name="nameItem"/> and returns it.</summary>

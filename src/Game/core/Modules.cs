@@ -105,7 +105,7 @@ public static partial class Modules
     static void DestroyChildren(SceneObject? holder)
     {
         if (holder == null || world == null) return;
-        for (int i = holder.ChildCount - 1; i >= 0; i--) world.Destroy(holder.GetChild(i));
+        for (int i = holder.ChildCount - 1; i >= 0; i--) ReleaseClone(holder.GetChild(i));
     }
 
     /// <summary>End of a run: bank the coins, store a new best, choose the next page.</summary>
@@ -192,13 +192,92 @@ public static partial class Modules
     public static void ShowPanelEffectAddPoint(int pointAdd, Vector3 location, SceneObject? parent, float timeDestroy)
     {
         if (panelEffectAddPoint == null || world == null) return;
-        var clone = world.Instantiate(panelEffectAddPoint, location, Quaternion.Identity, null);
-        if (parent != null) clone.SetParent(parent, false);
+        var clone = TakeClone(world, panelEffectAddPoint, parent);
         clone.LocalPosition = location;
+        clone.LocalRotation = Quaternion.Identity;
         var label = clone.FindDeep("TextXPoint")?.GetComponent<UiLabel>() ?? clone.Find("TextXPoint")?.GetComponent<UiLabel>();
-        if (label != null) label.Text = "+" + pointAdd.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        world.Destroy(clone, timeDestroy);
+        if (label != null) SetSignedNumber(label, pointAdd);
+        ReleaseClone(clone, timeDestroy);
     }
+
+    // ---- clones reused through a run ------------------------------------------------------------
+
+    static ClonePools? clonePools;
+
+    /// <summary>The clone pools of the game's world (made on first use); null without a world.</summary>
+    public static ClonePools? Pools
+    {
+        get
+        {
+            var w = world;
+            if (w == null) return null;
+            if (clonePools == null || clonePools.World != w) clonePools = new ClonePools(w);
+            return clonePools;
+        }
+    }
+
+    /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/>, from its pool when the game has a world.</summary>
+    internal static SceneObject TakeClone(World w, SceneObject template, SceneObject? parent)
+    {
+        var pools = Pools;
+        return pools != null && pools.World == w ? pools.Take(template, parent) : w.Instantiate(template, parent);
+    }
+
+    /// <summary>Takes a clone out of play: back to its pool when it came from one, destroyed otherwise.</summary>
+    internal static void ReleaseClone(SceneObject? clone, float delay = 0f)
+    {
+        if (clone == null || clone.IsDestroyed) return;
+        var pools = Pools;
+        if (pools != null && pools.IsPooled(clone)) { pools.Give(clone, delay); return; }
+        var w = clone.World ?? world;
+        if (w != null) w.Destroy(clone, delay);
+        else clone.SetParent(null, false);
+    }
+
+    /// <summary>As <see cref="ReleaseClone"/>, for a clone leaving from its own update: switched off now, parked at the next update.</summary>
+    internal static void ReleaseCloneSoon(SceneObject? clone)
+    {
+        if (clone == null || clone.IsDestroyed) return;
+        var pools = Pools;
+        if (pools != null && pools.IsPooled(clone)) { pools.GiveSoon(clone); return; }
+        ReleaseClone(clone);
+    }
+
+    /// <summary>Whether a clone is out of play: destroyed, or parked in its pool.</summary>
+    public static bool IsReleased(SceneObject? clone) =>
+        clone == null || clone.IsDestroyed || clonePools != null && clonePools.IsParked(clone);
+
+    /// <summary>
+    /// Fills the pools of what a run makes and removes (timer panels, "+N" labels, gear, item buttons) so that
+    /// its first pick-ups cost no memory either.
+    /// </summary>
+    internal static void WarmClonePools(SceneObject? itemButton)
+    {
+        var pools = Pools;
+        if (pools == null) return;
+        if (panelShowEatItemsLeft != null) pools.Prefill(panelShowEatItemsLeft, 3, AddPanelBehaviour);
+        if (panelShowEatItemsRight != null) pools.Prefill(panelShowEatItemsRight, 3, AddPanelBehaviour);
+        if (panelEffectAddPoint != null) pools.Prefill(panelEffectAddPoint, 4);
+        if (itemButton != null) pools.Prefill(itemButton, 2);
+        if (itemShoeLeft != null) pools.Prefill(itemShoeLeft, 1);
+        if (itemShoeRight != null) pools.Prefill(itemShoeRight, 1);
+        if (itemMagnet != null) pools.Prefill(itemMagnet, 1);
+        if (itemRocket != null) pools.Prefill(itemRocket, 1);
+        if (itemCable != null) pools.Prefill(itemCable, 1);
+        for (int n = 0; n <= 10; n++) plusTexts[n] ??= "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static readonly string?[] plusTexts = new string?[256];
+
+    /// <summary>"+N" for a gain, "-N" for a loss; the texts of gains up to 255 are made once and kept.</summary>
+    static void SetSignedNumber(UiLabel label, int n)
+    {
+        if (n < 0) { label.SetNumber(n); return; }
+        if (n >= plusTexts.Length) { label.Text = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture); return; }
+        label.Text = plusTexts[n] ??= "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static readonly Action<SceneObject> AddPanelBehaviour = static o => o.AddComponent<PanelShowUseItem>();
 
     /// <summary>Stores the terrain progress where the run stands (the terrain computes it).</summary>
     public static void UpdateIndexRunTerrain()

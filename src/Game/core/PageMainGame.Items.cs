@@ -38,7 +38,7 @@ public sealed partial class PageMainGame
     {
         var holder = Modules.containButtonBuy;
         if (holder != null)
-            for (int i = holder.ChildCount - 1; i >= 0; i--) World.Destroy(holder.GetChild(i));
+            for (int i = holder.ChildCount - 1; i >= 0; i--) Modules.ReleaseClone(holder.GetChild(i));
         CreateButtonItemBuys();
     }
 
@@ -47,7 +47,7 @@ public sealed partial class PageMainGame
     {
         var holder = Modules.containButtonBuy;
         if (panelShowBuyItems == null || holder == null) return;
-        var button = World.Instantiate(panelShowBuyItems, holder);
+        var button = Modules.TakeClone(World, panelShowBuyItems, holder);
         // y up in the caller's terms, y down on the canvas
         button.LocalPosition = new Vector3(pointX, -pointY, 0f);
         button.LocalRotation = Quaternion.Identity;

@@ -94,6 +94,7 @@ public sealed partial class PageMainGame : Component, IPageController
             listLanguageBox, mesCountTime, rateBox, shareFBBox, inviteFBBox, networkBox, roomBox, findOpponentsBox, bonusFirstBox });
         terrain = GetComponent<TerrainController>();
         anim ??= GetComponent<Animator>();
+        Modules.WarmClonePools(panelShowBuyItems);
     }
 
     protected override void OnStart()
@@ -146,8 +147,11 @@ public sealed partial class PageMainGame : Component, IPageController
     public void CreateCharacters()
     {
         if (parentCam != null) parentCam.LocalPosition = new Vector3(0, Modules.pointHeroTerrain, 0);
+        var oldHero = Modules.mainCharacter;
         if (Modules.mainCharacter != null)
         {
+            // the gear it still wears goes back to its pools
+            Modules.Pools?.GiveBackWithin(Modules.mainCharacter);
             World.Destroy(Modules.mainCharacter);
             Modules.mainCharacter = null;
         }
@@ -159,6 +163,8 @@ public sealed partial class PageMainGame : Component, IPageController
                 MathUtil.FromEulerDegrees(0, 90, 0), containMainGame);
             Modules.mainCharacter = hero;
             var hc = hero.GetComponent<HeroController>()!;
+            WarmClips(hc, hc.aniController ?? hero.GetComponent<Animator>());
+            CarryOps(oldHero, hero);
             hc.CallAniMenu(hc.aniActionMenu, 1.0f, true);
             var board = FindBoardTemplate(Modules.codeSkisUse);
             if (board != null) hc.mySkis = board;
@@ -174,13 +180,63 @@ public sealed partial class PageMainGame : Component, IPageController
             carPolice = World.Instantiate(policeCar, chunk != null ? chunk.TransformPoint(pos) : pos, Quaternion.Identity, chunk);
         }
 
+        var oldChaser = createEnemyLeft;
         World.Destroy(createEnemyLeft);
         createEnemyLeft = null;
         if (enemyLeft != null)
         {
             createEnemyLeft = World.Instantiate(enemyLeft, pointStartEnemyLeft + new Vector3(0, Modules.pointHeroTerrain, 0), Quaternion.Identity, containMainGame);
-            createEnemyLeft.GetComponent<EnemyController>()?.PlayIdleStart();
+            CarryOps(oldChaser, createEnemyLeft);
+            var chaser = createEnemyLeft.GetComponent<EnemyController>();
+            if (chaser != null) WarmClips(chaser, createEnemyLeft.GetComponent<Animator>());
+            chaser?.PlayIdleStart();
         }
+    }
+
+    static readonly Dictionary<Type, System.Reflection.FieldInfo[]> clipFields = new();
+
+    /// <summary>
+    /// Adds a state for every clip the character's controller may play (its clip fields and clip lists) and
+    /// prepares them all, so that no first play during a run allocates.
+    /// </summary>
+    static void WarmClips(Component controller, Animator? animator)
+    {
+        if (animator == null) return;
+        var type = controller.GetType();
+        if (!clipFields.TryGetValue(type, out var fields))
+        {
+            var found = new List<System.Reflection.FieldInfo>();
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                if (f.FieldType == typeof(AnimationClip) || f.FieldType == typeof(List<AnimationClip>)) found.Add(f);
+            clipFields[type] = fields = found.ToArray();
+        }
+        foreach (var f in fields)
+        {
+            switch (f.GetValue(controller))
+            {
+                case AnimationClip clip: animator.EnsureState(clip); break;
+                case List<AnimationClip> clips:
+                    foreach (var c in clips) if (c != null) animator.EnsureState(c);
+                    break;
+            }
+        }
+        var all = new List<Animator>(2);
+        controller.Object.GetComponentsInChildren(all, true);
+        foreach (var a in all) a.Warm();
+    }
+
+    /// <summary>
+    /// The new character resolves the delayed calls its predecessor used (matching components of the same type),
+    /// so that its first ones in the run cost nothing.
+    /// </summary>
+    static void CarryOps(SceneObject? old, SceneObject fresh)
+    {
+        if (old == null || old == fresh) return;
+        var oc = old.Components;
+        var nc = fresh.Components;
+        for (int i = 0; i < oc.Count && i < nc.Count; i++) nc[i].ResolveOpsOf(oc[i]);
+        for (int i = 0; i < old.ChildCount && i < fresh.ChildCount; i++)
+            if (old.GetChild(i).Name == fresh.GetChild(i).Name) CarryOps(old.GetChild(i), fresh.GetChild(i));
     }
 
     static SceneObject? FindHeroTemplate(string code)

@@ -75,7 +75,8 @@ public sealed class PanelShowUseItem : Component
         {
             // the crash ends the power-ups itself
             gone = true;
-            World.Destroy(Object);
+            // the world is walking the panels: this one is switched off now and parked after the step
+            Modules.ReleaseCloneSoon(Object);
             return;
         }
         if (runTimeCool >= totalTime)
@@ -122,7 +123,19 @@ public sealed class PanelShowUseItem : Component
                 child.GetComponent<UiPanelBody>()?.AddForce(PushDown);
             }
         }
-        World.Destroy(Object);
+        Modules.ReleaseClone(Object);
+    }
+
+    /// <summary>Taken again from its pool: a new panel, as <see cref="Modules.SetPanelShowItem"/> sets it up.</summary>
+    protected override void OnReuse(Component? template)
+    {
+        numberSlot = 0;
+        codeItemNow = default;
+        timeUseItem = default;
+        totalTime = runTimeCool = 0;
+        handleContent = true;
+        drawSeconds = null;
+        closing = gone = false;
     }
 
     void EndPowerUp()

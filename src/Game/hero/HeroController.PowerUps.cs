@@ -216,7 +216,11 @@ public sealed partial class HeroController
         if (label != null) label.Text = XPointText(Modules.xPointPlayer);
     }
 
-    static string XPointText(int value) => "x" + CountText.Of(value);
+    static readonly string?[] xPointTexts = new string?[64];
+
+    /// <summary>"xN"; the texts of small multipliers are made once and kept, so a pick-up allocates nothing.</summary>
+    static string XPointText(int value) =>
+        value >= 0 && value < xPointTexts.Length ? xPointTexts[value] ??= "x" + CountText.Of(value) : "x" + CountText.Of(value);
 
     public void AudoHideChallenge() => Modules.panelChallenge?.SetActive(false);
 
