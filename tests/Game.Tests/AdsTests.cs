@@ -338,7 +338,10 @@ public class AdsTests
     {
         var h = AdHarness.Boot(s => { s.AdNoFill = "video-interstitial"; s.AdLengthSeconds = 20; });
         var ads = AdHarness.Ads;
-        AdHarness.Await(h, () => ads.IsInterstitialReady, "an interstitial");
+        // every start-up load answered first: a late answer makes its request (or logs its failure) on the main thread
+        AdHarness.Await(h, () => ads.IsInterstitialReady && ads.IsRewardedAdReady && ads._RewardAdReady &&
+                                 h.LogLines.Exists(l => l.Contains("Error loading Ad Unit", StringComparison.Ordinal)),
+            "every advert kind loaded or refused");
         ads.ShowInterstitialAds("");
         h.Wait(1.5f);
         var count = h.Find("AdvertTextCount").GetComponent<UiLabel>()!;
