@@ -7,8 +7,8 @@ using Dashling.Game;
 namespace Dashling.Runner;
 
 /// <summary>
-/// The benchmark: the scripted launch (loading, menu, tap, opening, a few seconds of the run) headless and
-/// then in the window, with an empty window frame measured as the floor.
+/// The benchmark: the scripted launch (loading, menu, tap, opening, a few seconds of the run, the results page once its
+/// count-ups are over) headless and then in the window, with an empty window frame measured as the floor.
 /// </summary>
 static class Bench
 {
@@ -23,7 +23,7 @@ static class Bench
 
     sealed class Phase
     {
-        public readonly Samples Menu = new(), Run = new();
+        public readonly Samples Menu = new(), Run = new(), Results = new();
         public double LaunchToMenuMs;
         public int FramesToMenu;
         public double SimulationSpeed;
@@ -36,7 +36,7 @@ static class Bench
         public double? CrashAt;
     }
 
-    enum Step { Loading, Menu, Opening, Run, Done }
+    enum Step { Loading, Menu, Opening, Run, Results, Done }
 
     public static int Run(Options o, GameSettings settings)
     {
@@ -103,7 +103,7 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (120 + (int)runSeconds))
+        while (step != Step.Done && frames < 60 * (130 + (int)runSeconds))
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -164,14 +164,39 @@ static class Bench
                         double runReal = runStart != 0 ? Stopwatch.GetElapsedTime(runStart).TotalSeconds : 0;
                         phase.RunSimulationSpeed = runReal > 0 ? (gameNow - runGameStart) / runReal : 0;
                         if (bot != null) phase.Bot = $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} lane changes, {Modules.coinPlayer} coins, score {Modules.scorePlayer:0}";
+                        if (bot != null && host == null) phase.WarmSimulationSpeed = WarmSpeed(world);
+                        EndRunOnResults();
+                        step = Step.Results;
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
+                    }
+                    break;
+                case Step.Results:
+                    // the count-ups take about two seconds; the page is sampled after them
+                    if (gameNow - stepStart > ResultsSettleSeconds) phase.Results.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > ResultsSettleSeconds + 2.0)
+                    {
+                        phase.Results.Gen0 = GC.CollectionCount(0) - gen0Start;
                         step = Step.Done;
                     }
                     break;
             }
         }
         if (step != Step.Done) Console.WriteLine($"  (script stopped at {step} after {frames} frames)");
-        else if (bot != null && host == null) phase.WarmSimulationSpeed = WarmSpeed(world);
         return phase;
+    }
+
+    /// <summary>Seconds the results page is left to count up before it is sampled.</summary>
+    const double ResultsSettleSeconds = 4.0;
+
+    /// <summary>Ends the run straight onto the results page (no new best, no boxes, no revive offer).</summary>
+    static void EndRunOnResults()
+    {
+        Modules.mesSaveMeBox?.SetActive(false);
+        Modules.totalScore = MathF.Max(Modules.totalScore, Modules.scorePlayer);
+        Modules.totalMysteryBox = 0;
+        Modules.statusGame = StatusGame.over;
+        Modules.HandleGameOver();
     }
 
     /// <summary>
@@ -197,6 +222,7 @@ static class Bench
         Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames)");
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
+        Report("  results", p.Results, window);
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {
