@@ -7,14 +7,13 @@ namespace Dashling.Game;
 /// A free-video offer panel of the menu pages: shown only while a rewarded video can be played, and giving 50 coins
 /// (<see cref="codeItem"/> 0) or one key (1) for it.
 /// </summary>
-public sealed class VideoRewardView : Component, IVideoAdsShowListener
+public sealed class VideoRewardView : RewardedOffer
 {
     public const int CoinsPerVideo = 50;
 
     public int codeItem;
     public UiLabel? tabTitle, title, des, free, itemTxt;
 
-    Action? onClosed;
 
     protected override void OnEnable() => LoadDataNow();
 
@@ -47,27 +46,9 @@ public sealed class VideoRewardView : Component, IVideoAdsShowListener
         if (label != null) label.Text = AllLanguages.Text(key);
     }
 
-    public void OnButtonClick() => ADSController.Instance?.ShowRewardedFor(this, onClosed ??= OnRewardAdClosed);
+    public void OnButtonClick() => ShowRewardedVideo();
 
-    public void OnRewardAdClosed()
-    {
-        ADSController.EndRewardedClose(onClosed);
-        Grant();
-    }
-
-    public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
-    {
-        if (state == VideoShowCompletion.Completed) Grant();
-        ADSController.AfterRewardedVideo();
-    }
-
-    public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
-    {
-        ADSController.LogShowFailure(adUnitId, error, message);
-        ADSController.AfterRewardedVideo();
-    }
-
-    void Grant()
+    protected override void Grant()
     {
         if (codeItem == 1)
         {

@@ -7,7 +7,7 @@ namespace Dashling.Game;
 /// A menu dialog that gives a free reward for a rewarded video once per cooldown: the ring fills while the cooldown
 /// runs and the video button works once it is full. Its time stamp is stored, so the cooldown runs on across launches.
 /// </summary>
-public abstract class CooldownOffer : Component, IVideoAdsShowListener
+public abstract class CooldownOffer : RewardedOffer
 {
     public int secondsCooldown = 15;
     public UiImage? runProgress;
@@ -28,7 +28,6 @@ public abstract class CooldownOffer : Component, IVideoAdsShowListener
     protected abstract List<string> InfoText { get; }
     protected abstract int Counter { get; }
 
-    Action? onClosed;
     DateTime stamp;
 
     /// <summary>Opening the dialog (activating it) prepares it.</summary>
@@ -119,28 +118,10 @@ public abstract class CooldownOffer : Component, IVideoAdsShowListener
         Modules.SaveNewDateTime(TimeStampName);
         Modules.itemBonusViewAds = ItemWord;
         UpdateTime();
-        ADSController.Instance?.ShowRewardedFor(this, onClosed ??= OnRewardAdClosed);
+        ShowRewardedVideo();
     }
 
-    public void OnRewardAdClosed()
-    {
-        ADSController.EndRewardedClose(onClosed);
-        Grant();
-    }
-
-    public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
-    {
-        if (state == VideoShowCompletion.Completed) Grant();
-        ADSController.AfterRewardedVideo();
-    }
-
-    public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
-    {
-        ADSController.LogShowFailure(adUnitId, error, message);
-        ADSController.AfterRewardedVideo();
-    }
-
-    void Grant()
+    protected override void Grant()
     {
         Modules.RewardKeysSkis();
         if (textNumMenu != null) textNumMenu.Text = Counter.ToString(CultureInfo.InvariantCulture);

@@ -180,21 +180,8 @@ public static class RunOverlay
         var close = new AnimationClip("PanelClose", PanelShowUseItem.CloseSeconds);
         close.Track("", TrackTarget.Property, "alpha").Key(0, 1).Key(PanelShowUseItem.CloseSeconds, 0);
         close.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(PanelShowUseItem.CloseSeconds, 0.8f, 0.8f, 1);
-        PopAnimator(t, shown, open, close);
+        Transitions.OpenCloseAnimator(t, shown, open, close);
         return t;
-    }
-
-    static Animator PopAnimator(SceneObject t, AnimationClip shown, AnimationClip open, AnimationClip close)
-    {
-        var anim = t.AddComponent<Animator>();
-        anim.AddState(shown);
-        anim.AddState(open);
-        anim.AddState(close);
-        anim.DefaultState = shown.Name;
-        anim.AddTransition(null, "TriOpen", open.Name);
-        anim.AddTransition(null, "TriClose", close.Name);
-        anim.AddExit(open.Name, shown.Name);
-        return anim;
     }
 
     /// <summary>
@@ -242,7 +229,7 @@ public static class RunOverlay
         close.Track("", TrackTarget.Property, "alpha").Key(0, 1).Key(0.3f, 0);
         close.Track("", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.08f, 1.08f, 1.08f, 1).Key(0.3f, 0.4f, 0.4f, 1);
         close.Event(0.3f, nameof(ButtonItemBuy.AddForeDown));
-        PopAnimator(t, shown, open, close);
+        Transitions.OpenCloseAnimator(t, shown, open, close);
         return t;
     }
 }

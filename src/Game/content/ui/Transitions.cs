@@ -24,8 +24,15 @@ public static class Transitions
         close.Event(0.2f, "DeactiveBox");
 
         if (dialog.GetComponent<DeactiveMessageBox>() == null) dialog.AddComponent<DeactiveMessageBox>();
-        var anim = dialog.AddComponent<Animator>();
+        var anim = OpenCloseAnimator(dialog, shown, open, close);
         anim.UnscaledTime = true;
+        return anim;
+    }
+
+    /// <summary>A controller resting in <paramref name="shown"/>: "TriOpen" plays <paramref name="open"/> back into it, "TriClose" plays <paramref name="close"/>.</summary>
+    public static Animator OpenCloseAnimator(SceneObject target, AnimationClip shown, AnimationClip open, AnimationClip close)
+    {
+        var anim = target.AddComponent<Animator>();
         anim.AddState(shown);
         anim.AddState(open);
         anim.AddState(close);
