@@ -13,6 +13,8 @@ public sealed class Options
     public float? ScreenshotAt;
     public bool Bench;
     public bool StartRun;
+    /// <summary>A screen to open by itself once a run is under way (<see cref="ScreenShow.Names"/>).</summary>
+    public string? Show;
     public bool AutoPlay;
     public bool Help;
     public int Width = 480, Height = 800;
@@ -55,6 +57,13 @@ public sealed class Options
                 case "--at": { var v = Next(); if (v != null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && t >= 0) o.ScreenshotAt = t; else if (v != null) o.Errors.Add("--at needs seconds"); break; }
                 case "--bench": o.Bench = true; break;
                 case "--start-run": o.StartRun = true; break;
+                case "--show":
+                {
+                    var v = Next();
+                    if (v != null && Array.IndexOf(ScreenShow.Names, v) >= 0) { o.Show = v; o.StartRun = true; }
+                    else if (v != null) o.Errors.Add("--show needs one of: " + string.Join(", ", ScreenShow.Names));
+                    break;
+                }
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--size":
@@ -100,6 +109,8 @@ public sealed class Options
         w.WriteLine("  --bench              measure the scripted loading, menu and run start headless and in");
         w.WriteLine("                       the window, print frame times, allocations and memory, then exit");
         w.WriteLine("  --start-run          leave the loading screen and start a run by itself (for screenshots)");
+        w.WriteLine("  --show SCREEN        start a run and open a screen by itself (for screenshots; with --screenshot");
+        w.WriteLine("                       it is taken once the screen is up): " + string.Join(", ", ScreenShow.Names));
         w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
         w.WriteLine("                       with --bench it plays the benchmark's run for 20 s");
         w.WriteLine("  --size WxH           window size in pixels (default 480x800)");

@@ -44,6 +44,7 @@ static class Play
         int frames = 0;
         double? menuAt = null;
         double? menuSince = null;
+        var show = o.Show != null ? new ScreenShow(o.Show) : null;
         while (!host.ShouldClose)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -53,9 +54,10 @@ static class Play
             world.Frame(dt);
             if (scripted) Launch.PressPlayWhenLoaded(world);
             if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
+            show?.Step(world);
             host.Draw(world);
             frames++;
-            if (o.ScreenshotPath != null && ScreenshotDue(o, world, frames, ref menuAt))
+            if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))
             {
                 host.Screenshot(o.ScreenshotPath);
                 Console.WriteLine($"screenshot {o.ScreenshotPath} at game time {world.Clock.Time:0.00} s");

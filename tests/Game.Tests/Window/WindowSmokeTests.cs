@@ -17,7 +17,7 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>The real program in a real window (under Xvfb on a machine without a screen).</summary>
 public class WindowSmokeTests
 {
-    static (int Code, string Output) RunGame(string args, int timeoutMs = 90_000)
+    internal static (int Code, string Output) RunGame(string args, int timeoutMs = 90_000)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Dashling.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

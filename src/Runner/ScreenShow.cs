@@ -1,0 +1,66 @@
+using Dashling.Engine;
+using Dashling.Game;
+
+namespace Dashling.Runner;
+
+/// <summary>
+/// Opens one screen of a run by itself, for screenshots and the window tests: once the run has been in play for a
+/// second (past the tutorial's first step), the crash offer, the pause dialog, the results or new best page, an advert
+/// or a set of power-ups; <see cref="Up"/> tells when the screen has settled.
+/// </summary>
+sealed class ScreenShow
+{
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups" };
+
+    readonly string name;
+    int playFrames, sinceOpened = -1;
+
+    public ScreenShow(string name) => this.name = name;
+
+    /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
+    public bool Up => sinceOpened >= SettleFrames;
+
+    int SettleFrames => name is "results" or "newbest" ? 150 : 40;
+
+    public void Step(World world)
+    {
+        if (sinceOpened >= 0)
+        {
+            if (sinceOpened > 0 || Opened()) sinceOpened++;
+            return;
+        }
+        if (Modules.statusGame != StatusGame.play || Modules.mainCharacter == null) { playFrames = 0; return; }
+        if (++playFrames < 60) return;
+        var hero = Modules.mainCharacter.GetComponent<HeroController>();
+        switch (name)
+        {
+            case "saveme":
+                Modules.totalKey = Math.Max(Modules.totalKey, 3);
+                hero?.ColliderWithBarrier(TypeFalling.front);
+                break;
+            case "pause":
+                Modules.MainPage?.ButtonPauseGameClick();
+                break;
+            case "results":
+            case "newbest":
+                Modules.scorePlayer = name == "newbest" ? Modules.totalScore + 12345f : 0f;
+                Modules.totalMysteryBox = 0;
+                Modules.statusGame = StatusGame.over;
+                Modules.HandleGameOver();
+                break;
+            case "advert":
+                var ads = ADSController.Instance;
+                if (ads == null || !ads.IsInterstitialReady) return;
+                ads.ShowInterstitialAds("");
+                break;
+            case "powerups":
+                foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
+                    hero?.RunFunctionItem(kind, 0f, false);
+                break;
+        }
+        sinceOpened = 0;
+    }
+
+    // the crash offer comes up after the crash's own short delay
+    bool Opened() => name != "saveme" || Modules.mesSaveMeBox?.ActiveInHierarchy == true;
+}

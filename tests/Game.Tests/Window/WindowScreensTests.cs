@@ -1,0 +1,80 @@
+namespace Dashling.Game.Tests;
+
+/// <summary>
+/// The run's own screens drawn by the real program: each is opened by itself (<c>--show</c>) and its screenshot must
+/// carry that screen's marks where the layout puts them.
+/// </summary>
+public class WindowScreensTests
+{
+    static bool Green(int r, int g, int b) => g > 170 && r < 150 && b < 150;
+    static bool Orange(int r, int g, int b) => r > 220 && g > 110 && g < 215 && b < 90;
+    static bool Yellow(int r, int g, int b) => r > 230 && g > 170 && b < 120;
+    static bool Red(int r, int g, int b) => r > 200 && g < 140 && b < 140;
+    static bool White(int r, int g, int b) => r > 235 && g > 235 && b > 235;
+
+    /// <summary>A mark: the share of a box's pixels of one kind that the screen must reach.</summary>
+    sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast);
+
+    static readonly Dictionary<string, Mark[]> Marks = new()
+    {
+        ["saveme"] = new[]
+        {
+            new Mark("the green pay button", 190, 300, 290, 400, Green, 0.5),
+            new Mark("the count-down ring round it", 140, 250, 340, 450, Orange, 0.07),
+        },
+        ["pause"] = new[]
+        {
+            new Mark("the green resume button", 200, 330, 280, 410, Green, 0.5),
+            new Mark("the yellow restart button", 210, 495, 270, 545, Yellow, 0.4),
+        },
+        ["results"] = new[] { new Mark("the white top list", 30, 450, 450, 650, White, 0.8) },
+        ["newbest"] = new[] { new Mark("the red new-best banner", 100, 80, 380, 135, Red, 0.4) },
+        ["advert"] = new[] { new Mark("the advert's yellow shop button", 130, 590, 350, 620, Yellow, 0.5) },
+        ["powerups"] = new[] { new Mark("the magnet's red timer disc in the right column", 400, 610, 470, 780, Red, 0.06) },
+    };
+
+    [WindowFact]
+    public void Each_screen_of_a_run_is_drawn_with_its_marks()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashling-screens-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // one program per screen, all at once: each launch spends most of its time starting and running up to the screen
+            var runs = Marks.Keys.Select(screen => Task.Run(() =>
+            {
+                string data = Path.Combine(dir, screen), shot = Path.Combine(dir, screen + ".png");
+                var (code, output) = WindowSmokeTests.RunGame($"--data-dir {data} --seed 3 --show {screen} --screenshot {shot}");
+                return (screen, code, output, shot);
+            })).ToArray();
+            Task.WaitAll(runs);
+
+            var faults = new List<string>();
+            foreach (var (screen, code, output, shot) in runs.Select(t => t.Result))
+            {
+                if (code != 0 || !File.Exists(shot)) { faults.Add($"{screen}: exit {code}, no screenshot\n{output}"); continue; }
+                var img = PngImage.Load(shot);
+                foreach (var m in Marks[screen])
+                {
+                    double share = Share(img, m);
+                    if (share < m.AtLeast) faults.Add($"{screen}: {m.What} covers {share:0.00} of its box, expected at least {m.AtLeast}");
+                }
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    static double Share(PngImage img, Mark m)
+    {
+        int hits = 0, all = 0;
+        for (int y = m.Y0; y < m.Y1; y++)
+        for (int x = m.X0; x < m.X1; x++)
+        {
+            var (r, g, b) = img.Pixel(x, y);
+            all++;
+            if (m.Kind(r, g, b)) hits++;
+        }
+        return hits / (double)all;
+    }
+}
