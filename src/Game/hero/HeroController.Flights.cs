@@ -276,7 +276,9 @@ public sealed partial class HeroController
                 cam.SetPointAngle(BonusViewPoint, BonusViewAngles, Modules.timeShowChest, 1f);
                 Modules.PlayAudioClipLoop(Modules.audioRoadBonus, cam.Object);
             }
-            CloseCover();
+            // the bonus scene is laid behind the fixed view and stands still for timeShowChest: the cover lifts as it
+            // starts to unroll, rather than on an empty view
+            Invoke(nameof(UncoverBonusRoad), Modules.timeShowChest * UncoverShare);
         }
         var p = me.Position;
         me.Position = new Vector3(p.X, jumpBonusHeight, 0f);
@@ -367,6 +369,15 @@ public sealed partial class HeroController
     }
 
     static void CloseCover() => CoverAnimator?.SetTrigger("TriClose");
+
+    /// <summary>The part of timeShowChest the cover stays up over the standing bonus scene.</summary>
+    public const float UncoverShare = 0.8f;
+
+    /// <summary>Lifts the cover over the bonus scene's backwards run (unless the bonus road is being left already).</summary>
+    public void UncoverBonusRoad()
+    {
+        if (Modules.useBonus && !overBonusRoad) CloseCover();
+    }
 
     void SetChildrenActive(bool on)
     {
