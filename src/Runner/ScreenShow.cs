@@ -4,13 +4,13 @@ using Dashling.Game;
 namespace Dashling.Runner;
 
 /// <summary>
-/// Opens one screen of a run by itself, for screenshots and the window tests: once the run has been in play for a
-/// second (past the tutorial's first step), the crash offer, the pause dialog, the results or new best page, an advert
-/// or a set of power-ups; <see cref="Up"/> tells when the screen has settled.
+/// Opens one screen of a run by itself, for screenshots and the window tests: once the run (without the tutorial) has
+/// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
+/// a set of power-ups, a balloon climb or the bonus road's cover; <see cref="Up"/> tells when the screen has settled.
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "balloon", "bonusroad" };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -20,7 +20,13 @@ sealed class ScreenShow
     /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
     public bool Up => sinceOpened >= SettleFrames;
 
-    int SettleFrames => name is "results" or "newbest" ? 150 : 40;
+    int SettleFrames => name switch
+    {
+        "results" or "newbest" or "balloon" => 150,
+        // the cover is up over the start of the bonus road
+        "bonusroad" => 50,
+        _ => 40,
+    };
 
     public void Step(World world)
     {
@@ -29,6 +35,8 @@ sealed class ScreenShow
             if (sinceOpened > 0 || Opened()) sinceOpened++;
             return;
         }
+        // the run itself, not the first launch's tutorial (not stored)
+        if (Modules.statusGame == StatusGame.menu) Modules.gameGuide = "NO";
         if (Modules.statusGame != StatusGame.play || Modules.mainCharacter == null) { playFrames = 0; return; }
         if (++playFrames < 60) return;
         var hero = Modules.mainCharacter.GetComponent<HeroController>();
@@ -52,6 +60,17 @@ sealed class ScreenShow
                 var ads = ADSController.Instance;
                 if (ads == null || !ads.IsInterstitialReady) return;
                 ads.ShowInterstitialAds("");
+                break;
+            case "balloon":
+            case "bonusroad":
+                if (hero == null) return;
+                // the pick-up the hero touches where it stands; an entrance would stay on its chunk, this one goes
+                var item = Dashling.Game.Content.PickupModels.Build(name == "balloon" ? TypeItems.balloon : TypeItems.roadBonus);
+                var at = hero.Object.Position;
+                item.Position = new System.Numerics.Vector3(at.X, at.Y + 0.5f, 0f);
+                world.Add(item);
+                item.GetComponent<ItemInformation>()?.PickUp(hero);
+                if (name == "bonusroad") world.Destroy(item);
                 break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })

@@ -11,6 +11,8 @@ public class WindowScreensTests
     static bool Yellow(int r, int g, int b) => r > 230 && g > 170 && b < 120;
     static bool Red(int r, int g, int b) => r > 200 && g < 140 && b < 140;
     static bool White(int r, int g, int b) => r > 235 && g > 235 && b > 235;
+    static bool Warm(int r, int g, int b) => r > 110 && b < 110 && r > b + 40;
+    static bool Purple(int r, int g, int b) => r > 50 && r < 170 && g < 90 && b > 100;
 
     /// <summary>A mark: the share of a box's pixels of one kind that the screen must reach.</summary>
     sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast);
@@ -31,6 +33,8 @@ public class WindowScreensTests
         ["newbest"] = new[] { new Mark("the red new-best banner", 100, 80, 380, 135, Red, 0.4) },
         ["advert"] = new[] { new Mark("the advert's yellow shop button", 130, 590, 350, 620, Yellow, 0.5) },
         ["powerups"] = new[] { new Mark("the magnet's red timer disc in the right column", 400, 610, 470, 780, Red, 0.06) },
+        ["balloon"] = new[] { new Mark("the striped balloon above the climbing hero", 100, 0, 380, 170, Warm, 0.3) },
+        ["bonusroad"] = new[] { new Mark("the purple cover over the bonus road's start", 0, 0, 480, 800, Purple, 0.45) },
     };
 
     [WindowFact]
