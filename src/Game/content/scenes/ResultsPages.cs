@@ -237,6 +237,8 @@ public static class ResultsPages
         var bg = b.Object.Find("Background")!.GetComponent<UiImage>()!;
         bg.UseGradient = false;
         caption = Ui.LabelIn(b.Object, "Text", "", 17, Color4.White);
+        // plain letters: the selected tab's dark caption on gold blurs with an outline
+        caption.OutlineWidth = 0f;
         caption.BestFit = true;
         caption.BestFitMinSize = 11f;
         caption.Wrap = false;
