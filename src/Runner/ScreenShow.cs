@@ -6,11 +6,11 @@ namespace Dashling.Runner;
 /// <summary>
 /// Opens one screen of a run by itself, for screenshots and the window tests: once the run (without the tutorial) has
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
-/// a set of power-ups, a balloon climb or the bonus road's cover; <see cref="Up"/> tells when the screen has settled.
+/// a set of power-ups, a jetpack flight, a balloon climb or the bonus road's cover; <see cref="Up"/> tells when the screen has settled.
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "balloon", "bonusroad" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad" };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -22,7 +22,7 @@ sealed class ScreenShow
 
     int SettleFrames => name switch
     {
-        "results" or "newbest" or "balloon" => 150,
+        "results" or "newbest" or "balloon" or "jetpack" => 150,
         // the cover is up over the start of the bonus road
         "bonusroad" => 50,
         _ => 40,
@@ -71,6 +71,9 @@ sealed class ScreenShow
                 world.Add(item);
                 item.GetComponent<ItemInformation>()?.PickUp(hero);
                 if (name == "bonusroad") world.Destroy(item);
+                break;
+            case "jetpack":
+                hero?.RunFunctionItem(TypeItems.jetpack, hero.Object.Position.X, false);
                 break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
