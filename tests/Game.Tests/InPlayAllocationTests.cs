@@ -11,10 +11,21 @@ namespace Dashling.Game.Tests;
 /// </summary>
 public class InPlayAllocationTests
 {
+    /// <summary>
+    /// A launch without adverts: their providers answer from worker threads on real time, and the requests that follow
+    /// an answer are made on the main thread whenever it comes, which would land in a measured frame now and then.
+    /// </summary>
+    static GameHarness QuietHarness()
+    {
+        var h = new GameHarness();
+        GameSettings.Current.AdsEnabled = false;
+        return h.BootToMenu();
+    }
+
     /// <summary>A run on a flat floor with the terrain stopped, every power-up lasting one second.</summary>
     static (GameHarness h, HeroController hero) Stage()
     {
-        var h = new GameHarness().BootToMenu();
+        var h = QuietHarness();
         Modules.gameGuide = "NO";
         h.StartRun();
         var terrain = h.Find("CamContent").GetComponent<TerrainController>()!;
@@ -116,7 +127,7 @@ public class InPlayAllocationTests
     [Fact]
     public void The_first_seconds_of_a_second_run_allocate_nothing()
     {
-        var h = new GameHarness().BootToMenu();
+        var h = QuietHarness();
         Modules.gameGuide = "NO";
         var page = h.MainPage!;
         for (int run = 0; run < 2; run++)
