@@ -236,7 +236,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Corners of the face of <paramref name="axis"/> at side <paramref name="sign"/>, inset by <paramref name="inset"/> on the two other axes.</summary>
-    static void FaceCorners(int axis, int sign, Vector3 h, float inset, Span<Vector3> q)
+    public static void FaceCorners(int axis, int sign, Vector3 h, float inset, Span<Vector3> q)
     {
         int u = (axis + 1) % 3, v = (axis + 2) % 3;
         for (int i = 0; i < 4; i++)

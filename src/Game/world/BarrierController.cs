@@ -36,17 +36,7 @@ public sealed class BarrierController : Component
         // a reset ends the live state of the previous showing
         startNow = false;
         var obj = Object;
-        if (Modules.gameGuide == "YES") { obj.SetActive(false); return; }
-        bool nearTest;
-        switch (Modules.statusGame)
-        {
-            case StatusGame.play: nearTest = false; break;
-            case StatusGame.menu:
-            case StatusGame.start:
-            case StatusGame.flyScene: nearTest = true; break;
-            case StatusGame.bonusEffect: nearTest = !Modules.useBonus; break;
-            default: obj.SetActive(false); return;
-        }
+        if (!ShownAtLay(out bool nearTest)) { obj.SetActive(false); return; }
         // nothing may stand right in front of the hero when a run starts or resumes
         if (nearTest && NearEnd <= Modules.rangeTakeOff) { obj.SetActive(false); return; }
         // during a flight only long barriers remain
@@ -135,6 +125,26 @@ public sealed class BarrierController : Component
     }
 
     /// <summary>A percentage draw, 0..99, from the world's random source.</summary>
+    /// <summary>
+    /// Whether chunk contents laid now may show at all (nothing in the tutorial or after a run), and whether they must
+    /// keep clear of the hero's start (<paramref name="nearTest"/>: when a run starts, or resumes after a balloon or
+    /// before the bonus road).
+    /// </summary>
+    internal static bool ShownAtLay(out bool nearTest)
+    {
+        nearTest = false;
+        if (Modules.gameGuide == "YES") return false;
+        switch (Modules.statusGame)
+        {
+            case StatusGame.play: return true;
+            case StatusGame.menu:
+            case StatusGame.start:
+            case StatusGame.flyScene: nearTest = true; return true;
+            case StatusGame.bonusEffect: nearTest = !Modules.useBonus; return true;
+            default: return false;
+        }
+    }
+
     internal static int Draw100(Component c)
     {
         var w = c.WorldOrNull ?? Modules.world;

@@ -102,16 +102,7 @@ public sealed class ItemInformation : Component
         if (Modules.gameGuide == "YES") { obj.SetActive(false); return; }
         mtm = ActivePull();
 
-        bool nearTest;
-        switch (Modules.statusGame)
-        {
-            case StatusGame.play: nearTest = false; break;
-            case StatusGame.menu:
-            case StatusGame.start:
-            case StatusGame.flyScene: nearTest = true; break;
-            case StatusGame.bonusEffect: nearTest = !Modules.useBonus; break;
-            default: obj.SetActive(false); return;
-        }
+        if (!BarrierController.ShownAtLay(out bool nearTest)) { obj.SetActive(false); return; }
         if (nearTest && obj.Position.Z <= Modules.rangeTakeOff) { obj.SetActive(false); return; }
         // during a flight only the floating items remain
         if ((Modules.useRocket || Modules.useCable) && !heightItem) { obj.SetActive(false); return; }

@@ -37,7 +37,7 @@ public static class WorldGeo
             for (int s = -1; s <= 1; s += 2)
             {
                 if ((faces & FaceOf(axis, s)) == 0) continue;
-                Corners(axis, s, h, q);
+                MeshBuilder.FaceCorners(axis, s, h, 0f, q);
                 for (int i = 0; i < 4; i++) q[i] += center;
                 mb.SolidFace(q, colors.Face(axis, s), center);
             }
@@ -206,22 +206,4 @@ public static class WorldGeo
         1 => sign > 0 ? Faces.Top : Faces.Bottom,
         _ => sign > 0 ? Faces.Front : Faces.Back,
     };
-
-    static void Corners(int axis, int sign, Vector3 h, Span<Vector3> q)
-    {
-        int u = (axis + 1) % 3, v = (axis + 2) % 3;
-        for (int i = 0; i < 4; i++)
-        {
-            float su = i == 0 || i == 3 ? -1f : 1f;
-            float sv = i < 2 ? -1f : 1f;
-            var p = Vector3.Zero;
-            Set(ref p, axis, sign * Get(h, axis));
-            Set(ref p, u, su * Get(h, u));
-            Set(ref p, v, sv * Get(h, v));
-            q[i] = p;
-        }
-    }
-
-    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-    static void Set(ref Vector3 v, int axis, float value) { if (axis == 0) v.X = value; else if (axis == 1) v.Y = value; else v.Z = value; }
 }
