@@ -42,13 +42,8 @@ public class HeroMovementTests
     static Stage Run(bool tutorial = false)
     {
         var h = new GameHarness().BootToMenu();
-        if (!tutorial) Modules.gameGuide = "";
-        h.StartRun();
-        var terrain = h.Find("CamContent").GetComponent<TerrainController>()!;
-        terrain.Enabled = false;
-        var s = new Stage { H = h, Hero = Modules.mainCharacter!.GetComponent<HeroController>()! };
+        var s = new Stage { H = h, Hero = StoppedRun.Start(h, tutorial ? Modules.gameGuide : "") };
         s.Floor = s.Box("TestFloor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 400));
-        foreach (var chunk in terrain.listShowTerrain) chunk.SetActive(false);
         h.Frames(10);
         Assert.Equal(StatusGame.play, Modules.statusGame);
         Near(Vector3.Zero, s.Pos);

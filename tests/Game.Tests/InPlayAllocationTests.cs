@@ -26,20 +26,16 @@ public class InPlayAllocationTests
     static (GameHarness h, HeroController hero) Stage()
     {
         var h = QuietHarness();
-        Modules.gameGuide = "NO";
-        h.StartRun();
-        var terrain = h.Find("CamContent").GetComponent<TerrainController>()!;
-        terrain.Enabled = false;
+        var hero = StoppedRun.Start(h, "NO");
         var floor = h.World.Create("TestFloor");
         floor.Layer = Layers.Ground;
         floor.Position = new Vector3(0, -0.5f, 0);
         floor.LocalScale = new Vector3(40, 1, 400);
         floor.AddComponent<BoxCollider>();
-        foreach (var chunk in terrain.listShowTerrain) chunk.SetActive(false);
         Modules.timeUseMagnet = Modules.timeUsePower = Modules.timeUseRocket = Modules.timeUseXPoint = new Vector2(1f, 1f);
         h.Frames(10);
         Assert.Equal(StatusGame.play, Modules.statusGame);
-        return (h, Modules.mainCharacter!.GetComponent<HeroController>()!);
+        return (h, hero);
     }
 
     /// <summary>A pickup of <paramref name="kind"/> where the hero stands, made before anything is measured.</summary>

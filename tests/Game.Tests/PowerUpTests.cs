@@ -87,13 +87,8 @@ public class PowerUpTests
     static Stage Run()
     {
         var h = new GameHarness().BootToMenu();
-        Modules.gameGuide = "";
-        h.StartRun();
-        var terrain = h.Find("CamContent").GetComponent<TerrainController>()!;
-        terrain.Enabled = false;
-        var s = new Stage { H = h, Hero = Modules.mainCharacter!.GetComponent<HeroController>()! };
+        var s = new Stage { H = h, Hero = StoppedRun.Start(h) };
         s.Floor = s.Box("TestFloor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 400), Layers.Ground);
-        foreach (var chunk in terrain.listShowTerrain) chunk.SetActive(false);
         h.Frames(10);
         Assert.Equal(StatusGame.play, Modules.statusGame);
         Modules.distanceEnemy = 2;
