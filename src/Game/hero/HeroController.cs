@@ -627,11 +627,13 @@ public sealed partial class HeroController : Component
 
     /// <summary>
     /// A fall that began <paramref name="late"/> seconds before this frame's end is moved on by that much, so that
-    /// where the hang ends inside a frame does not change when the hero lands.
+    /// where the hang ends inside a frame does not change when the hero lands. At most two fixed steps are made up:
+    /// after a long stall the hero must not be carried past a floor the ground hold would not catch.
     /// </summary>
     void CatchUpFall(float late)
     {
         if (body == null || late <= 0f) return;
+        late = MathF.Min(late, 2f * Time.FixedDeltaTime);
         var g = World.Physics.Gravity;
         var v = body.Velocity;
         Object.Position += v * late + 0.5f * late * late * g;
