@@ -734,6 +734,29 @@ public class ChunkContentTests
         }
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void The_road_piece_dips_by_the_same_depth_and_comes_back_to_its_height_at_any_frame_rate(float fps)
+    {
+        var f = new RoadFixture();
+        f.Sink.timeDownStart = 0.2f;
+        f.Sink.timeDownEnd = 0.4f;
+        f.Touch();
+        float low = 0f;
+        for (int i = 0; i < fps && !f.Sink.IsInvoking("StartTrap"); i++)
+        {
+            f.World.Frame(1f / fps);
+            low = MathF.Min(low, f.Road.LocalPosition.Y);
+        }
+        Assert.True(f.Sink.IsInvoking("StartTrap"), "the dip is over within a second");
+        // 16 a second for 0.2 s down, 8 a second for 0.4 s up
+        Assert.Equal(-3.2f, low, 3);
+        Assert.Equal(0f, f.Road.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void The_road_piece_dips_comes_back_pauses_and_falls_away_under_the_hero()
     {

@@ -234,11 +234,12 @@ public class HeroMovementTests
             s.H.Frames(1);
             air += GameHarness.FrameTime;
             float y = s.Pos.Y;
+            // the fall may begin inside a frame
+            falling |= hero.checkFalling;
             if (!falling)
             {
                 Assert.True(y >= last - 1e-5f, "the rise never dips");
                 if (y >= hero.jumpNormalHeight - 1e-4f) hang += GameHarness.FrameTime;
-                falling = hero.checkFalling;
             }
             else Assert.True(y <= last + 1e-5f, "the fall never rises");
             Assert.Equal(0f, s.Pos.Z);
@@ -256,17 +257,19 @@ public class HeroMovementTests
     }
 
     [Theory]
-    [InlineData(1 / 60f)]
-    [InlineData(1 / 20f)]
-    public void The_rise_slows_by_a_hundredth_per_frame_whatever_the_frame_rate_down_to_two_thirds(float frameTime)
+    // frame time, frames, damping reached
+    [InlineData(1 / 60f, 10, 1.1f)]   // a hundredth a frame at 60 frames a second
+    [InlineData(1 / 20f, 10, 1.3f)]   // the same per second at any other rate
+    [InlineData(1 / 144f, 72, 1.3f)]
+    public void The_rise_slows_by_six_tenths_a_second_whatever_the_frame_rate_down_to_two_thirds(float frameTime, int frames, float damping)
     {
         var s = Run();
         var hero = s.Hero;
         hero.jumpNormalHeight = 200f;
         hero.MoveUp(false);
-        for (int i = 0; i < 10; i++) s.H.World.Frame(frameTime);
-        Assert.Equal(1.1f, hero.timeBeginJump, 4);
-        for (int i = 0; i < 60; i++) s.H.World.Frame(frameTime);
+        for (int i = 0; i < frames; i++) s.H.World.Frame(frameTime);
+        Assert.Equal(damping, hero.timeBeginJump, 3);
+        for (int i = 0; i < (int)(1f / frameTime); i++) s.H.World.Frame(frameTime);
         Assert.Equal(1.5f, hero.timeBeginJump);
         Assert.True(hero.mesStartJump);
     }

@@ -831,7 +831,7 @@ public sealed class AutoPlayer : Component
             t += dt;
             if (stage == 0)
             {
-                damping = MathF.Min(damping + 0.01f, 1.5f);
+                damping = MathF.Min(damping + HeroController.RiseDampingPerSecond * dt, 1.5f);
                 y = MathF.Min(height, y + rise / damping * dt);
                 if (y >= height) stage = 1;
             }

@@ -43,6 +43,12 @@ public sealed class EnemyController : Component
     /// <summary>Direction of the near/far move along z: +1 towards near, -1 towards far.</summary>
     public int sightCheckMove = 1;
 
+    /// <summary>
+    /// Rate of the path follow, per second: it closes a third of the gap each frame at 60 frames a second (a blend
+    /// of 20 × the frame time there) and the same share of it per second at any other rate.
+    /// </summary>
+    public static readonly float FollowRate = 60f * MathF.Log(1.5f);
+
     protected override void OnCreate() => aniController ??= GetComponent<Animator>();
 
     protected override void OnStart() => CallAniNew(aniIdleStart, StatusHero.idle, true, 1f, 0f, -1f);
@@ -138,7 +144,7 @@ public sealed class EnemyController : Component
 
         // x and y chase the replayed path; z belongs to the near/far move
         float dt = Time.DeltaTime;
-        float f = dt < 0f ? 0f : MathF.Min(20f * dt, 1f);
+        float f = dt <= 0f ? 0f : 1f - MathF.Exp(-FollowRate * dt);
         var me = Object;
         var pos = me.Position;
         var aim = new Vector3(pointNewEnemy.X, pointNewEnemy.Y, pos.Z);

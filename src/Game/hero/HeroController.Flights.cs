@@ -120,6 +120,7 @@ public sealed partial class HeroController
         var me = Object;
         var p = me.Position;
         float dt = Time.DeltaTime;
+        float from = p.Y;
         p = MathUtil.MoveTowards(p, new Vector3(p.X, balloonHeight, 0f), speedFlying * dt);
         me.Position = p;
         if (p.Y < balloonHeight)
@@ -140,7 +141,8 @@ public sealed partial class HeroController
             Modules.Terrain?.SetNewScene(-1);
             isFlying = true;
         }
-        runTimeFlying += dt;
+        // only the part of the frame after the climb ended counts as hanging
+        runTimeFlying += speedFlying > 0f ? MathF.Max(0f, dt - MathF.Abs(p.Y - from) / speedFlying) : dt;
         if (runTimeFlying >= timeFlying) SetFallBalloon();
     }
 

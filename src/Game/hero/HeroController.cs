@@ -105,6 +105,10 @@ public sealed partial class HeroController : Component
     public float timeLerpJump = 100f;
     public float maxHeightJump = 100f;
     public float timeBeginJump;
+    /// <summary>How fast <see cref="timeBeginJump"/> grows, per second: a hundredth a frame at 60 frames a second.</summary>
+    public const float RiseDampingPerSecond = 0.6f;
+    /// <summary>Time of this frame left for the apex hang, or −1 for the whole frame.</summary>
+    float hangFrameTime = -1f;
     public float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
     public bool isDown;
     /// <summary>Buffered move: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
@@ -538,15 +542,19 @@ public sealed partial class HeroController : Component
             return;
         }
         if (!mesStartJump) return;
-        // per frame, whatever the frame rate
-        timeBeginJump = MathF.Min(timeBeginJump + 0.01f, 1.5f);
         var me = Object;
         var p = me.Position;
         float dt = Time.DeltaTime;
-        p = MathUtil.MoveTowards(p, new Vector3(p.X, maxHeightJump, 0f), speedJump / timeBeginJump * dt);
+        timeBeginJump = MathF.Min(timeBeginJump + RiseDampingPerSecond * dt, 1.5f);
+        float speed = speedJump / timeBeginJump;
+        float from = p.Y;
+        p = MathUtil.MoveTowards(p, new Vector3(p.X, maxHeightJump, 0f), speed * dt);
         me.Position = p;
         if (maxHeightJump - p.Y <= 0f)
         {
+            // the part of the frame after the apex was reached is already spent hanging
+            float rising = speed > 0f ? MathF.Abs(p.Y - from) / speed : 0f;
+            hangFrameTime = MathF.Max(0f, dt - rising);
             SetFallJumpHero();
             return;
         }
@@ -587,25 +595,49 @@ public sealed partial class HeroController : Component
             if (!release) return;
         }
 
-        float dt = Time.DeltaTime;
-        if (Modules.useJumper)
-        {
-            if (countTimeFallJumper < timeFallJumper) { countTimeFallJumper += dt; return; }
-        }
-        else if (Modules.usePower)
-        {
-            if (countTimeFallPower < timeFallPower) { countTimeFallPower += dt; return; }
-        }
-        if (countTimeFallNormal < timeFallNormal) { countTimeFallNormal += dt; return; }
+        float left = hangFrameTime >= 0f ? hangFrameTime : Time.DeltaTime;
+        hangFrameTime = -1f;
+        if (Modules.useJumper) left = Hang(ref countTimeFallJumper, timeFallJumper, left);
+        else if (Modules.usePower) left = Hang(ref countTimeFallPower, timeFallPower, left);
+        if (left < 0f) return;
+        left = Hang(ref countTimeFallNormal, timeFallNormal, left);
+        if (left < 0f) return;
 
         mesStartJump = false;
         checkFalling = true;
         SetRigibodyNormal();
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
         AddForceHero(7f);
+        CatchUpFall(left);
         if (Modules.useJumper) { RemoveJumperItem(true); Cam?.ResetTimeFollow(); }
         else if (Modules.useRocket) { RemoveRocketItem(true); Cam?.ResetTimeFollow(); }
         else if (Modules.useCable) { RemoveCableItem(true); Cam?.ResetTimeFollow(); }
+    }
+
+    /// <summary>
+    /// Spends <paramref name="time"/> seconds on a hang of <paramref name="length"/>; returns what is left of it once
+    /// the hang is over, or −1 while it lasts.
+    /// </summary>
+    static float Hang(ref float count, float length, float time)
+    {
+        if (count >= length) return time;
+        count += time;
+        return count < length ? -1f : count - length;
+    }
+
+    /// <summary>
+    /// A fall that began <paramref name="late"/> seconds before this frame's end is moved on by that much, so that
+    /// where the hang ends inside a frame does not change when the hero lands. At most two fixed steps are made up:
+    /// after a long stall the hero must not be carried past a floor the ground hold would not catch.
+    /// </summary>
+    void CatchUpFall(float late)
+    {
+        if (body == null || late <= 0f) return;
+        late = MathF.Min(late, 2f * Time.FixedDeltaTime);
+        var g = World.Physics.Gravity;
+        var v = body.Velocity;
+        Object.Position += v * late + 0.5f * late * late * g;
+        body.Velocity = v + g * late;
     }
 
     // ---- the physics body ----------------------------------------------------------------------

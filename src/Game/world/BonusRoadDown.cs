@@ -61,12 +61,12 @@ public sealed class BonusRoadDown : Component
         float dt = Time.DeltaTime;
         if (startRunStart)
         {
-            if (runStart < timeDownStart) { MoveY(-speedDownStart * dt); runStart += dt; }
+            if (runStart < timeDownStart) { MoveY(-speedDownStart * Spend(ref runStart, timeDownStart, dt)); }
             else { startRunStart = false; startRunEnd = true; runEnd = 0f; }
         }
         else if (startRunEnd)
         {
-            if (runEnd < timeDownEnd) { MoveY(speedDownEnd * dt); runEnd += dt; }
+            if (runEnd < timeDownEnd) { MoveY(speedDownEnd * Spend(ref runEnd, timeDownEnd, dt)); }
             else
             {
                 startRunEnd = false;
@@ -75,9 +75,20 @@ public sealed class BonusRoadDown : Component
         }
         else if (startRunTrap)
         {
-            if (runTrap < timeDownTrap) { MoveY(-speedDownTrap * dt); runTrap += dt; }
+            if (runTrap < timeDownTrap) { MoveY(-speedDownTrap * Spend(ref runTrap, timeDownTrap, dt)); }
             else startRunTrap = false;
         }
+    }
+
+    /// <summary>
+    /// Adds up to <paramref name="dt"/> to a phase's clock without passing its length and returns what was added, so
+    /// a phase moves speed × length at any frame rate (the dip and the return cancel out exactly).
+    /// </summary>
+    static float Spend(ref float run, float length, float dt)
+    {
+        float step = MathF.Min(dt, length - run);
+        run = step < dt ? length : run + step;
+        return step;
     }
 
     /// <summary>Begins the fall.</summary>

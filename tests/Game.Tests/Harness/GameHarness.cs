@@ -13,6 +13,9 @@ public sealed class GameHarness
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Length of the frames this harness runs (60 a second unless a test picks another rate).</summary>
+    public float FrameSeconds { get; set; } = FrameTime;
+
     public GameHarness(MemoryStore? store = null, int seed = 7, string deviceId = "a1b2c3d4e5f6",
         DateTime? now = null, SystemLanguage language = SystemLanguage.Unknown, int width = 480, int height = 800)
     {
@@ -41,21 +44,28 @@ public sealed class GameHarness
 
     public GameHarness Frames(int n)
     {
-        for (int i = 0; i < n; i++) World.Frame(FrameTime);
+        for (int i = 0; i < n; i++) World.Frame(FrameSeconds);
+        return this;
+    }
+
+    /// <summary>Runs every later frame at <paramref name="framesPerSecond"/>.</summary>
+    public GameHarness AtFrameRate(float framesPerSecond)
+    {
+        FrameSeconds = 1f / framesPerSecond;
         return this;
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
-    public GameHarness Wait(float seconds) => Frames(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+    public GameHarness Wait(float seconds) => Frames(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f)));
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
     public GameHarness WaitUntil(Func<bool> condition, float maxSeconds = 10f, string? what = null)
     {
-        int max = (int)(maxSeconds / FrameTime);
+        int max = (int)(maxSeconds / FrameSeconds);
         for (int i = 0; i < max; i++)
         {
             if (condition()) return this;
-            World.Frame(FrameTime);
+            World.Frame(FrameSeconds);
         }
         if (!condition()) throw new Xunit.Sdk.XunitException($"timed out after {maxSeconds} s waiting for {what ?? "a condition"}; log:\n" +
             string.Join("\n", LogLines.TakeLast(15)));
