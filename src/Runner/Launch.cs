@@ -54,8 +54,10 @@ static class Launch
         var c = System.Globalization.CultureInfo.InvariantCulture;
         int runs = bot.RunsEnded;
         string mean = runs > 0 ? (bot.TotalRunSeconds / runs).ToString("0.0", c) + " s" : "-";
+        var sorted = bot.RunLengths.Order().ToArray();
+        string median = runs > 0 ? ((sorted[(runs - 1) / 2] + sorted[runs / 2]) / 2).ToString("0.0", c) + " s" : "-";
         string coins = runs > 0 ? ((double)bot.TotalCoins / runs).ToString("0", c) : "-";
-        return string.Create(c, $"autoplay (seed {bot.seed}): {runs} runs ended ({bot.Crashes} crashes), mean run {mean}, coins per run {coins}; " +
+        return string.Create(c, $"autoplay (seed {bot.seed}): {runs} runs ended ({bot.Crashes} crashes), mean run {mean}, median {median}, coins per run {coins}; " +
                                 $"run under way {bot.RunSeconds:0.0} s; {bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} other moves");
     }
 

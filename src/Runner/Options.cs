@@ -1,4 +1,6 @@
 using System.Globalization;
+using Dashling.Engine;
+using Dashling.Game;
 
 namespace Dashling.Runner;
 
@@ -16,6 +18,12 @@ public sealed class Options
     /// <summary>A screen to open by itself once a run is under way (<see cref="ScreenShow.Names"/>).</summary>
     public string? Show;
     public bool AutoPlay;
+    /// <summary>Chance in percent that the bot of --autoplay misses the jump or roll an obstacle needs.</summary>
+    public int BotSlipPercent = DefaultBotSlipPercent;
+    /// <summary>Seconds of play after which the bot of --autoplay ends a run as a declined revive; 0 for no limit.</summary>
+    public float BotMaxRunSeconds = DefaultBotMaxRunSeconds;
+    public const int DefaultBotSlipPercent = 10;
+    public const float DefaultBotMaxRunSeconds = 300f;
     public bool Help;
     public int Width = 480, Height = 800;
     public bool Uncapped;
@@ -65,6 +73,20 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--bot-slip":
+                {
+                    var v = Next();
+                    if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 100) o.BotSlipPercent = p;
+                    else if (v != null) o.Errors.Add("--bot-slip needs a percentage from 0 to 100");
+                    break;
+                }
+                case "--bot-max-run":
+                {
+                    var v = Next();
+                    if (v != null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && float.IsFinite(t) && t >= 0) o.BotMaxRunSeconds = t;
+                    else if (v != null) o.Errors.Add("--bot-max-run needs seconds (0 for no limit)");
+                    break;
+                }
                 case "--uncapped": o.Uncapped = true; break;
                 case "--size":
                 {
@@ -90,6 +112,16 @@ public sealed class Options
         return o;
     }
 
+    /// <summary>Puts the bot of --autoplay on a world: it skips the tutorial, slips and ends long runs as these options say.</summary>
+    public AutoPlayer InstallBot(World world)
+    {
+        var bot = AutoPlayer.Install(world, Seed ?? Environment.TickCount);
+        bot.skipTutorial = true;
+        bot.slipPercent = BotSlipPercent;
+        bot.maxRunSeconds = BotMaxRunSeconds;
+        return bot;
+    }
+
     public static string HelpText(IEnumerable<(string Name, string Default)> settings)
     {
         var w = new StringWriter();
@@ -112,7 +144,11 @@ public sealed class Options
         w.WriteLine("  --show SCREEN        start a run and open a screen by itself (for screenshots; with --screenshot");
         w.WriteLine("                       it is taken once the screen is up): " + string.Join(", ", ScreenShow.Names));
         w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
-        w.WriteLine("                       with --bench it plays the benchmark's run for 20 s");
+        w.WriteLine("                       with --bench it plays the benchmark's run for 20 s, carefully");
+        w.WriteLine($"  --bot-slip PCT       chance that the bot misses the jump or roll an obstacle needs, so that");
+        w.WriteLine($"                       its runs end in crashes (default {DefaultBotSlipPercent}; 0 plays carefully)");
+        w.WriteLine($"  --bot-max-run SECS   the bot ends a run after this much play as a declined revive");
+        w.WriteLine($"                       (default {DefaultBotMaxRunSeconds.ToString(CultureInfo.InvariantCulture)}; 0 for no limit)");
         w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");

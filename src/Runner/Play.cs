@@ -18,8 +18,7 @@ static class Play
         if (o.Headless)
         {
             var headless = Launch.Boot(o, settings, store);
-            var headlessBot = o.AutoPlay ? AutoPlayer.Install(headless, o.Seed!.Value) : null;
-            if (headlessBot != null) headlessBot.skipTutorial = true;
+            var headlessBot = o.AutoPlay ? o.InstallBot(headless) : null;
             int code = RunHeadless(o, headless, scripted);
             if (headlessBot != null) Console.WriteLine(Launch.BotSummary(headlessBot));
             return code;
@@ -36,8 +35,7 @@ static class Play
         world.Audio = host.Audio;
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
         // a bot that plays, or the demo that plays on an idle menu
-        var bot = o.AutoPlay ? AutoPlayer.Install(world, o.Seed!.Value) : null;
-        if (bot != null) bot.skipTutorial = true;
+        var bot = o.AutoPlay ? o.InstallBot(world) : null;
         if (bot == null) AttractMode.Install(world, o.Seed ?? Environment.TickCount);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;

@@ -264,6 +264,68 @@ public class BotTests
         Assert.DoesNotContain(h.LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 
+    // ---- the bot of the command line ------------------------------------------------------------
+
+    /// <summary>Plays a headless session with the bot that the command line installs; counts the runs and the results pages.</summary>
+    static (AutoPlayer Bot, List<AutoPlayer.RunResult> Runs, int ResultPages) CommandLineSession(string[] args, float seconds)
+    {
+        var o = Dashling.Runner.Options.Parse(args);
+        Assert.Empty(o.Errors);
+        var h = new GameHarness(seed: o.Seed ?? 7);
+        GameSettings.Current.AdsEnabled = false;
+        var bot = o.InstallBot(h.World);
+        var runs = new List<AutoPlayer.RunResult>();
+        bot.runEnded = runs.Add;
+        h.BootToMenu();
+        int pages = 0;
+        bool shown = false;
+        for (int f = 0; f < seconds / GameHarness.FrameTime; f++)
+        {
+            h.Frames(1);
+            bool now = Modules.containAchievement?.ActiveSelf == true;
+            if (now && !shown) pages++;
+            shown = now;
+        }
+        Assert.DoesNotContain(h.LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        return (bot, runs, pages);
+    }
+
+    [Fact]
+    public void By_default_the_command_line_bot_crashes_now_and_then_and_goes_through_the_results_page_to_the_next_run()
+    {
+        var (bot, runs, pages) = CommandLineSession(new[] { "--autoplay", "--seed", "11" }, 360f);
+        Assert.Equal(Dashling.Runner.Options.DefaultBotSlipPercent, bot.slipPercent);
+        Assert.True(bot.slipPercent > 0 && bot.maxRunSeconds > 0, "the defaults must end runs");
+        Assert.True(runs.Count >= 2, $"{runs.Count} runs ended in six minutes");
+        Assert.Contains(runs, r => r.Crashed);
+        Assert.True(pages >= runs.Count - 1, $"{pages} results pages for {runs.Count} runs");
+        Assert.True(bot.RunsStarted > runs.Count - 1);
+    }
+
+    [Fact]
+    public void A_careful_command_line_bot_ends_each_run_at_its_longest_run()
+    {
+        var (bot, runs, pages) = CommandLineSession(new[] { "--autoplay", "--seed", "12", "--bot-slip", "0", "--bot-max-run", "20" }, 90f);
+        Assert.Equal(0, bot.slipPercent);
+        Assert.True(runs.Count >= 2, $"{runs.Count} runs ended");
+        foreach (var r in runs) Assert.InRange(r.Seconds, 19.9f, 20.1f);
+        Assert.True(pages >= runs.Count - 1);
+    }
+
+    [Theory]
+    [InlineData("--bot-slip", "101")]
+    [InlineData("--bot-slip", "-1")]
+    [InlineData("--bot-slip", "some")]
+    [InlineData("--bot-max-run", "-5")]
+    [InlineData("--bot-max-run", "NaN")]
+    public void Bot_options_out_of_range_are_refused(string option, string value)
+    {
+        var o = Dashling.Runner.Options.Parse(new[] { "--autoplay", option, value });
+        Assert.Contains(o.Errors, e => e.StartsWith(option, StringComparison.Ordinal));
+        Assert.Equal(Dashling.Runner.Options.DefaultBotSlipPercent, o.BotSlipPercent);
+        Assert.Equal(Dashling.Runner.Options.DefaultBotMaxRunSeconds, o.BotMaxRunSeconds);
+    }
+
     [Fact]
     public void On_a_first_launch_it_follows_the_tutorial_and_skips_it_only_when_told_to()
     {

@@ -164,4 +164,78 @@ public class SoakTests
         Assert.True(revives > 0, "no run was revived");
         Assert.True(adverts >= Runs / 4, $"only {adverts} adverts in {Runs} game overs");
     }
+
+    // ---- pacing ---------------------------------------------------------------------------------
+
+    const int PacingRuns = 24;
+    const float PacingCap = 600f;
+
+    /// <summary>
+    /// A seeded batch of runs played back to back by one bot with adverts off: each run its own bot seed, none
+    /// longer than <see cref="PacingCap"/> seconds of play. Also the world speed seen one and two minutes into the first run.
+    /// </summary>
+    static (List<AutoPlayer.RunResult> Runs, float Start, float AtOne, float AtTwo) Batch(int slipPercent, int seed)
+    {
+        var h = new GameHarness(seed: seed);
+        GameSettings.Current.AdsEnabled = false;
+        var bot = AutoPlayer.Install(h.World, seed);
+        bot.maxRunSeconds = PacingCap;
+        bot.skipTutorial = true;
+        bot.slipPercent = slipPercent;
+        bot.pageWaitMin = bot.menuWaitMin = 0.2f;
+        bot.pageWaitMax = bot.menuWaitMax = 0.4f;
+        bot.declineWait = 0.4f;
+        var runs = new List<AutoPlayer.RunResult>(PacingRuns);
+        bot.runEnded = r => { runs.Add(r); bot.Reseed(seed + runs.Count); };
+        h.BootToMenu();
+        float start = 0, atOne = 0, atTwo = 0;
+        long maxFrames = (long)(PacingRuns * (PacingCap + 15f) / GameHarness.FrameTime);
+        for (long f = 0; f < maxFrames && runs.Count < PacingRuns; f++)
+        {
+            h.World.Frame(GameHarness.FrameTime);
+            if (runs.Count > 0 || Modules.statusGame != StatusGame.play) continue;
+            float speed = Modules.speedGame;
+            if (start == 0) start = speed;
+            if (bot.RunSeconds >= 60f && atOne == 0) atOne = speed;
+            if (bot.RunSeconds >= 120f && atTwo == 0) atTwo = speed;
+        }
+        Assert.Equal(PacingRuns, runs.Count);
+        Assert.DoesNotContain(h.LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        return (runs, start, atOne, atTwo);
+    }
+
+    static float Median(IEnumerable<float> values)
+    {
+        var v = values.Order().ToArray();
+        return (v[(v.Length - 1) / 2] + v[v.Length / 2]) / 2f;
+    }
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public void A_run_gets_clearly_harder_within_two_minutes_and_slips_cost_a_bot_its_run_sooner_than_they_did()
+    {
+        var careful = Batch(0, 3100);
+        var good = Batch(3, 3300);
+        var careless = Batch(10, 3200);
+        static float MedianOf(List<AutoPlayer.RunResult> runs) => Median(runs.Select(r => r.Seconds));
+        static string Figures(List<AutoPlayer.RunResult> runs) => string.Create(CultureInfo.InvariantCulture,
+            $"median {MedianOf(runs):0} s, mean {runs.Average(r => r.Seconds):0} s, " +
+            $"{runs.Count(r => r.Seconds >= 120f)} of {runs.Count} past 2 min, {runs.Count(r => !r.Crashed)} to the {PacingCap:0} s cap");
+        output.WriteLine("careful: " + Figures(careful.Runs));
+        output.WriteLine("3 % slips: " + Figures(good.Runs));
+        output.WriteLine("10 % slips: " + Figures(careless.Runs));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"speed {careful.Start:0.000} at the start, {careful.AtOne:0.000} after 1 min, {careful.AtTwo:0.000} after 2 min of play"));
+
+        // the world is at full speed two minutes in, well on the way after one
+        Assert.True(careful.AtOne >= careful.Start + 0.5f * (Modules.maxSpeedGame - careful.Start), $"speed {careful.AtOne} after a minute");
+        Assert.Equal(Modules.maxSpeedGame, careful.AtTwo, 3);
+        // a player who slips now and then seldom sees the third minute; a careless one mostly not the second
+        Assert.True(MedianOf(good.Runs) < 150f, "3 % slips: " + Figures(good.Runs));
+        Assert.True(good.Runs.Count(r => r.Seconds >= 120f) <= good.Runs.Count / 4, "3 % slips: " + Figures(good.Runs));
+        Assert.True(MedianOf(careless.Runs) < 60f, "10 % slips: " + Figures(careless.Runs));
+        // and care pays: each level of it lasts clearly longer than the one below
+        Assert.True(MedianOf(careful.Runs) > 2f * MedianOf(good.Runs), "careful " + Figures(careful.Runs) + "; 3 % " + Figures(good.Runs));
+        Assert.True(MedianOf(good.Runs) > 1.5f * MedianOf(careless.Runs), "3 % " + Figures(good.Runs) + "; 10 % " + Figures(careless.Runs));
+    }
 }

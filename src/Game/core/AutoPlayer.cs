@@ -72,6 +72,9 @@ public sealed class AutoPlayer : Component
     public double TotalRunSeconds { get; private set; }
     public long TotalCoins { get; private set; }
     public int Crashes { get; private set; }
+    /// <summary>Play time of every run ended, in order.</summary>
+    public IReadOnlyList<float> RunLengths => runLengths;
+    readonly List<float> runLengths = new(64);
     /// <summary>Commands sent since the bot was made: lane changes and boards; jumps; swipes down (rolls, and comings down early).</summary>
     public int Moves { get; private set; }
     public int Jumps { get; private set; }
@@ -316,6 +319,7 @@ public sealed class AutoPlayer : Component
         int coins = Math.Max(0, Modules.coinPlayer - coinsAtStart);
         LastRun = new RunResult(RunSeconds, coins, Modules.scorePlayer, crashed);
         TotalRunSeconds += RunSeconds;
+        runLengths.Add(RunSeconds);
         TotalCoins += coins;
         runEnded?.Invoke(LastRun);
     }

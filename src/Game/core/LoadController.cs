@@ -69,7 +69,7 @@ public sealed class LoadController : Component
         yield return Wait.Seconds(0.01f);
         // from five days after the screen's own advert date
         if (pool != null && !pool.IsComplete && ADSController.TryParseDate(GameSettings.Current.AdLoadingScreenDate, out var from) &&
-            Modules.now() > from.AddDays(5))
+            Modules.now() > ADSController.AfterDays(from, 5))
             ADSController.Instance?.ShowInterstitialAds("");
     }
 

@@ -131,7 +131,16 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         DateTime.TryParseExact(text.Trim(), new[] { "M/d/yyyy H:mm:ss", "M/d/yyyy h:mm:ss tt", "M/d/yyyy H:mm", "M/d/yyyy" },
             CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out date);
 
-    bool GateOpen(int days) => adsOn && gateValid && Modules.now() >= gateStart.AddDays(days);
+    bool GateOpen(int days) => adsOn && gateValid && Modules.now() >= AfterDays(gateStart, days);
+
+    /// <summary>A date some days after another; past either end of the calendar it stops at that end.</summary>
+    public static DateTime AfterDays(DateTime from, double days)
+    {
+        double ticks = (double)from.Ticks + days * TimeSpan.TicksPerDay;
+        if (ticks >= DateTime.MaxValue.Ticks) return DateTime.MaxValue;
+        if (ticks <= DateTime.MinValue.Ticks) return DateTime.MinValue;
+        return from.AddTicks((long)(days * TimeSpan.TicksPerDay));
+    }
 
     // ---- gates and readiness ---------------------------------------------------------------------
 

@@ -33,11 +33,11 @@ public static class MainSceneBuilder
 
         var terrain = camObj.AddComponent<TerrainController>();
         TerrainContent.ConfigureController(terrain);
-        // a brisk start and a ramp that tops out after about four minutes of play
+        // a brisk start and a ramp that tops out after two minutes of play
         terrain.numEditSpeed = 15f;
         terrain.pointBySpeed = 1f;
         terrain.timeChangeSpeed = 1f;
-        terrain.stepSpeedMove = 0.003f;
+        terrain.stepSpeedMove = 0.006f;
         CurvedController.Install(camObj);
         RotateSkyBox.Install(camObj);
         var page = camObj.AddComponent<PageMainGame>();
