@@ -49,7 +49,7 @@ public static class ScoreServerHost
                     {
                         TokenLimit = Math.Max(1, o.RequestBurstPerClient),
                         TokensPerPeriod = o.RequestsPerSecondPerClient,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                        ReplenishmentPeriod = o.RatePeriod,
                         QueueLimit = 0,
                         AutoReplenishment = true,
                     }));

@@ -26,6 +26,8 @@ public sealed class ServerOptions
     public int RequestsPerSecondPerClient { get; set; } = 5;
     /// <summary>Requests one client may send at once before its rate applies.</summary>
     public int RequestBurstPerClient { get; set; } = 60;
+    /// <summary>The period over which <see cref="RequestsPerSecondPerClient"/> tokens come back (tests lengthen it).</summary>
+    internal TimeSpan RatePeriod { get; set; } = TimeSpan.FromSeconds(1);
     /// <summary>New players (rows) one client may add an hour; 0: no limit.</summary>
     public int NewPlayersPerHourPerClient { get; set; } = 100;
     /// <summary>Most players the storage holds; a post for a new player beyond it is refused.</summary>
