@@ -118,7 +118,7 @@ public class LoadTests(ITestOutputHelper output)
     {
         // the request rate is far above a game's, so that limit is off; the new-player limit keeps its default
         await using var s = await TestServer.StartAsync(backend, configure: o => o.NewPlayersPerHourPerClient = new ServerOptions().NewPlayersPerHourPerClient);
-        int perClient = Requests / Clients;
+        int perClient = (Requests + Clients - 1) / Clients;
         using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(3));
         var clock = Stopwatch.StartNew();
         var results = await Task.WhenAll(Enumerable.Range(0, Clients).Select(c => Task.Run(async () =>
