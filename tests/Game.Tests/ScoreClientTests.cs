@@ -622,6 +622,7 @@ public class ScoreClientTests
     [InlineData("http://scores.example", "http://[::ffff:10.0.0.1]/a.png", false)]
     [InlineData("http://scores.example", "http://localhost/a.png", false)]
     [InlineData("http://scores.example", "http://printer.local/a.png", false)]
+    [InlineData("http://scores.example", "http://router.home.arpa/a.png", false)]
     [InlineData("http://scores.example", "ftp://pics.example/a.png", false)]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:9000/a.png", true)]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.2/a.png", false)]

@@ -325,7 +325,8 @@ public static class AddressRules
     {
         var h = host.TrimEnd('.').ToLowerInvariant();
         return h is "localhost" || h.EndsWith(".localhost", StringComparison.Ordinal) || h.EndsWith(".local", StringComparison.Ordinal)
-               || h.EndsWith(".internal", StringComparison.Ordinal);
+               || h.EndsWith(".internal", StringComparison.Ordinal) || h.EndsWith(".lan", StringComparison.Ordinal)
+               || h.EndsWith(".home.arpa", StringComparison.Ordinal);
     }
 
     /// <summary>The score server's host, or null when none is set.</summary>
