@@ -114,14 +114,14 @@ public static partial class Modules
         CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
-        totalCoin += coinPlayer;
+        totalCoin = AddCapped(totalCoin, coinPlayer);
         SaveCoin();
         // keys count straight into the total when picked up; they are stored here with the coins
         SaveKey();
         if (scorePlayer > totalScore)
         {
             PlayAudioClipFree(audioBestScore, false);
-            totalScore = scorePlayer;
+            totalScore = Math.Min(scorePlayer, maxScore);
             SaveScore();
             OpenPage(containHighScore, "HighScore");
         }
@@ -133,10 +133,37 @@ public static partial class Modules
         else OpenPage(containAchievement, "Achievement");
     }
 
+    /// <summary>Leaving a run before its end (home, restart, closing the game): its coins, keys and a new best are stored.</summary>
+    public static void BankLeftRun()
+    {
+        UpdateIndexRunTerrain();
+        if (scorePlayer > totalScore)
+        {
+            totalScore = Math.Min(scorePlayer, maxScore);
+            SaveScore();
+        }
+        totalCoin = AddCapped(totalCoin, coinPlayer);
+        SaveCoin();
+        SaveKey();
+    }
+
+    /// <summary>
+    /// The game is closing: a run not yet banked (under way, paused, or crashed with the revive offer open) is
+    /// banked as leaving it by home does, once. Returns whether there was one.
+    /// </summary>
+    public static bool BankRunOnQuit()
+    {
+        if (statusGame == StatusGame.menu || showScorePlay || scorePlayer <= 0f && coinPlayer == 0) return false;
+        BankLeftRun();
+        showScorePlay = true;
+        coinPlayer = 0;
+        return true;
+    }
+
     /// <summary>The one-time gift on the first declined revive.</summary>
     public static void ShowBonusFirst()
     {
-        totalCoin += 5000;
+        totalCoin = AddCapped(totalCoin, 5000);
         SaveCoin();
         if (!listSkisUnlock.Contains(codeSkisReward))
         {
