@@ -392,7 +392,8 @@ public sealed class FileStore : ISettingsStore
         for (int n = 1; Exists(target); n++) target = path + suffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+            // a rename moves a link itself, never what it points to
+            if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             return target;
         }
