@@ -760,3 +760,63 @@ public sealed class DeviceIdTests : IDisposable
         Assert.Contains("\"SaveCoin\"", File.ReadAllText(aside));
     }
 }
+
+public sealed class StoreNoticeTests
+{
+    static StoreNotice Notice(GameHarness h) => h.Find("StoreNotice").GetComponent<StoreNotice>()!;
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_once_in_the_game_and_saving_goes_on()
+    {
+        var store = new MemoryStore { FailFlushes = true };
+        var h = new GameHarness(store).BootToMenu();
+        var notice = Notice(h);
+        Assert.Equal(StoreNotice.Kind.NotWritten, notice.Showing);
+        Assert.True(h.Find("PanelNotice").ActiveInHierarchy);
+        Assert.Equal(AllLanguages.saveNotWritten[0], h.Find("TextNotice").GetComponent<UiLabel>()!.Text);
+
+        h.Wait(notice.showSeconds + 0.5f);
+        Assert.Equal(StoreNotice.Kind.None, notice.Showing);
+        Assert.False(h.Find("PanelNotice").ActiveInHierarchy);
+
+        // later failures are not told again, and every save still tries to write
+        int flushes = store.FlushCount;
+        Modules.totalCoin = 9;
+        Modules.SaveCoin();
+        h.Frames(2);
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Equal(StoreNotice.Kind.None, notice.Showing);
+    }
+
+    [Fact]
+    public void A_sound_store_shows_no_notice()
+    {
+        var h = new GameHarness().BootToMenu();
+        Assert.Equal(StoreNotice.Kind.None, Notice(h).Showing);
+        Assert.False(h.Find("PanelNotice").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_copy_that_does_not_own_the_data_folder_says_so()
+    {
+        var h = new GameHarness(new MemoryStore { ReadOnly = true }).BootToMenu();
+        Assert.Equal(StoreNotice.Kind.OtherCopy, Notice(h).Showing);
+        Assert.Equal(AllLanguages.saveOtherCopy[0], h.Find("TextNotice").GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void A_save_kept_aside_is_told_in_the_game()
+    {
+        var store = new MemoryStore();
+        var other = DeviceId.FromSecret("77b1e0c61d2e4b7a77b1e0c61d2e4b7a");
+        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "4"), ("SaveSkis", "9"), ("SaveScore", "777") })
+        {
+            store.SetString(key, value);
+            store.SetString(key + "mh", SaveLoadData.MaHoaVigenere(value, other.ScrambleKey));
+        }
+        var h = new GameHarness(store).BootToMenu();
+        Assert.Equal(StoreNotice.Kind.KeptAside, Notice(h).Showing);
+        Assert.Single(store.KeptAside);
+        Assert.Equal(0, Modules.totalCoin);
+    }
+}

@@ -208,6 +208,7 @@ public static partial class Modules
         timePlayer = 0;
         coinPlayer = 0;
         scorePlayer = 0f;
+        runBanked = false;
         xPointPlayer = 1;
         numberXpoint = 1;
         timeSaveMe = 0;

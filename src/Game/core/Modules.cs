@@ -65,6 +65,7 @@ public static partial class Modules
         startBonusRoad = false;
         timePlayer = coinPlayer = 0;
         scorePlayer = 0;
+        runBanked = false;
         xPointPlayer = numberXpoint = 1;
         useSkis = usePower = useMagnet = useRocket = useJumper = useXPoint = useCable = useBonus = false;
         timeSaveMe = 0;
@@ -114,6 +115,7 @@ public static partial class Modules
         CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
+        runBanked = true;
         totalCoin = AddCapped(totalCoin, coinPlayer);
         SaveCoin();
         // keys count straight into the total when picked up; they are stored here with the coins
@@ -136,6 +138,7 @@ public static partial class Modules
     /// <summary>Leaving a run before its end (home, restart, closing the game): its coins, keys and a new best are stored.</summary>
     public static void BankLeftRun()
     {
+        runBanked = true;
         UpdateIndexRunTerrain();
         if (scorePlayer > totalScore)
         {
@@ -147,16 +150,17 @@ public static partial class Modules
         SaveKey();
     }
 
+    /// <summary>The run's counters have been stored (game over or leaving it); cleared when the next run is set up.</summary>
+    public static bool runBanked;
+
     /// <summary>
     /// The game is closing: a run not yet banked (under way, paused, or crashed with the revive offer open) is
     /// banked as leaving it by home does, once. Returns whether there was one.
     /// </summary>
     public static bool BankRunOnQuit()
     {
-        if (statusGame == StatusGame.menu || showScorePlay || scorePlayer <= 0f && coinPlayer == 0) return false;
+        if (runBanked || statusGame == StatusGame.menu || scorePlayer <= 0f && coinPlayer == 0) return false;
         BankLeftRun();
-        showScorePlay = true;
-        coinPlayer = 0;
         return true;
     }
 
