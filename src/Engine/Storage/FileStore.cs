@@ -208,6 +208,9 @@ public sealed class FileStore : ISettingsStore
 
     const string Missing = "missing";
 
+    /// <summary>Whether the file at <paramref name="path"/> is a sound settings file: null when it is, else what is wrong.</summary>
+    public static string? CheckFile(string path) => TryLoad(path, new SortedDictionary<string, StoredValue>(StringComparer.Ordinal));
+
     /// <summary>Reads a settings file into <paramref name="into"/>; returns null on success, else what is wrong.</summary>
     static string? TryLoad(string path, SortedDictionary<string, StoredValue> into)
     {
