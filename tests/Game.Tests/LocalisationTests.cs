@@ -22,7 +22,7 @@ public class LocalisationTests
     {
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
-        Assert.Equal(140, rows + tables);
+        Assert.Equal(143, rows + tables);
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
         Assert.Equal(10, AllLanguages.heroInfoHoverboard.Count);

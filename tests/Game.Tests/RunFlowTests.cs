@@ -94,6 +94,58 @@ public class GameOverTests
         Assert.Equal(bestAfter, Modules.totalScore);
     }
 
+    [Theory]
+    [InlineData("running")]
+    [InlineData("paused")]
+    [InlineData("crashed, the revive offered")]
+    public void Closing_the_game_mid_run_banks_the_run_once_as_going_home_does(string moment)
+    {
+        var h = InRun();
+        var page = h.MainPage!;
+        Modules.totalCoin = 40;
+        Modules.coinPlayer = 17;
+        Modules.totalKey = 6;
+        Modules.scorePlayer = 250f;
+        switch (moment)
+        {
+            case "paused":
+                page.ButtonPauseGameClick();
+                h.Frames(2);
+                Assert.Equal(0f, h.World.Clock.TimeScale);
+                break;
+            case "crashed, the revive offered":
+                Modules.statusGame = StatusGame.over;
+                var saveMe = h.Find("MessageSaveMe");
+                PageMainGame.OpenDialog(saveMe);
+                saveMe.GetComponent<MessageSaveMe>()!.StartShowMessage();
+                h.Frames(2);
+                break;
+        }
+        Assert.True(Modules.BankRunOnQuit());
+        Assert.False(Modules.BankRunOnQuit());
+
+        Modules.ResetRegistry();
+        SaveLoadData.store = h.Store;
+        Modules.LoadDataSave();
+        Assert.Equal((57, 6, 250f), (Modules.totalCoin, Modules.totalKey, Modules.totalScore));
+    }
+
+    [Fact]
+    public void Closing_the_game_after_a_run_was_banked_or_on_the_menu_stores_nothing_more()
+    {
+        var h = InRun();
+        Modules.coinPlayer = 17;
+        Modules.statusGame = StatusGame.over;
+        Modules.HandleGameOver();
+        Assert.False(Modules.BankRunOnQuit());
+        Assert.Equal(17, Modules.totalCoin);
+
+        var menu = new GameHarness().BootToMenu();
+        int flushes = menu.Store.FlushCount;
+        Assert.False(Modules.BankRunOnQuit());
+        Assert.Equal(flushes, menu.Store.FlushCount);
+    }
+
     [Fact]
     public void Closing_the_save_me_dialog_ends_the_run_on_the_results_page()
     {

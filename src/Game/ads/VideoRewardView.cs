@@ -62,7 +62,7 @@ public sealed class VideoRewardView : RewardedOffer
     public void AddCoin(int quantity)
     {
         Log.Info("add coin " + quantity.ToString(CultureInfo.InvariantCulture) + " Coins");
-        Modules.totalCoin += quantity;
+        Modules.totalCoin = Modules.AddCapped(Modules.totalCoin, quantity);
         Modules.SaveCoin();
         // the shop's coin label follows while the shop page is open
         var shop = Modules.containShopItem;

@@ -29,11 +29,11 @@ public static partial class Modules
         {
             case BonusCoins:
                 paid = (int)Math.Round(Math.Max(valueBonus, 100) / 100.0, MidpointRounding.ToEven) * 100;
-                totalCoin += paid;
+                totalCoin = AddCapped(totalCoin, paid);
                 SaveCoin();
                 break;
             case BonusKey:
-                totalKey += valueBonus;
+                totalKey = AddCapped(totalKey, valueBonus);
                 SaveKey();
                 break;
             case BonusHoverboard:

@@ -65,6 +65,7 @@ public static partial class Modules
         startBonusRoad = false;
         timePlayer = coinPlayer = 0;
         scorePlayer = 0;
+        runBanked = false;
         xPointPlayer = numberXpoint = 1;
         useSkis = usePower = useMagnet = useRocket = useJumper = useXPoint = useCable = useBonus = false;
         timeSaveMe = 0;
@@ -114,14 +115,15 @@ public static partial class Modules
         CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
-        totalCoin += coinPlayer;
+        runBanked = true;
+        totalCoin = AddCapped(totalCoin, coinPlayer);
         SaveCoin();
         // keys count straight into the total when picked up; they are stored here with the coins
         SaveKey();
         if (scorePlayer > totalScore)
         {
             PlayAudioClipFree(audioBestScore, false);
-            totalScore = scorePlayer;
+            totalScore = Math.Min(scorePlayer, maxScore);
             SaveScore();
             OpenPage(containHighScore, "HighScore");
         }
@@ -133,10 +135,39 @@ public static partial class Modules
         else OpenPage(containAchievement, "Achievement");
     }
 
+    /// <summary>Leaving a run before its end (home, restart, closing the game): its coins, keys and a new best are stored.</summary>
+    public static void BankLeftRun()
+    {
+        runBanked = true;
+        UpdateIndexRunTerrain();
+        if (scorePlayer > totalScore)
+        {
+            totalScore = Math.Min(scorePlayer, maxScore);
+            SaveScore();
+        }
+        totalCoin = AddCapped(totalCoin, coinPlayer);
+        SaveCoin();
+        SaveKey();
+    }
+
+    /// <summary>The run's counters have been stored (game over or leaving it); cleared when the next run is set up.</summary>
+    public static bool runBanked;
+
+    /// <summary>
+    /// The game is closing: a run not yet banked (under way, paused, or crashed with the revive offer open) is
+    /// banked as leaving it by home does, once. Returns whether there was one.
+    /// </summary>
+    public static bool BankRunOnQuit()
+    {
+        if (runBanked || statusGame == StatusGame.menu || scorePlayer <= 0f && coinPlayer == 0) return false;
+        BankLeftRun();
+        return true;
+    }
+
     /// <summary>The one-time gift on the first declined revive.</summary>
     public static void ShowBonusFirst()
     {
-        totalCoin += 5000;
+        totalCoin = AddCapped(totalCoin, 5000);
         SaveCoin();
         if (!listSkisUnlock.Contains(codeSkisReward))
         {

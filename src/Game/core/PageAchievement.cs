@@ -427,7 +427,7 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
         if (!offerOpen) return;
         offerOpen = false;
         rewardGiven = true;
-        Modules.totalCoin += offerCoins;
+        Modules.totalCoin = Modules.AddCapped(Modules.totalCoin, offerCoins);
         textCoin?.SetNumber(Modules.totalCoin);
         CountUp(textHighCoin, 2 * offerCoins);
         SetOfferLook(colorBlinkCoinA, colorBlinkTextA);

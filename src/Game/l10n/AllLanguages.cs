@@ -129,6 +129,9 @@ public static class AllLanguages
     public static readonly List<string> playGoHome = Row(nameof(playGoHome));
     public static readonly List<string> playStartIn = Row(nameof(playStartIn));
     public static readonly List<string> playKeyNeed = Row(nameof(playKeyNeed));
+    public static readonly List<string> saveNotWritten = Row(nameof(saveNotWritten));
+    public static readonly List<string> saveKeptAside = Row(nameof(saveKeptAside));
+    public static readonly List<string> saveOtherCopy = Row(nameof(saveOtherCopy));
 
     // ---- characters and boards (descriptions indexed by noteHero, noteSkis) -------------------------
 
@@ -367,6 +370,9 @@ public static class AllLanguages
             [nameof(playGoHome)] = "HOME",
             [nameof(playStartIn)] = "Resume in",
             [nameof(playKeyNeed)] = "NEED KEYS:",
+            [nameof(saveNotWritten)] = "Progress cannot be saved: the data folder cannot be written.\nIt is kept for now and saved as soon as the folder can be written.",
+            [nameof(saveKeptAside)] = "The saved progress found was made for another data folder and cannot be read here.\nIt is kept aside untouched; this game starts afresh.",
+            [nameof(saveOtherCopy)] = "Another copy of the game is using this data folder.\nProgress made in this window is not saved.",
             [nameof(heroCharacters)] = "CHARACTERS",
             [nameof(heroHoverboard)] = "HOVERBOARD",
             [nameof(heroNotEnough)] = "NOT ENOUGH",

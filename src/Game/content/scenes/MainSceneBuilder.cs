@@ -97,6 +97,7 @@ public static class MainSceneBuilder
         page.roomBox = Dialogs.Make(dialogs, "MessageRoom", "ONLINE");
         page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", "FIND OPPONENTS");
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
+        StoreNoticeView.Build(canvas);
 
         foreach (var p in new[] { page.containHeroConstruct, page.containAchievement, page.containShopItem, page.containHighScore, page.containOpenBox })
             world.Add(p!);
