@@ -64,8 +64,8 @@ public static class RunDialogs
         videoIcon.Texture = Icons.Video;
         c.freeVideo = Ui.Label(video.Object, "FreeVideo", "Free Ads", 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34));
         // what the video does, under its caption
-        c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", "Watch a video to revive", 16, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
-            new Vector2(-14, 16), new Vector2(190, 22), TextAlignH.Center, false);
+        c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", "Watch a video to revive", 18, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
+            new Vector2(-14, 17), new Vector2(196, 24), TextAlignH.Center, false);
         c.textVideoRevive.BestFit = true;
         c.butFreeVideo = video.Object;
         video.Object.SetActive(false);
