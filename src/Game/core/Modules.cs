@@ -134,9 +134,12 @@ public static partial class Modules
     }
 
     /// <summary>The one-time gift on the first declined revive.</summary>
+    /// <summary>Coins of the one-time gift.</summary>
+    public const int BonusFirstCoins = 5000;
+
     public static void ShowBonusFirst()
     {
-        totalCoin += 5000;
+        totalCoin += BonusFirstCoins;
         SaveCoin();
         if (!listSkisUnlock.Contains(codeSkisReward))
         {
