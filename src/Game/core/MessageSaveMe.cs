@@ -129,11 +129,18 @@ public sealed class MessageSaveMe : RewardedOffer
     {
         if (!mesShow) return;
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        if (!ShowRewardedVideo()) return;
         mesShow = false;
-        stepsAtVideo = tunTime;
-        tunTime = 0;
         videoPending = true;
+        stepsAtVideo = tunTime;
+        if (!ShowRewardedVideo())
+        {
+            mesShow = true;
+            videoPending = false;
+            return;
+        }
+        // a provider may report a failure at once, and that answer has settled the offer already
+        if (!videoPending) return;
+        tunTime = 0;
         Close();
     }
 

@@ -221,6 +221,8 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         rewardedOwner = null;
         rewardedOwnerClosed = null;
         if (closed != null) RewardAdClosed -= closed;
+        // an offer gone with its scene hears nothing
+        if (owner is Component { IsDestroyed: true }) return;
         owner?.OnVideoAdsShowFailure(RewardAdId, VideoShowError.Internal, message);
     }
 
