@@ -22,7 +22,8 @@ public class LocalisationTests
     {
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
-        Assert.Equal(140, rows + tables);
+        // the authored table and the three notices of the rewarded videos (revive, no video, reward earned)
+        Assert.Equal(143, rows + tables);
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
         Assert.Equal(10, AllLanguages.heroInfoHoverboard.Count);
