@@ -6,11 +6,11 @@ namespace Dashling.Runner;
 /// <summary>
 /// Opens one screen of a run by itself, for screenshots and the window tests: once the run (without the tutorial) has
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
-/// a set of power-ups, a jetpack flight, a balloon climb or the bonus road's cover; <see cref="Up"/> tells when the screen has settled.
+/// a set of power-ups, a jetpack flight, a balloon climb, the bonus road's cover, a rewarded video or the reward banner; <see cref="Up"/> tells when the screen has settled.
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad", "rewardvideo", "rewardbanner" };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -60,6 +60,18 @@ sealed class ScreenShow
                 var ads = ADSController.Instance;
                 if (ads == null || !ads.IsInterstitialReady) return;
                 ads.ShowInterstitialAds("");
+                break;
+            case "rewardvideo":
+                // a rewarded video for the free coins, as the menu's button plays one
+                var rewarded = ADSController.Instance;
+                if (rewarded == null || !rewarded.IsRewardedAdReady) return;
+                rewarded.ShowRewardedAd();
+                break;
+            case "rewardbanner":
+                RewardNotice.Granted(Dashling.Game.Content.Icons.Coin, PageMainGame.RewardCoins, Modules.MainPage?.textTotalCoins);
+                // held up until the screenshot, however slowly the frames come
+                var shown = RewardNotice.Banner?.GetComponent<BonusBanner>();
+                if (shown != null) shown.showSeconds = 60f;
                 break;
             case "balloon":
             case "bonusroad":

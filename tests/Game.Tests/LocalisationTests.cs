@@ -22,7 +22,8 @@ public class LocalisationTests
     {
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
-        Assert.Equal(143, rows + tables);
+        // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3)
+        Assert.Equal(146, rows + tables);
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
         Assert.Equal(10, AllLanguages.heroInfoHoverboard.Count);

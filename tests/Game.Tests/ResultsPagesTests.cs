@@ -169,11 +169,11 @@ public class ResultsPagesTests
         h.Wait(1.5f);
         Assert.Equal((2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture), page.textHighCoin!.Text);
         Assert.Equal((banked + coins).ToString(System.Globalization.CultureInfo.InvariantCulture), page.textCoin!.Text);
-        // the page does not save: the balance reaches the store with the next coin save
+        // stored at once: quitting from the results page keeps the doubled coins
         Modules.ResetRegistry();
         SaveLoadData.store = h.Store;
         Modules.LoadDataSave();
-        Assert.Equal(banked, Modules.totalCoin);
+        Assert.Equal(banked + coins, Modules.totalCoin);
     }
 
     [Fact]

@@ -164,10 +164,13 @@ public static partial class Modules
         return true;
     }
 
+    /// <summary>Coins of the one-time gift.</summary>
+    public const int BonusFirstCoins = 5000;
+
     /// <summary>The one-time gift on the first declined revive.</summary>
     public static void ShowBonusFirst()
     {
-        totalCoin = AddCapped(totalCoin, 5000);
+        totalCoin = AddCapped(totalCoin, BonusFirstCoins);
         SaveCoin();
         if (!listSkisUnlock.Contains(codeSkisReward))
         {

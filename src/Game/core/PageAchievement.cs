@@ -10,7 +10,7 @@ namespace Dashling.Game;
 /// the balance and shows the hero idling. Either way it posts the best score and fills the top lists from the
 /// score server's replies, with their pictures.
 /// </summary>
-public sealed class PageAchievement : Component, IPageController, IVideoAdsShowListener
+public sealed class PageAchievement : RewardedOffer, IPageController
 {
     public UiLabel? textKey, textCoin, textHighScore, textHighCoin;
     /// <summary>Where the hero is shown and how it is scaled, by hero number - 1.</summary>
@@ -61,8 +61,6 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
 
     readonly List<IDisposable> pending = new();
     readonly List<ScoreRow> rows = new(ScoreClient.MaxRows);
-    Action? rewardClosedHandler;
-    bool rewardHooked;
     Wait? poll, pollPicture;
 
     public void CallStart()
@@ -386,53 +384,32 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     public void DoubleCoins()
     {
         Modules.itemBonusViewAds = "DoubleCoins";
-        var ads = ADSController.Instance;
-        if (ads == null || !offerOpen) return;
-        if (ads.isVideoRewardedLoaded()) ads.ShowVideoRewardAds(this);
-        else if (ads.IsRewardedAdReady)
-        {
-            rewardClosedHandler ??= OnRewardAdClosed;
-            if (!rewardHooked) { ads.RewardAdClosed += rewardClosedHandler; rewardHooked = true; }
-            ads.ShowRewardedAd();
-        }
+        if (offerOpen) ShowRewardedVideo();
     }
 
-    /// <summary>The rewarded advert closed: the reward, once.</summary>
-    public void OnRewardAdClosed()
-    {
-        ADSController.EndRewardedClose(rewardClosedHandler);
-        rewardHooked = false;
-        GiveReward();
-    }
+    /// <summary>One reward per results display, whichever callback brings it.</summary>
+    protected override bool TakeAnswer() => offerOpen;
 
-    public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
+    /// <summary>The run's coins once more, stored at once.</summary>
+    protected override void Grant()
     {
-        if (!IsActiveAndEnabled) return;
-        if (state == VideoShowCompletion.Completed) GiveReward();
-        ADSController.AfterRewardedVideo();
-    }
-
-    public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
-    {
-        ADSController.LogShowFailure(adUnitId, error, message);
-        ADSController.AfterRewardedVideo();
-    }
-
-    public void OnVideoAdsShowStart(string adUnitId) { }
-    public void OnVideoAdsShowClick(string adUnitId) { }
-
-    void GiveReward()
-    {
-        // one reward per results display, whichever callback brings it
-        if (!offerOpen) return;
         offerOpen = false;
         rewardGiven = true;
         Modules.totalCoin = Modules.AddCapped(Modules.totalCoin, offerCoins);
+        Modules.SaveCoin();
         textCoin?.SetNumber(Modules.totalCoin);
         CountUp(textHighCoin, 2 * offerCoins);
         SetOfferLook(colorBlinkCoinA, colorBlinkTextA);
         if (doubleCoin != null) doubleCoin.Interactable = false;
         CancelInvoke("BlinkDoubleCoin");
+        ShowOfferButton();
+        RewardNotice.Granted(Content.Icons.Coin, offerCoins, textCoin);
+    }
+
+    /// <summary>Nothing played: the player is told; the button stays only while another video is ready.</summary>
+    protected override void NotShown(bool primary)
+    {
+        base.NotShown(primary);
         ShowOfferButton();
     }
 

@@ -192,6 +192,9 @@ public static class AllLanguages
     public static readonly List<string> ads = Row(nameof(ads));
     public static readonly List<string> coins = Row(nameof(coins));
     public static readonly List<string> freeVideo = Row(nameof(freeVideo));
+    public static readonly List<string> videoRevive = Row(nameof(videoRevive));
+    public static readonly List<string> videoNone = Row(nameof(videoNone));
+    public static readonly List<string> videoEarned = Row(nameof(videoEarned));
 
     // ---- new best score and mystery box (prizes indexed by indexInfo) -------------------------------
 
@@ -442,6 +445,9 @@ public static class AllLanguages
             [nameof(ads)] = "Ads",
             [nameof(coins)] = "Coins",
             [nameof(freeVideo)] = "Free Ads",
+            [nameof(videoRevive)] = "Watch a video to revive",
+            [nameof(videoNone)] = "No video right now",
+            [nameof(videoEarned)] = "Reward earned!",
             [nameof(otherNewHighScore)] = "NEW HIGH SCORE",
             [nameof(otherTapContinue)] = "Tap to continue",
             [nameof(otherTapOpen)] = "Tap to open!",

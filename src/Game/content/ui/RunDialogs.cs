@@ -59,10 +59,14 @@ public static class RunDialogs
         c.totalTextKey = Ui.Label(owned.Object, "TotalTextKey", "0", 26, Ui.Gold, Anchor.Right, new Vector2(-14, 0), new Vector2(80, 36), TextAlignH.Right);
 
         // the free revive for a rewarded video, shown only when one is ready
-        var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -24), new Vector2(240, 62), Ui.ButtonPurple, c.ButtonFreeVideo);
-        var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40), Color4.White);
+        var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -22), new Vector2(272, 70), Ui.ButtonPurple, c.ButtonFreeVideo);
+        var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(44, 44), Color4.White);
         videoIcon.Texture = Icons.Video;
-        c.freeVideo = Ui.Label(video.Object, "FreeVideo", "Free Ads", 26, Color4.White, Anchor.Right, new Vector2(-16, 0), new Vector2(164, 50));
+        c.freeVideo = Ui.Label(video.Object, "FreeVideo", "Free Ads", 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34));
+        // what the video does, under its caption
+        c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", "Watch a video to revive", 18, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
+            new Vector2(-14, 17), new Vector2(196, 24), TextAlignH.Center, false);
+        c.textVideoRevive.BestFit = true;
         c.butFreeVideo = video.Object;
         video.Object.SetActive(false);
 
