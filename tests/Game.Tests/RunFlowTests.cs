@@ -29,6 +29,27 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void While_the_bar_fills_the_loading_label_cycles_its_localised_word_and_up_to_three_dots()
+    {
+        var word = AllLanguages.topLoading;
+        string saved = word[2];
+        word[2] = "Chargement";
+        try
+        {
+            var h = new GameHarness(language: SystemLanguage.French);
+            var label = h.Find("LoadingScreen").Find("TextLoading")!.GetComponent<UiLabel>()!;
+            var seen = new HashSet<string>();
+            h.WaitUntil(() =>
+            {
+                if (label.Object.ActiveInHierarchy && label.Text.Length > 0) seen.Add(label.Text);
+                return seen.Count > 4 || h.Loader!.LoadingComplete;
+            }, 30f, "the label to cycle");
+            Assert.Equal(new[] { "Chargement", "Chargement.", "Chargement..", "Chargement..." }, seen.OrderBy(t => t.Length));
+        }
+        finally { word[2] = saved; }
+    }
+
+    [Fact]
     public void A_tap_runs_the_opening_then_hands_over_control()
     {
         var h = new GameHarness().BootToMenu();
