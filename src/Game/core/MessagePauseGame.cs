@@ -105,6 +105,7 @@ public sealed class MessagePauseGame : Component
         {
             Modules.totalScore = Modules.scorePlayer;
             Modules.SaveScore();
+            PageAchievement.SaveBestRunCoins(Modules.coinPlayer);
         }
         Modules.totalCoin += Modules.coinPlayer;
         Modules.SaveCoin();

@@ -111,7 +111,10 @@ public static partial class Modules
     /// <summary>End of a run: bank the coins, store a new best, choose the next page.</summary>
     public static void HandleGameOver()
     {
-        CheckShowAds();
+        // a new best is celebrated first: its page makes the advert check when it is left
+        var celebration = scorePlayer > totalScore ? containHighScore?.Find("MainCamera")?.GetComponent<PageHighScore>() : null;
+        if (celebration != null) celebration.adCheckOnLeave = true;
+        else CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
         totalCoin += coinPlayer;
@@ -123,6 +126,7 @@ public static partial class Modules
             PlayAudioClipFree(audioBestScore, false);
             totalScore = scorePlayer;
             SaveScore();
+            PageAchievement.SaveBestRunCoins(coinPlayer);
             OpenPage(containHighScore, "HighScore");
         }
         else if (totalMysteryBox >= 1)
