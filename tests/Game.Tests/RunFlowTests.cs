@@ -287,15 +287,24 @@ public class TutorialTests
         var hero = Modules.mainCharacter!.GetComponent<HeroController>()!;
         var guide = h.Find("PanelGameGuide");
         Assert.True(guide.ActiveSelf);
-        foreach (var move in new Action[] { () => hero.MoveLeft(true), () => hero.MoveRight(true), () => hero.MoveUp(true), () => hero.MoveDown(true) })
+        // under each instruction the keys that make the same move
+        var keys = guide.Find("TextKeys")!.GetComponent<UiLabel>()!;
+        h.Frames(1);
+        Assert.Equal("or press Left or A", keys.Text);
+        var next = new[] { "or press Right or D", "or press Up or W", "or press Down or S", "or press Space" };
+        var moves = new Action[] { () => hero.MoveLeft(true), () => hero.MoveRight(true), () => hero.MoveUp(true), () => hero.MoveDown(true) };
+        for (int i = 0; i < moves.Length; i++)
         {
             int step = Modules.stepGuide;
-            move();
+            moves[i]();
             h.WaitUntil(() => Modules.stepGuide == step + 1, 3f, $"tutorial step {step + 1}");
+            h.Frames(1);
+            Assert.Equal(next[i], keys.Text);
             h.Wait(1.2f);
         }
         hero.UseSkis();
         h.Frames(2);
+        Assert.Equal("or click it", keys.Text);
         // a first run owns head starts: the last step asks for one from its button
         Assert.Equal(5, Modules.stepGuide);
         Assert.Equal("YES", Modules.gameGuide);
@@ -304,6 +313,7 @@ public class TutorialTests
         h.Frames(2);
         Assert.NotEqual("YES", Modules.gameGuide);
         Assert.NotEqual("YES", SaveLoadData.LoadData("SaveGameGuide", true));
+        Assert.Equal("", keys.Text);
         h.Wait(1.5f);
         Assert.False(guide.ActiveSelf);
     }
