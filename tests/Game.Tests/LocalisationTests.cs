@@ -22,7 +22,9 @@ public class LocalisationTests
     {
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
-        Assert.Equal(140, rows + tables);
+        // 140 texts of the game's screens and the six key lines of the tutorial (playKeys...)
+        Assert.Equal(146, rows + tables);
+        Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
         Assert.Equal(10, AllLanguages.heroInfoHoverboard.Count);
