@@ -10,7 +10,7 @@ namespace Dashling.Runner;
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad", "rewardvideo", "rewardbanner" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad", "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner" };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -23,8 +23,13 @@ sealed class ScreenShow
     int SettleFrames => name switch
     {
         "results" or "newbest" or "balloon" or "jetpack" => 150,
-        // the cover is up over the start of the bonus road
-        "bonusroad" => 50,
+        // the cover has just covered the screen over the start of the bonus road
+        "bonusroad" => 3,
+        // the cover has lifted over the rewinding bonus road; the hero has just dropped onto it under its banner
+        "bonusrewind" => 20,
+        "bonusdrop" => 20,
+        // the first instruction of the tutorial is up
+        "tutorial" => 30,
         _ => 40,
     };
 
@@ -35,8 +40,8 @@ sealed class ScreenShow
             if (sinceOpened > 0 || Opened()) sinceOpened++;
             return;
         }
-        // the run itself, not the first launch's tutorial (not stored)
-        if (Modules.statusGame == StatusGame.menu) Modules.gameGuide = "NO";
+        // the run itself, not the first launch's tutorial (not stored), unless the tutorial is the screen
+        if (Modules.statusGame == StatusGame.menu) Modules.gameGuide = name == "tutorial" ? "YES" : "NO";
         if (Modules.statusGame != StatusGame.play || Modules.mainCharacter == null) { playFrames = 0; return; }
         if (++playFrames < 60) return;
         var hero = Modules.mainCharacter.GetComponent<HeroController>();
@@ -75,6 +80,8 @@ sealed class ScreenShow
                 break;
             case "balloon":
             case "bonusroad":
+            case "bonusrewind":
+            case "bonusdrop":
                 if (hero == null) return;
                 // the pick-up the hero touches where it stands; an entrance would stay on its chunk, this one goes
                 var item = Dashling.Game.Content.PickupModels.Build(name == "balloon" ? TypeItems.balloon : TypeItems.roadBonus);
@@ -82,10 +89,15 @@ sealed class ScreenShow
                 item.Position = new System.Numerics.Vector3(at.X, at.Y + 0.5f, 0f);
                 world.Add(item);
                 item.GetComponent<ItemInformation>()?.PickUp(hero);
-                if (name == "bonusroad") world.Destroy(item);
+                if (name != "balloon") world.Destroy(item);
                 break;
             case "jetpack":
                 hero?.RunFunctionItem(TypeItems.jetpack, hero.Object.Position.X, false);
+                break;
+            case "tutorial":
+                break;
+            case "gift":
+                Modules.ShowBonusFirst();
                 break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
@@ -95,6 +107,14 @@ sealed class ScreenShow
         sinceOpened = 0;
     }
 
-    // the crash offer comes up after the crash's own short delay
-    bool Opened() => name != "saveme" || Modules.mesSaveMeBox?.ActiveInHierarchy == true;
+    // the crash offer comes up after the crash's own short delay; the drop onto the bonus road after the rewind
+    bool Opened() => name switch
+    {
+        "saveme" => Modules.mesSaveMeBox?.ActiveInHierarchy == true,
+        "bonusroad" => Modules.panelBGEffectBonus?.GetComponent<Animator>()?.CurrentState == HeroController.StateCoverShown,
+        // the rewind: the cover gone, the hero still over the road; the drop: back in play on it, its banner up
+        "bonusrewind" => Modules.useBonus && Modules.statusGame == StatusGame.bonusEffect && Modules.panelBGEffectBonus?.ActiveSelf == false,
+        "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
+        _ => true,
+    };
 }

@@ -23,7 +23,9 @@ public class LocalisationTests
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
         // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3)
-        Assert.Equal(146, rows + tables);
+        // and the six key lines of the tutorial (playKeys...)
+        Assert.Equal(152, rows + tables);
+        Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
         Assert.Equal(10, AllLanguages.heroInfoHoverboard.Count);

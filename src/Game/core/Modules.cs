@@ -112,7 +112,10 @@ public static partial class Modules
     /// <summary>End of a run: bank the coins, store a new best, choose the next page.</summary>
     public static void HandleGameOver()
     {
-        CheckShowAds();
+        // a new best is celebrated first: its page makes the advert check when it is left
+        var celebration = scorePlayer > totalScore ? containHighScore?.Find("MainCamera")?.GetComponent<PageHighScore>() : null;
+        if (celebration != null) celebration.adCheckOnLeave = true;
+        else CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
         runBanked = true;
@@ -125,6 +128,7 @@ public static partial class Modules
             PlayAudioClipFree(audioBestScore, false);
             totalScore = Math.Min(scorePlayer, maxScore);
             SaveScore();
+            PageAchievement.SaveBestRunCoins(coinPlayer);
             OpenPage(containHighScore, "HighScore");
         }
         else if (totalMysteryBox >= 1)
@@ -144,6 +148,7 @@ public static partial class Modules
         {
             totalScore = Math.Min(scorePlayer, maxScore);
             SaveScore();
+            PageAchievement.SaveBestRunCoins(coinPlayer);
         }
         totalCoin = AddCapped(totalCoin, coinPlayer);
         SaveCoin();

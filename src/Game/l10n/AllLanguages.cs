@@ -123,6 +123,12 @@ public static class AllLanguages
     public static readonly List<string> playSwipeDown = Row(nameof(playSwipeDown));
     public static readonly List<string> playUseHoverboard = Row(nameof(playUseHoverboard));
     public static readonly List<string> playUseHoverbike = Row(nameof(playUseHoverbike));
+    public static readonly List<string> playKeysLeft = Row(nameof(playKeysLeft));
+    public static readonly List<string> playKeysRight = Row(nameof(playKeysRight));
+    public static readonly List<string> playKeysUp = Row(nameof(playKeysUp));
+    public static readonly List<string> playKeysDown = Row(nameof(playKeysDown));
+    public static readonly List<string> playKeysHoverboard = Row(nameof(playKeysHoverboard));
+    public static readonly List<string> playKeysHoverbike = Row(nameof(playKeysHoverbike));
     public static readonly List<string> playBeginMove = Row(nameof(playBeginMove));
     public static readonly List<string> playSaveMe = Row(nameof(playSaveMe));
     public static readonly List<string> playSetting = Row(nameof(playSetting));
@@ -367,6 +373,12 @@ public static class AllLanguages
             [nameof(playSwipeDown)] = "Swipe down",
             [nameof(playUseHoverboard)] = "Double tap to\nuse <color=lime>HOVERBOARD</color>",
             [nameof(playUseHoverbike)] = "To use <color=lime>HOVERBIKE</color>\nTap the button with the icon",
+            [nameof(playKeysLeft)] = "or press Left or A",
+            [nameof(playKeysRight)] = "or press Right or D",
+            [nameof(playKeysUp)] = "or press Up or W",
+            [nameof(playKeysDown)] = "or press Down or S",
+            [nameof(playKeysHoverboard)] = "or press Space",
+            [nameof(playKeysHoverbike)] = "or click it",
             [nameof(playBeginMove)] = "Gorgeous moves!\n<color=lime>Let's GO!</color>",
             [nameof(playSaveMe)] = "Save me!",
             [nameof(playSetting)] = "SETTINGS",

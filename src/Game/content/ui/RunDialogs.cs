@@ -124,8 +124,15 @@ public static class RunDialogs
         var board = Ui.Image(boardBack.Object, "Icon", Anchor.Center, Vector2.Zero, new Vector2(92, 92), Color4.White);
         board.Texture = Icons.Hoverboard;
 
-        c.textContent = Ui.Label(box, "TextContent", "", 21, new Color4(0.92f, 0.94f, 1f), Anchor.Center, new Vector2(0, 52),
-            new Vector2(320, 96), TextAlignH.Center, false);
+        // the note on a light card: its green and orange words read against it, edged in the card's ink
+        var card = Ui.Image(box, "NoteCard", Anchor.Center, new Vector2(0, 52), new Vector2(336, 104), Color4.FromBytes(255, 249, 236), 16);
+        c.textContent = Ui.Label(card.Object, "TextContent", "", 21, Color4.FromBytes(44, 34, 70), Anchor.Center, Vector2.Zero,
+            new Vector2(316, 96), TextAlignH.Center, false);
+        c.textContent.Wrap = true;
+        c.textContent.BestFit = true;
+        c.textContent.BestFitMinSize = 14f;
+        c.textContent.OutlineWidth = 1.2f;
+        c.textContent.OutlineColor = Color4.FromBytes(44, 34, 70, 200);
         var ok = Ui.Button(box, "ButtonOkay", "OKAY", Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
         c.textButton = ok.Object.Find("Text")?.GetComponent<UiLabel>();
 
