@@ -28,8 +28,8 @@ sealed class ScreenShow
         // the cover is up over the start of the bonus road
         "bonusroad" => 50,
         // the feedback at its height: the counter's bump, the crash's flash, the kick's tail, the burst spread out
-        "coins" => 6,
-        "crash" => 4,
+        "coins" => 2,
+        "crash" => 2,
         "speed" => 20,
         "powerend" => 8,
         _ => 40,

@@ -15,7 +15,7 @@ public class WindowJuiceTests
     {
         ["coins"] = new[]
         {
-            new Mark("the coins flying up from over the hero", 205, 270, 275, 370, Gold, 0.12),
+            new Mark("the coins popping up at the hero's head", 200, 370, 280, 450, Gold, 0.1),
             new Mark("the counter's coin, pushed out to the left by the bump", 276, 86, 298, 114, Gold, 0.3),
         },
         // the same box of the other moments measures about 0.57
