@@ -6,11 +6,13 @@ namespace Dashling.Runner;
 /// <summary>
 /// Opens one screen of a run by itself, for screenshots and the window tests: once the run (without the tutorial) has
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
-/// a set of power-ups, a jetpack flight, a balloon climb, the bonus road's cover, a rewarded video or the reward banner; <see cref="Up"/> tells when the screen has settled.
+/// a set of power-ups, a jetpack flight, a balloon climb, the bonus road's cover, a rewarded video, the reward banner, or the
+/// run's feedback (coins taken, a crash, the top speed, a power-up's end); <see cref="Up"/> tells when the screen has settled.
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad", "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
+        "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend" };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -30,6 +32,11 @@ sealed class ScreenShow
         "bonusdrop" => 20,
         // the first instruction of the tutorial is up
         "tutorial" => 30,
+        // the feedback at its height: the counter's bump, the crash's flash, the kick's tail, the burst spread out
+        "coins" => 2,
+        "crash" => 2,
+        "speed" => 20,
+        "powerend" => 8,
         _ => 40,
     };
 
@@ -99,6 +106,24 @@ sealed class ScreenShow
             case "gift":
                 Modules.ShowBonusFirst();
                 break;
+            case "coins":
+                // a short line of coins taken just ahead of the hero, the last one now
+                if (hero == null) return;
+                var effects = HighItemsController.Current;
+                for (int i = 0; i < 3; i++) effects?.PlayEffectEatCoins(hero.Object.Position + new System.Numerics.Vector3(0f, 1f, 0.6f + 1.4f * i));
+                for (int i = 0; i < 3; i++) ItemInformation.CountCoin();
+                break;
+            case "crash":
+                hero?.ColliderWithBarrier(TypeFalling.front);
+                break;
+            case "speed":
+                // the top of the ramp: the step up kicks the view, the speed lines stay
+                Modules.speedGame = Modules.maxSpeedGame;
+                break;
+            case "powerend":
+                hero?.RunFunctionItem(TypeItems.sneaker, 0f, false);
+                Modules.FindPanel(TypeItems.sneaker)?.RemovePanel(true);
+                break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
                     hero?.RunFunctionItem(kind, 0f, false);
@@ -115,6 +140,8 @@ sealed class ScreenShow
         // the rewind: the cover gone, the hero still over the road; the drop: back in play on it, its banner up
         "bonusrewind" => Modules.useBonus && Modules.statusGame == StatusGame.bonusEffect && Modules.panelBGEffectBonus?.ActiveSelf == false,
         "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
+        // the burst comes when the shoes' timer has closed
+        "powerend" => JuiceEffects.Current?.AnyBurstPlaying == true,
         _ => true,
     };
 }

@@ -76,7 +76,8 @@ public static class MainSceneBuilder
 
         var canvas = Ui.Canvas("MainCanvas", 10, main);
         MenuOverlay.Build(canvas, page);
-        RunOverlay.Build(canvas, page);
+        var run = RunOverlay.Build(canvas, page);
+        JuiceContent.Wire(camObj, main, run, page);
         var dialogs = Ui.Stretch(canvas, "Dialogs");
         page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", "SETTINGS");
         page.mesPauseGame = RunDialogs.Pause(dialogs);
