@@ -35,7 +35,7 @@ public readonly record struct HostFrameStats(
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    readonly RaylibInput input = new();
+    RaylibInput? input;
     WorldRenderer? renderer;
     UiRenderer? ui;
     RaylibAudioOutput? audio;
@@ -70,6 +70,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(options.TargetFps, 1));
+        input = new RaylibInput();
 
         if (!options.Silent)
         {
@@ -87,7 +88,7 @@ public sealed class RaylibHost : IDisposable
     public void PollInput(World world)
     {
         if (!IsOpen) return;
-        input.Poll(world);
+        input!.Poll(world);
         if (input.FullscreenToggleRequested) ToggleFullscreen();
     }
 
@@ -175,6 +176,8 @@ public sealed class RaylibHost : IDisposable
         audio?.Close();
         if (audioDevice) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        input?.Dispose();
+        input = null;
         ui = null; renderer = null; audio = null; audioDevice = false; lastWorld = null;
         IsOpen = false;
     }

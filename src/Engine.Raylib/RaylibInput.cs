@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Dashling.Engine.RaylibBackend;
 
 /// <summary>Feeds a world's input from raylib: pointer, keys, the first gamepad, typed characters and the wheel.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     {
@@ -31,6 +31,10 @@ internal sealed class RaylibInput
     bool stickLeft, stickRight, stickUp, stickDown;
     bool wasFocused = true;
 
+    /// <summary>Button changes between polls, where the X server gives them; null elsewhere.</summary>
+    readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
+    readonly bool[] buttonChanges = new bool[16];
+
     /// <summary>Set when F11 was pressed since the last poll; the host toggles fullscreen.</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
@@ -44,7 +48,7 @@ internal sealed class RaylibInput
         if (wasFocused && !focused) { input.ReleaseAll(); Array.Clear(held); }
         wasFocused = focused;
 
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        PollPointer(input, focused);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddWheel(wheel);
 
@@ -90,6 +94,22 @@ internal sealed class RaylibInput
             }
         }
     }
+
+    /// <summary>
+    /// The primary button: every change since the last poll when the raw events account for the state the
+    /// window library ends on and the pointer is over the focused window, the polled state otherwise.
+    /// </summary>
+    void PollPointer(InputState input, bool focused)
+    {
+        var pos = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int n = buttonEvents?.Drain(buttonChanges) ?? 0;
+        if (n > 0 && buttonChanges[n - 1] == down && focused && Raylib.IsCursorOnScreen())
+            for (int i = 0; i < n; i++) input.SetPointer(pos, buttonChanges[i]);
+        else input.SetPointer(pos, down);
+    }
+
+    public void Dispose() => buttonEvents?.Dispose();
 
     static bool Hysteresis(bool on, float amount) => on ? amount > StickRelease : amount > StickPress;
 }

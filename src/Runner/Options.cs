@@ -19,6 +19,8 @@ public sealed class Options
     public bool Help;
     public int Width = 480, Height = 800;
     public bool Uncapped;
+    /// <summary>Print a line at each step of the game's flow (for tests that drive the window from outside).</summary>
+    public bool Trace;
     public readonly List<KeyValuePair<string, string>> Settings = new();
     public readonly List<string> Errors = new();
 
@@ -66,6 +68,7 @@ public sealed class Options
                 }
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--trace": o.Trace = true; break;
                 case "--size":
                 {
                     var v = Next();
@@ -115,6 +118,8 @@ public sealed class Options
         w.WriteLine("                       with --bench it plays the benchmark's run for 20 s");
         w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
+        w.WriteLine("  --trace              print a line when loading is done, the scene changes or the game's phase");
+        w.WriteLine("                       changes (for driving the window from outside)");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");
         w.WriteLine("  --set NAME=VALUE     override a setting of config.json for this launch");
         w.WriteLine("  -h, --help           this text");
