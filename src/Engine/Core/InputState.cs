@@ -54,8 +54,18 @@ public sealed class InputState
     public bool IsKeyHeld(Key k) => keys[(int)k];
     public bool IsKeyPressed(Key k) => keys[(int)k] && !prevKeys[(int)k] || tappedKeys[(int)k];
 
-    /// <summary>The back key: Escape or Backspace.</summary>
-    public bool BackPressed => IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace);
+    bool backTaken;
+
+    /// <summary>The back key (Escape or Backspace) was pressed this frame and nobody has used it yet.</summary>
+    public bool BackPressed => !backTaken && (IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace));
+
+    /// <summary>Uses this frame's back key press: true for the first taker only, and BackPressed is false after it.</summary>
+    public bool TakeBack()
+    {
+        if (!BackPressed) return false;
+        backTaken = true;
+        return true;
+    }
 
     /// <summary>Characters typed this frame, for text entry.</summary>
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
@@ -101,6 +111,7 @@ public sealed class InputState
     {
         prevPointer = pointer;
         position = rawPosition;
+        backTaken = false;
         if (queuedCount > 0)
         {
             pointer = queuedHeld[queuedFirst];

@@ -89,7 +89,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
 
     protected override void Update()
     {
-        if (mesShow && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive) PanelOutsideClick();
+        if (mesShow && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) PanelOutsideClick();
     }
 
     protected override void OnDisable()

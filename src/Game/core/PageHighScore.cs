@@ -95,7 +95,7 @@ public sealed class PageHighScore : Component, IPageController
             if (at != target) myHero.Position = MathUtil.MoveTowards(at, target, speedMove * Time.DeltaTime);
         }
         // the back key that opened this page (from the page before) must not also leave it
-        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive) TapToContinue();
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) TapToContinue();
     }
 
     /// <summary>The tap the prompt asks for, and the back key.</summary>
