@@ -1,3 +1,4 @@
+using Dashling.Engine.RaylibBackend;
 using System.Globalization;
 
 namespace Dashling.Runner;
@@ -73,8 +74,8 @@ public sealed class Options
                 {
                     var v = Next();
                     var parts = v?.Split('x', 'X');
-                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 160 && h >= 160) { o.Width = w; o.Height = h; }
-                    else if (v != null) o.Errors.Add("--size needs WIDTHxHEIGHT, at least 160x160");
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= HostOptions.MinWidth && h >= HostOptions.MinHeight) { o.Width = w; o.Height = h; }
+                    else if (v != null) o.Errors.Add($"--size needs WIDTHxHEIGHT, at least {HostOptions.MinWidth}x{HostOptions.MinHeight}");
                     break;
                 }
                 case "--server": { var v = Next(); if (v != null) o.Settings.Add(new("serverBaseAddress", v)); break; }
@@ -116,7 +117,7 @@ public sealed class Options
         w.WriteLine("                       it is taken once the screen is up): " + string.Join(", ", ScreenShow.Names));
         w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
         w.WriteLine("                       with --bench it plays the benchmark's run for 20 s");
-        w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
+        w.WriteLine($"  --size WxH           window size in pixels (default 480x800, at least {HostOptions.MinWidth}x{HostOptions.MinHeight})");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
         w.WriteLine("  --trace              print a line when loading is done, the scene changes or the game's phase");
         w.WriteLine("                       changes (for driving the window from outside)");
