@@ -34,6 +34,10 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Button changes between polls, where the X server gives them; null elsewhere.</summary>
     readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
     readonly bool[] buttonChanges = new bool[16];
+    int buttonChangeCount, buttonChangePolls;
+
+    /// <summary>Polls that raw changes may wait for the window library's state to agree with them.</summary>
+    const int AgreementPolls = 3;
 
     /// <summary>Set when F11 was pressed since the last poll; the host toggles fullscreen.</summary>
     public bool FullscreenToggleRequested { get; private set; }
@@ -96,17 +100,30 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>
-    /// The primary button: every change since the last poll when the raw events account for the state the
-    /// window library ends on and the pointer is over the focused window, the polled state otherwise.
+    /// The primary button. Raw changes are played in order once they end in the state the window library
+    /// reports (the two connections may be a poll apart, so they wait a few polls for it), and only while the
+    /// pointer is over the focused window; without raw changes, or when they never agree, the polled state is used.
     /// </summary>
     void PollPointer(InputState input, bool focused)
     {
         var pos = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        int n = buttonEvents?.Drain(buttonChanges) ?? 0;
-        if (n > 0 && buttonChanges[n - 1] == down && focused && Raylib.IsCursorOnScreen())
-            for (int i = 0; i < n; i++) input.SetPointer(pos, buttonChanges[i]);
-        else input.SetPointer(pos, down);
+        if (buttonEvents != null) buttonChangeCount = buttonEvents.Drain(buttonChanges, buttonChangeCount);
+        if (buttonChangeCount > 0 && !(focused && Raylib.IsCursorOnScreen())) buttonChangeCount = 0;
+        if (buttonChangeCount == 0) { buttonChangePolls = 0; input.SetPointer(pos, down); return; }
+        if (buttonChanges[buttonChangeCount - 1] == down)
+        {
+            for (int i = 0; i < buttonChangeCount; i++) input.SetPointer(pos, buttonChanges[i]);
+            buttonChangeCount = 0;
+            buttonChangePolls = 0;
+        }
+        else if (++buttonChangePolls >= AgreementPolls)
+        {
+            buttonChangeCount = 0;
+            buttonChangePolls = 0;
+            input.SetPointer(pos, down);
+        }
+        else input.MovePointer(pos);
     }
 
     public void Dispose() => buttonEvents?.Dispose();

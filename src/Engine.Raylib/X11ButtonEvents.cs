@@ -56,14 +56,14 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     }
 
     /// <summary>
-    /// Writes the primary button's changes since the last call into <paramref name="pressed"/> (true: pressed,
-    /// false: released), oldest first, and returns their number. Changes past the span's length fold away in
-    /// pairs, so the last one written is always the latest state.
+    /// Appends the primary button's changes since the last call to the first <paramref name="count"/> entries of
+    /// <paramref name="pressed"/> (true: pressed, false: released), oldest first, and returns the new count.
+    /// Changes past the span's length fold away in pairs, so the last one is always the latest state.
     /// </summary>
-    public int Drain(Span<bool> pressed)
+    public int Drain(Span<bool> pressed, int count)
     {
-        if (display == IntPtr.Zero) return 0;
-        int n = 0;
+        int n = count;
+        if (display == IntPtr.Zero) return n;
         XEvent e;
         while (XPending(display) > 0)
         {

@@ -97,8 +97,8 @@ public class WindowInputTests
             Assert.True(game.WaitFor("loading complete", 90_000), "the loading screen did not finish\n" + game.Seen);
             string window = WindowOf(game);
             Thread.Sleep(300);
-            // PLAY sits at (240, 540) of the 480 x 800 window; press and release go out back to back
-            Xdotool($"windowraise {window} mousemove --window {window} 240 540");
+            // PLAY hangs from y 540 of the 480 x 800 window, 78 high; press and release go out back to back
+            Xdotool($"windowraise {window} mousemove --window {window} 240 579");
             Thread.Sleep(300);
             Xdotool("mousedown 1 mouseup 1");
             Assert.True(game.WaitFor("scene MainGame", 30_000), "the click did not leave the loading screen\n" + game.Seen);
