@@ -6,6 +6,9 @@ namespace Dashling.Engine.RaylibBackend;
 /// <summary>How the window opens.</summary>
 public sealed class HostOptions
 {
+    /// <summary>The smallest window: below it the overlay's smallest labels (scaled from 480 x 800) get too small to read.</summary>
+    public const int MinWidth = 360, MinHeight = 480;
+
     public int Width { get; set; } = 480;
     public int Height { get; set; } = 800;
     public string Title { get; set; } = "Dashling";
@@ -35,7 +38,7 @@ public readonly record struct HostFrameStats(
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    readonly RaylibInput input = new();
+    RaylibInput? input;
     WorldRenderer? renderer;
     UiRenderer? ui;
     RaylibAudioOutput? audio;
@@ -63,13 +66,14 @@ public sealed class RaylibHost : IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(options.Width, 160), Math.Max(options.Height, 160), options.Title);
+        Raylib.InitWindow(Math.Max(options.Width, HostOptions.MinWidth), Math.Max(options.Height, HostOptions.MinHeight), options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open the window: a display with OpenGL 3.3 is needed.");
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(options.TargetFps, 1));
+        input = new RaylibInput();
 
         if (!options.Silent)
         {
@@ -87,7 +91,7 @@ public sealed class RaylibHost : IDisposable
     public void PollInput(World world)
     {
         if (!IsOpen) return;
-        input.Poll(world);
+        input!.Poll(world);
         if (input.FullscreenToggleRequested) ToggleFullscreen();
     }
 
@@ -175,6 +179,8 @@ public sealed class RaylibHost : IDisposable
         audio?.Close();
         if (audioDevice) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        input?.Dispose();
+        input = null;
         ui = null; renderer = null; audio = null; audioDevice = false; lastWorld = null;
         IsOpen = false;
     }

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Dashling.Engine.RaylibBackend;
 
 /// <summary>Feeds a world's input from raylib: pointer, keys, the first gamepad, typed characters and the wheel.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     {
@@ -31,6 +31,14 @@ internal sealed class RaylibInput
     bool stickLeft, stickRight, stickUp, stickDown;
     bool wasFocused = true;
 
+    /// <summary>Button changes between polls, where the X server gives them; null elsewhere.</summary>
+    readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
+    readonly bool[] buttonChanges = new bool[16];
+    int buttonChangeCount, buttonChangePolls;
+
+    /// <summary>Polls that raw changes may wait for the window library's state to agree with them.</summary>
+    const int AgreementPolls = 3;
+
     /// <summary>Set when F11 was pressed since the last poll; the host toggles fullscreen.</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
@@ -44,7 +52,7 @@ internal sealed class RaylibInput
         if (wasFocused && !focused) { input.ReleaseAll(); Array.Clear(held); }
         wasFocused = focused;
 
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        PollPointer(input, focused);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddWheel(wheel);
 
@@ -90,6 +98,35 @@ internal sealed class RaylibInput
             }
         }
     }
+
+    /// <summary>
+    /// The primary button. Raw changes are played in order once they end in the state the window library
+    /// reports (the two connections may be a poll apart, so they wait a few polls for it), and only while the
+    /// pointer is over the focused window; without raw changes, or when they never agree, the polled state is used.
+    /// </summary>
+    void PollPointer(InputState input, bool focused)
+    {
+        var pos = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (buttonEvents != null) buttonChangeCount = buttonEvents.Drain(buttonChanges, buttonChangeCount);
+        if (buttonChangeCount > 0 && !(focused && Raylib.IsCursorOnScreen())) buttonChangeCount = 0;
+        if (buttonChangeCount == 0) { buttonChangePolls = 0; input.SetPointer(pos, down); return; }
+        if (buttonChanges[buttonChangeCount - 1] == down)
+        {
+            for (int i = 0; i < buttonChangeCount; i++) input.SetPointer(pos, buttonChanges[i]);
+            buttonChangeCount = 0;
+            buttonChangePolls = 0;
+        }
+        else if (++buttonChangePolls >= AgreementPolls)
+        {
+            buttonChangeCount = 0;
+            buttonChangePolls = 0;
+            input.SetPointer(pos, down);
+        }
+        else input.MovePointer(pos);
+    }
+
+    public void Dispose() => buttonEvents?.Dispose();
 
     static bool Hysteresis(bool on, float amount) => on ? amount > StickRelease : amount > StickPress;
 }

@@ -55,7 +55,6 @@ public sealed unsafe class UiRenderer
         {
             var canvas = canvases[ci];
             if (!canvas.IsActiveAndEnabled) continue;
-            DrawBars(canvas.BackgroundColor, size);
             var s0 = offset; var s1 = offset + size * scale;
             canvasClip = new Vector4(s0.X, s0.Y, s1.X, s1.Y);
             var (start, end) = sys.RangeOf(canvas);
@@ -78,17 +77,6 @@ public sealed unsafe class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
-    }
-
-    void DrawBars(Color4 color, Vector2 size)
-    {
-        if (color.A <= 0f || offset.X <= 0.5f) return;
-        EndClip();
-        var c = ToColor(color);
-        int left = (int)MathF.Ceiling(offset.X);
-        Raylib.DrawRectangle(0, 0, left, screenH, c);
-        int right = (int)MathF.Floor(offset.X + size.X * scale);
-        Raylib.DrawRectangle(right, 0, screenW - right, screenH, c);
     }
 
     // ---- clipping -----------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using Dashling.Engine.RaylibBackend;
 using System.Globalization;
 using Dashling.Engine;
 using Dashling.Game;
@@ -27,6 +28,8 @@ public sealed class Options
     public bool Help;
     public int Width = 480, Height = 800;
     public bool Uncapped;
+    /// <summary>Print a line at each step of the game's flow (for tests that drive the window from outside).</summary>
+    public bool Trace;
     public readonly List<KeyValuePair<string, string>> Settings = new();
     public readonly List<string> Errors = new();
 
@@ -88,12 +91,13 @@ public sealed class Options
                     break;
                 }
                 case "--uncapped": o.Uncapped = true; break;
+                case "--trace": o.Trace = true; break;
                 case "--size":
                 {
                     var v = Next();
                     var parts = v?.Split('x', 'X');
-                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 160 && h >= 160) { o.Width = w; o.Height = h; }
-                    else if (v != null) o.Errors.Add("--size needs WIDTHxHEIGHT, at least 160x160");
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= HostOptions.MinWidth && h >= HostOptions.MinHeight) { o.Width = w; o.Height = h; }
+                    else if (v != null) o.Errors.Add($"--size needs WIDTHxHEIGHT, at least {HostOptions.MinWidth}x{HostOptions.MinHeight}");
                     break;
                 }
                 case "--server": { var v = Next(); if (v != null) o.Settings.Add(new("serverBaseAddress", v)); break; }
@@ -149,8 +153,10 @@ public sealed class Options
         w.WriteLine($"                       its runs end in crashes (default {DefaultBotSlipPercent}; 0 plays carefully)");
         w.WriteLine($"  --bot-max-run SECS   the bot ends a run after this much play as a declined revive");
         w.WriteLine($"                       (default {DefaultBotMaxRunSeconds.ToString(CultureInfo.InvariantCulture)}; 0 for no limit)");
-        w.WriteLine("  --size WxH           window size in pixels (default 480x800)");
+        w.WriteLine($"  --size WxH           window size in pixels (default 480x800, at least {HostOptions.MinWidth}x{HostOptions.MinHeight})");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
+        w.WriteLine("  --trace              print a line when loading is done, the scene changes or the game's phase");
+        w.WriteLine("                       changes (for driving the window from outside)");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");
         w.WriteLine("  --set NAME=VALUE     override a setting of config.json for this launch");
         w.WriteLine("  -h, --help           this text");

@@ -47,6 +47,7 @@ static class Play
         double? menuAt = null;
         double? menuSince = null;
         var show = o.Show != null ? new ScreenShow(o.Show) : null;
+        var trace = o.Trace ? new FlowTrace() : null;
         while (!host.ShouldClose)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -57,6 +58,7 @@ static class Play
             if (scripted) Launch.PressPlayWhenLoaded(world);
             if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
             show?.Step(world);
+            trace?.Step(world);
             host.Draw(world);
             frames++;
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))

@@ -87,25 +87,27 @@ public class UiLayoutTests
     }
 
     [Theory]
-    [InlineData(480, 800, 1f, 0f, 800f)]
-    [InlineData(960, 1600, 2f, 0f, 800f)]
-    [InlineData(1280, 800, 1f, 400f, 800f)]
-    [InlineData(480, 1000, 1f, 0f, 1000f)]    // taller than 5:3: the canvas grows downwards
-    [InlineData(360, 800, 0.75f, 0f, 1066.667f)]
-    public void CanvasFitsTheWindow(int w, int h, float scale, float offsetX, float height)
+    [InlineData(480, 800, 1f, 480f, 800f)]
+    [InlineData(960, 1600, 2f, 480f, 800f)]
+    [InlineData(1280, 800, 1f, 1280f, 800f)]     // wider than 3:5: the canvas grows sideways
+    [InlineData(1024, 576, 0.72f, 1422.222f, 800f)]
+    [InlineData(480, 1000, 1f, 480f, 1000f)]    // taller than 5:3: the canvas grows downwards
+    [InlineData(360, 800, 0.75f, 480f, 1066.667f)]
+    public void CanvasCoversTheWindow(int w, int h, float scale, float width, float height)
     {
         Assert.Equal(scale, Canvas.ScaleFor(w, h), 3);
-        Assert.Equal(offsetX, Canvas.OffsetFor(w, h).X, 3);
-        Assert.Equal(0f, Canvas.OffsetFor(w, h).Y, 3);
-        Assert.Equal(480f, Canvas.SizeFor(w, h).X, 3);
+        Assert.Equal(Vector2.Zero, Canvas.OffsetFor(w, h));
+        Assert.Equal(width, Canvas.SizeFor(w, h).X, 2);
         Assert.Equal(height, Canvas.SizeFor(w, h).Y, 2);
+        // the canvas's far corner is the window's
+        Near(new Vector2(w, h), Canvas.ReferenceToScreen(Canvas.SizeFor(w, h), w, h));
     }
 
     [Theory]
     [InlineData(480, 800, 240f, 400f, 240f, 400f)]
     [InlineData(960, 1600, 240f, 400f, 120f, 200f)]
-    [InlineData(1280, 800, 640f, 400f, 240f, 400f)]
-    [InlineData(1280, 800, 400f, 0f, 0f, 0f)]
+    [InlineData(1280, 800, 640f, 400f, 640f, 400f)]
+    [InlineData(1024, 576, 512f, 288f, 711.111f, 400f)]
     public void ScreenAndReferenceConvertBothWays(int w, int h, float sx, float sy, float rx, float ry)
     {
         var r = Canvas.ScreenToReference(new Vector2(sx, sy), w, h);

@@ -287,6 +287,29 @@ public class MenuTests
         Assert.False(settings.ActiveSelf);
     }
 
+    public static TheoryData<string, string> PagesFromTheMenu => new()
+    {
+        { "ContainShopItem", nameof(PageMainGame.ButtonShopClick) },
+        { "ContainHeroConstruct", nameof(PageMainGame.ButtonHeroClick) },
+        { "ContainAchievement", nameof(PageMainGame.ButtonRankingClick) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PagesFromTheMenu))]
+    public void One_back_key_press_leaves_a_page_for_the_menu_and_does_nothing_more(string pageName, string opener)
+    {
+        var h = new GameHarness().BootToMenu();
+        var page = h.Find(pageName);
+        typeof(PageMainGame).GetMethod(opener)!.Invoke(h.MainPage, null);
+        h.Wait(1f);
+        Assert.True(page.ActiveSelf);
+
+        h.Back().Wait(0.5f);
+        Assert.False(page.ActiveSelf);
+        Assert.True(Modules.containMainGame!.ActiveSelf);
+        Assert.True(h.MainPage!.CheckNoMessageShow(), "a dialog opened on the menu by the same press");
+    }
+
     [Fact]
     public void The_back_key_in_a_run_asks_for_a_pause()
     {

@@ -178,6 +178,32 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void A_double_click_between_two_frames_puts_on_the_board()
+    {
+        var (h, _, rec) = InRun();
+        var a = new Vector2(240, 400);
+        h.World.Input.SetPointer(a, true);
+        h.World.Input.SetPointer(a, false);
+        h.World.Input.SetPointer(a, true);
+        h.World.Input.SetPointer(a, false);
+        h.Frames(6);
+        Assert.Equal("skis", rec.Names);
+    }
+
+    [Fact]
+    public void A_click_between_two_frames_presses_play_on_the_loading_screen()
+    {
+        var h = new GameHarness();
+        h.WaitUntil(() => h.Loader?.LoadingComplete == true, 30f, "loading");
+        h.Frames(2);
+        var at = h.ScreenCenterOf(h.Find("PlayButton"));
+        h.World.Input.SetPointer(at, true);
+        h.World.Input.SetPointer(at, false);
+        h.Frames(2);
+        Assert.True(h.Loader!.IsInvoking("NextScene"));
+    }
+
+    [Fact]
     public void Taps_further_apart_in_time_never_count()
     {
         var (h, page, rec) = InRun();

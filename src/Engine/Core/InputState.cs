@@ -14,6 +14,11 @@ public enum Key
 /// Pointer and keys as the backend (or a test script) last set them. Edges (pressed, released) are taken
 /// once per frame, at the start of <see cref="World.Frame"/>, from the raw state written since the last frame.
 /// </summary>
+/// <remarks>
+/// Pointer presses and releases are queued as they are written and played one per frame, so a click that
+/// came and went between two frames is still a press in one frame and a release in the next, and a double
+/// click between two frames is two of them.
+/// </remarks>
 public sealed class InputState
 {
     readonly bool[] rawKeys = new bool[(int)Key.Count];
@@ -25,7 +30,13 @@ public sealed class InputState
     int typedCount, typedPendingCount;
     readonly char[] typedPending = new char[64];
 
-    bool rawPointer, pointer, prevPointer, clickPending;
+    /// <summary>Pointer changes not yet played; more than this between two frames are folded together.</summary>
+    const int PointerQueueLength = 16;
+    readonly bool[] queuedHeld = new bool[PointerQueueLength];
+    readonly Vector2[] queuedAt = new Vector2[PointerQueueLength];
+    int queuedFirst, queuedCount;
+
+    bool rawPointer, pointer, prevPointer;
     Vector2 rawPosition, position;
     float rawWheel;
 
@@ -43,19 +54,35 @@ public sealed class InputState
     public bool IsKeyHeld(Key k) => keys[(int)k];
     public bool IsKeyPressed(Key k) => keys[(int)k] && !prevKeys[(int)k] || tappedKeys[(int)k];
 
-    /// <summary>The back key: Escape or Backspace.</summary>
-    public bool BackPressed => IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace);
+    bool backTaken;
+
+    /// <summary>The back key (Escape or Backspace) was pressed this frame and nobody has used it yet.</summary>
+    public bool BackPressed => !backTaken && (IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace));
+
+    /// <summary>Uses this frame's back key press: true for the first taker only, and BackPressed is false after it.</summary>
+    public bool TakeBack()
+    {
+        if (!BackPressed) return false;
+        backTaken = true;
+        return true;
+    }
 
     /// <summary>Characters typed this frame, for text entry.</summary>
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
 
     // ---- writers (backend, harness) --------------------------------------------------------
 
+    /// <summary>The pointer at <paramref name="pos"/>, pressed or not; each change is played in a frame of its own.</summary>
     public void SetPointer(Vector2 pos, bool held)
     {
         rawPosition = pos;
-        if (held && !rawPointer) clickPending = true;
+        if (held == rawPointer) return;
         rawPointer = held;
+        // changes alternate: with the queue full, this one undoes the last one queued
+        if (queuedCount == PointerQueueLength) { queuedCount--; return; }
+        int i = (queuedFirst + queuedCount++) % PointerQueueLength;
+        queuedHeld[i] = held;
+        queuedAt[i] = pos;
     }
 
     public void MovePointer(Vector2 pos) => rawPosition = pos;
@@ -77,16 +104,22 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(rawKeys);
-        rawPointer = false;
+        SetPointer(rawPosition, false);
     }
 
     internal void Latch()
     {
         prevPointer = pointer;
-        // a click shorter than a frame is still seen: held for this frame, released at the next
-        pointer = rawPointer || clickPending && !prevPointer;
-        clickPending = false;
         position = rawPosition;
+        backTaken = false;
+        if (queuedCount > 0)
+        {
+            pointer = queuedHeld[queuedFirst];
+            // a change with more behind it happened where it was written; the last one plays at the latest position
+            if (queuedCount > 1) position = queuedAt[queuedFirst];
+            queuedFirst = (queuedFirst + 1) % PointerQueueLength;
+            queuedCount--;
+        }
         Wheel = rawWheel; rawWheel = 0f;
         for (int i = 0; i < keys.Length; i++)
         {

@@ -6,10 +6,10 @@ namespace Dashling.Engine;
 /// Root of an overlay: its elements are laid out on the 480 x 800 reference screen, scaled to the window.
 /// </summary>
 /// <remarks>
-/// Scaling: one uniform scale, min(width / 480, height / 800). The canvas is always 480 reference pixels wide;
-/// in a window wider than 3:5 it is centred with bars at the sides (filled with <see cref="BackgroundColor"/>);
-/// in a window taller than 5:3 it grows downwards past 800, so what is anchored to the bottom edge stays at the
-/// window's bottom edge. The layout was made for a portrait column, so it is never stretched sideways.
+/// Scaling: one uniform scale, min(width / 480, height / 800), and the canvas covers the whole window: at least
+/// 480 x 800 reference pixels, wider in a window wider than 3:5 and taller in one taller than 5:3. What is anchored
+/// to an edge stays at that edge of the window, what stretches (dims, backgrounds) fills it, and what is centred
+/// (dialogs, the portrait layouts of the pages) keeps its size in the middle.
 /// </remarks>
 public sealed class Canvas : Component
 {
@@ -17,9 +17,6 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases draw in ascending order (ties in tree order); later drawn is on top for presses too.</summary>
     public int SortOrder;
-
-    /// <summary>Colour of the bars beside the reference screen in a wide window; clear draws none.</summary>
-    public Color4 BackgroundColor = Color4.Clear;
 
     internal UiSystem? system;
     internal int order;
@@ -42,21 +39,16 @@ public sealed class Canvas : Component
         return MathF.Min(screenWidth / ReferenceSize.X, screenHeight / ReferenceSize.Y);
     }
 
-    /// <summary>The canvas rectangle in reference pixels: 480 wide, at least 800 high.</summary>
+    /// <summary>The canvas rectangle in reference pixels: the window's, at least 480 x 800.</summary>
     public static Vector2 SizeFor(int screenWidth, int screenHeight)
     {
+        if (screenWidth <= 0 || screenHeight <= 0) return ReferenceSize;
         float s = ScaleFor(screenWidth, screenHeight);
-        if (screenHeight <= 0) return ReferenceSize;
-        return new Vector2(ReferenceSize.X, MathF.Max(ReferenceSize.Y, screenHeight / s));
+        return Vector2.Max(ReferenceSize, new Vector2(screenWidth / s, screenHeight / s));
     }
 
-    /// <summary>Screen position of the canvas's top left corner.</summary>
-    public static Vector2 OffsetFor(int screenWidth, int screenHeight)
-    {
-        float s = ScaleFor(screenWidth, screenHeight);
-        if (screenWidth <= 0) return Vector2.Zero;
-        return new Vector2(MathF.Max(0f, (screenWidth - ReferenceSize.X * s) * 0.5f), 0f);
-    }
+    /// <summary>Screen position of the canvas's top left corner: the window's.</summary>
+    public static Vector2 OffsetFor(int screenWidth, int screenHeight) => Vector2.Zero;
 
     /// <summary>Window pixels to reference pixels (y down).</summary>
     public static Vector2 ScreenToReference(Vector2 screen, int screenWidth, int screenHeight) =>

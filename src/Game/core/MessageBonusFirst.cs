@@ -30,7 +30,7 @@ public sealed class MessageBonusFirst : Component
 
     protected override void Update()
     {
-        if (open && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive) ButtonCloseBox();
+        if (open && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) ButtonCloseBox();
     }
 
     protected override void OnDisable() => open = false;

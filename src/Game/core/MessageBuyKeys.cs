@@ -32,7 +32,7 @@ public sealed class MessageBuyKeys : Component
 
     protected override void Update()
     {
-        if (open && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive) ButtonCancel();
+        if (open && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) ButtonCancel();
     }
 
     protected override void OnDisable() => open = false;

@@ -50,7 +50,7 @@ public sealed class MessagePauseGame : Component
     {
         if (!open || Time.FrameCount == openedFrame || UiInput.Of(World).TextEntryActive) return;
         var input = Input;
-        if (input.BackPressed || input.IsKeyPressed(Key.P) || input.IsKeyPressed(Key.GamepadStart)) ButtonCloseClick();
+        if (input.TakeBack() || input.IsKeyPressed(Key.P) || input.IsKeyPressed(Key.GamepadStart)) ButtonCloseClick();
     }
 
     protected override void OnDisable() => open = false;

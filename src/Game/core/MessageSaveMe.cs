@@ -97,7 +97,7 @@ public sealed class MessageSaveMe : RewardedOffer
 
     protected override void Update()
     {
-        if (mesShow && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive) PanelOutsideClick();
+        if (mesShow && Time.FrameCount != openedFrame && Input.BackPressed && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) PanelOutsideClick();
     }
 
     protected override void OnDisable()

@@ -589,7 +589,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
     {
         if (offerOpen) ShowOfferButton();
         // the back key that opened this page (from the page before) must not also leave it
-        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive) ButtonGoHomeClick();
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) ButtonGoHomeClick();
     }
 
     protected override void OnDisable()

@@ -108,7 +108,7 @@ public sealed class PageHighScore : Component, IPageController
             else TurnToCamera();
         }
         // the back key that opened this page (from the page before) must not also leave it
-        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive) TapToContinue();
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) TapToContinue();
     }
 
     /// <summary>In its place the hero stops running and cheers.</summary>

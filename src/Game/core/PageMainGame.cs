@@ -360,8 +360,8 @@ public sealed partial class PageMainGame : Component, IPageController
         // Backspace in a text field is typing, not the back key
         if (Input.BackPressed && !UiInput.Of(World).TextEntryActive && CheckNoMessageShow())
         {
-            if (Modules.statusGame == StatusGame.play) OnBackInRun?.Invoke();
-            else if (Modules.statusGame == StatusGame.menu && containMainGame != null && containMainGame.ActiveSelf) OpenDialog(mesSetting);
+            if (Modules.statusGame == StatusGame.play && Input.TakeBack()) OnBackInRun?.Invoke();
+            else if (Modules.statusGame == StatusGame.menu && containMainGame != null && containMainGame.ActiveSelf && Input.TakeBack()) OpenDialog(mesSetting);
         }
         if (!CheckNoMessageShow()) return;
         if (mesAniStart)

@@ -100,13 +100,20 @@ public static class LoadingSceneBuilder
         var city = Color4.FromBytes(52, 104, 190, 200);
         var far = Color4.FromBytes(96, 150, 220, 170);
         float[] farH = { 150, 210, 120, 260, 180, 140, 230, 160 };
-        for (int i = 0; i < farH.Length; i++)
-            Ui.Image(screen, "Far" + i, Anchor.BottomLeft, new Vector2(i * 62 - 10, 0), new Vector2(58, farH[i] + 120), far, 6, Anchor.BottomLeft);
+        // the row repeats either side of the middle, far enough for a wide window
+        const float Reach = 1600f;
+        for (int i = -(int)(Reach / 62); i < (int)(Reach / 62); i++)
+            Ui.Image(screen, "Far" + i, Anchor.Bottom, new Vector2(i * 62 - 250, 0), new Vector2(58, farH[Mod(i, farH.Length)] + 120), far, 6, Anchor.BottomLeft);
         float[] nearH = { 90, 160, 70, 130, 200, 100, 150, 80, 120 };
-        for (int i = 0; i < nearH.Length; i++)
-            Ui.Image(screen, "Near" + i, Anchor.BottomLeft, new Vector2(i * 56 - 20, 0), new Vector2(50, nearH[i] + 40), city, 4, Anchor.BottomLeft);
-        Ui.Image(screen, "Ground", Anchor.Bottom, Vector2.Zero, new Vector2(480, 40), Color4.FromBytes(40, 70, 140), 0, Anchor.Bottom);
+        for (int i = -(int)(Reach / 56); i < (int)(Reach / 56); i++)
+            Ui.Image(screen, "Near" + i, Anchor.Bottom, new Vector2(i * 56 - 260, 0), new Vector2(50, nearH[Mod(i, nearH.Length)] + 40), city, 4, Anchor.BottomLeft);
+        var ground = Ui.Image(screen, "Ground", Anchor.Bottom, Vector2.Zero, new Vector2(480, 40), Color4.FromBytes(40, 70, 140), 0, Anchor.Bottom);
+        ground.AnchorMin = new Vector2(0f, 1f);
+        ground.AnchorMax = new Vector2(1f, 1f);
+        ground.SizeDelta = new Vector2(0f, 40f);
     }
+
+    static int Mod(int i, int n) => (i % n + n) % n;
 
     static void BuildResources(World world)
     {

@@ -71,7 +71,7 @@ public sealed class PageShell : Component, IPageController
 
     protected override void Update()
     {
-        if (Input.BackPressed && !UiInput.Of(World).TextEntryActive) ButtonHomeClick();
+        if (Input.BackPressed && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) ButtonHomeClick();
     }
 
     void ReturnToMenu()

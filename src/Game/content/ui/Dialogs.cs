@@ -17,7 +17,7 @@ public sealed class SimpleDialog : Component
     protected override void Update()
     {
         // the back key that opened this dialog must not close it in the same frame
-        if (Input.BackPressed && !UiInput.Of(World).TextEntryActive && Time.FrameCount != openedFrame && IsTopmost()) Close();
+        if (Input.BackPressed && !UiInput.Of(World).TextEntryActive && Time.FrameCount != openedFrame && IsTopmost() && Input.TakeBack()) Close();
     }
 
     bool IsTopmost()
