@@ -162,12 +162,38 @@ public sealed class CameraController : Component
 
         var me = Object;
         var pointTarget = followPos + new Vector3(deltaPoint.X, dy, deltaPoint.Z);
-        me.Position = SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt);
+        me.Position = OutOfHill(SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt), followPos);
 
         var angleTarget = SignedAngles(target.EulerAngles) + deltaAngle;
         // the current angles are read in the turn nearest the target, so a wrap at 360 never spins the camera
         var angleNow = NearestTurn(me.EulerAngles, angleTarget);
         me.EulerAngles = SmoothDamp(angleNow, angleTarget, ref velocityRotate, timeFollow, dt);
+    }
+
+    /// <summary>How far the camera keeps from a tunnel's hill (more than its near plane).</summary>
+    public const float HillClearance = 0.6f;
+
+    /// <summary>
+    /// The camera never enters the hill over a tunnel (drawn only, with nothing to stop it): while the followed
+    /// object is in the tunnel it stays under the ceiling, otherwise it rides over the hill's top.
+    /// </summary>
+    Vector3 OutOfHill(Vector3 pos, Vector3 followPos)
+    {
+        var roof = TunnelRoof.At(World, pos.X, pos.Z, MathF.Max(pos.Y, followPos.Y) + 30f);
+        if (roof == null || !roof.Inside(pos, HillClearance)) return pos;
+        bool inTunnel = TunnelRoof.At(World, followPos.X, followPos.Z, followPos.Y + 30f) is { } under &&
+                        !under.Inside(followPos, 0f) && followPos.Y < under.CeilingY;
+        if (inTunnel)
+        {
+            pos.Y = MathF.Min(pos.Y, roof.CeilingY - HillClearance);
+            if (velocityPoint.Y > 0f) velocityPoint.Y = 0f;
+        }
+        else
+        {
+            pos.Y = roof.TopY + HillClearance;
+            if (velocityPoint.Y < 0f) velocityPoint.Y = 0f;
+        }
+        return pos;
     }
 
     bool LowersUnderRoof(SceneObject target)
