@@ -7,41 +7,58 @@ namespace Dashling.Runner;
 /// Opens one screen of a run by itself, for screenshots and the window tests: once the run (without the tutorial) has
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
 /// a set of power-ups, a jetpack flight, a balloon climb or the bonus road's cover; <see cref="Up"/> tells when the screen has settled.
+/// A sequence ("chase", "tunnel") is shot several times at set game times after it opened, one file per shot.
 /// </summary>
 sealed class ScreenShow
 {
     public static readonly string[] Names =
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
-        "chase-near", "chase-jump", "chase-catch", "chase-far", "tunnel-flight", "tunnel-landing", "tunnel-run",
+        "chase", "chase-catch", "tunnel",
     };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
     double openedAt = -1;
     bool tunnelAhead;
+    int shot;
 
     public ScreenShow(string name) => this.name = name;
 
     /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
-    public bool Up => Seconds is { } wait ? openedAt >= 0 && clockNow >= openedAt + wait : sinceOpened >= SettleFrames;
+    public bool Up => Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
 
     double clockNow;
 
-    /// <summary>The game time a timed screen is shot after it was opened.</summary>
-    float? Seconds => name switch
+    /// <summary>The game times after the opening at which a timed screen or sequence is shot.</summary>
+    float[]? Times => name switch
     {
-        // the guard close behind, both in mid-jump, the guard's lunge, then after it has fallen back
-        "chase-near" => 0.3f,
-        "chase-jump" => 0.45f,
-        "chase-catch" => 0.9f,
-        "chase-far" => 5.2f,
-        // a hoverbike flight ended over a tunnel: still up, coming down, running on
-        "tunnel-flight" => 0.4f,
-        "tunnel-landing" => 1.6f,
-        "tunnel-run" => 3.2f,
+        // the guard close behind as the hero takes off, then both in mid-jump
+        "chase" => ChaseTimes,
+        // the guard's lunge
+        "chase-catch" => CatchTimes,
+        // a hoverbike flight whose timer ran out over a tunnel: still up, coming down, running on
+        "tunnel" => TunnelTimes,
         _ => null,
     };
+
+    static readonly float[] ChaseTimes = { 0f, 0.45f }, CatchTimes = { 0.9f }, TunnelTimes = { 0.4f, 2.5f, 5.5f };
+
+    /// <summary>The file of the current shot: the path as given, numbered from 1 within a sequence.</summary>
+    public string ShotPath(string path)
+    {
+        if (Times is not { Length: > 1 }) return path;
+        string dir = Path.GetDirectoryName(path) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{shot + 1}{Path.GetExtension(path)}");
+    }
+
+    /// <summary>Moves on to the next shot of a sequence; false when there is none.</summary>
+    public bool NextShot()
+    {
+        if (Times is not { } times || shot + 1 >= times.Length) return false;
+        shot++;
+        return true;
+    }
 
     int SettleFrames => name switch
     {
@@ -109,15 +126,13 @@ sealed class ScreenShow
             case "jetpack":
                 hero?.RunFunctionItem(TypeItems.jetpack, hero.Object.Position.X, false);
                 break;
-            case "chase-jump":
+            case "chase":
                 hero?.MoveUp(false);
                 break;
             case "chase-catch":
                 hero?.ColliderWithBarrier(TypeFalling.policeCatch);
                 break;
-            case "tunnel-flight":
-            case "tunnel-landing":
-            case "tunnel-run":
+            case "tunnel":
                 if (hero == null) return;
                 // a flight that lasts until the first tunnel comes
                 Modules.timeUseCable = new System.Numerics.Vector2(120f, 120f);

@@ -87,10 +87,14 @@ public class TunnelFlightTests
         Assert.True(Modules.useCable && !Modules.useRocket);
 
         var faults = new List<string>();
+        var scratch = new List<MeshRenderer>();
         for (float t = 0f; t < 3f && faults.Count < 5; t += h.FrameSeconds)
         {
             h.Frames(1);
             var p = hero.Object.Position;
+            // the overlay's top bar covers the top of the 800-high screen down to about 120
+            var top = ScreenView.Of(cam, hero.Object, scratch).Y1;
+            if (top > 0.7f) faults.Add($"{t:0.00} s: the hero's head is under the top bar ({top:0.00})");
             if (HillAt(h.World, p) is { } hill && hill.Inside(p, 0f)) faults.Add($"{t:0.00} s: the hero is inside the hill at {p}");
             var c = cam.Object.Position;
             if (HillAt(h.World, c) is { } over && over.Inside(c, cam.Near)) faults.Add($"{t:0.00} s: the camera is inside the hill at {c}");

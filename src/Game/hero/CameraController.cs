@@ -162,13 +162,19 @@ public sealed class CameraController : Component
 
         var me = Object;
         var pointTarget = followPos + new Vector3(deltaPoint.X, dy, deltaPoint.Z);
-        me.Position = OutOfHill(SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt), followPos);
+        var pos = SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt);
+        // however slow the follow, the hero stays in the view between the bars of the overlay
+        pos.Y = Math.Clamp(pos.Y, pointTarget.Y - MaxLagY, pointTarget.Y + MaxLagY);
+        me.Position = OutOfHill(pos, followPos);
 
         var angleTarget = SignedAngles(target.EulerAngles) + deltaAngle;
         // the current angles are read in the turn nearest the target, so a wrap at 360 never spins the camera
         var angleNow = NearestTurn(me.EulerAngles, angleTarget);
         me.EulerAngles = SmoothDamp(angleNow, angleTarget, ref velocityRotate, timeFollow, dt);
     }
+
+    /// <summary>The most the camera's height may trail its target by (a flight's climb and fall are followed slowly).</summary>
+    public const float MaxLagY = 2.5f;
 
     /// <summary>How far the camera keeps from a tunnel's hill (more than its near plane).</summary>
     public const float HillClearance = 0.6f;
