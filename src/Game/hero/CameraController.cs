@@ -163,8 +163,8 @@ public sealed class CameraController : Component
         var me = Object;
         var pointTarget = followPos + new Vector3(deltaPoint.X, dy, deltaPoint.Z);
         var pos = SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt);
-        // however slow the follow, the hero stays in the view between the bars of the overlay
-        pos.Y = Math.Clamp(pos.Y, pointTarget.Y - MaxLagY, pointTarget.Y + MaxLagY);
+        // however slowly a flight's climb or fall is followed, the hero stays in the view between the overlay's bars
+        if (TrailLimited(target)) pos.Y = Math.Clamp(pos.Y, pointTarget.Y - MaxLagY, pointTarget.Y + MaxLagY);
         me.Position = OutOfHill(pos, followPos);
 
         var angleTarget = SignedAngles(target.EulerAngles) + deltaAngle;
@@ -202,17 +202,31 @@ public sealed class CameraController : Component
         return pos;
     }
 
-    bool LowersUnderRoof(SceneObject target)
+    /// <summary>A run in play with a flight power-up on, or a hero falling (as after one).</summary>
+    bool TrailLimited(SceneObject target)
     {
-        if (Modules.useJumper || Modules.useRocket || Modules.useCable) return false;
-        if (Modules.statusGame == StatusGame.flyScene || Modules.allowUseHoverbike) return false;
+        if (Modules.statusGame != StatusGame.play) return false;
+        if (Modules.useJumper || Modules.useRocket || Modules.useCable) return true;
+        return HeroOf(target)?.checkFalling == true;
+    }
+
+    HeroController? HeroOf(SceneObject target)
+    {
         if (cachedFollow != target)
         {
             cachedFollow = target;
             cachedHero = target.GetComponent<HeroController>();
         }
+        return cachedHero;
+    }
+
+    bool LowersUnderRoof(SceneObject target)
+    {
+        if (Modules.useJumper || Modules.useRocket || Modules.useCable) return false;
+        if (Modules.statusGame == StatusGame.flyScene || Modules.allowUseHoverbike) return false;
         // an object without a hero (a gate's point) counts as a hero whose model is shown
-        return cachedHero == null || !cachedHero.hideMeshBonus;
+        var hero = HeroOf(target);
+        return hero == null || !hero.hideMeshBonus;
     }
 
     /// <summary>One critically damped step from <paramref name="current"/> towards <paramref name="target"/>, without a speed limit.</summary>
