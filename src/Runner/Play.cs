@@ -51,7 +51,8 @@ static class Play
         while (!host.ShouldClose)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
+            // a screenshot steps a sixtieth of a second a frame, so the shot is the same however slowly the machine draws
+            float dt = o.ScreenshotPath != null ? 1f / 60f : (float)(now - last);
             last = now;
             host.PollInput(world);
             world.Frame(dt);
@@ -63,9 +64,11 @@ static class Play
             frames++;
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))
             {
-                host.Screenshot(o.ScreenshotPath);
-                Console.WriteLine($"screenshot {o.ScreenshotPath} at game time {world.Clock.Time:0.00} s");
-                break;
+                string shotPath = show?.ShotPath(o.ScreenshotPath) ?? o.ScreenshotPath;
+                host.Screenshot(shotPath);
+                Console.WriteLine($"screenshot {shotPath} at game time {world.Clock.Time:0.00} s");
+                // a sequence goes on to its next shot
+                if (show == null || o.ScreenshotAt != null || !show.NextShot()) break;
             }
             if (o.Frames != null && frames >= o.Frames) break;
         }

@@ -8,19 +8,59 @@ namespace Dashling.Runner;
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
 /// a set of power-ups, a jetpack flight, a balloon climb, the bonus road's cover, a rewarded video, the reward banner, or the
 /// run's feedback (coins taken, a crash, the top speed, a power-up's end); <see cref="Up"/> tells when the screen has settled.
+/// A sequence ("chase", "tunnel") is shot several times at set game times after it opened, one file per shot.
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
-        "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend" };
+    public static readonly string[] Names =
+    {
+        "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
+        "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
+        "chase", "chase-catch", "tunnel",
+    };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
+    double openedAt = -1;
+    bool tunnelAhead;
+    int shot;
 
     public ScreenShow(string name) => this.name = name;
 
     /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
-    public bool Up => sinceOpened >= SettleFrames;
+    public bool Up => Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
+
+    double clockNow;
+
+    /// <summary>The game times after the opening at which a timed screen or sequence is shot.</summary>
+    float[]? Times => name switch
+    {
+        // the guard close behind as the hero takes off, then both in mid-jump
+        "chase" => ChaseTimes,
+        // the guard's lunge
+        "chase-catch" => CatchTimes,
+        // a hoverbike flight whose timer ran out over a tunnel: still up, coming down, running on
+        "tunnel" => TunnelTimes,
+        _ => null,
+    };
+
+    static readonly float[] ChaseTimes = { 0f, 0.45f }, CatchTimes = { 0.9f }, TunnelTimes = { 0.4f, 2.5f, 5.5f };
+
+    /// <summary>The file of the current shot: the path as given, numbered from 1 within a sequence.</summary>
+    public string ShotPath(string path)
+    {
+        if (Times is not { Length: > 1 }) return path;
+        string dir = Path.GetDirectoryName(path) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{shot + 1}{Path.GetExtension(path)}");
+    }
+
+    /// <summary>Moves on to the next shot of a sequence; false when there is none.</summary>
+    public bool NextShot()
+    {
+        if (Times is not { } times || shot + 1 >= times.Length) return false;
+        shot++;
+        return true;
+    }
 
     int SettleFrames => name switch
     {
@@ -42,6 +82,17 @@ sealed class ScreenShow
 
     public void Step(World world)
     {
+        clockNow = world.Clock.Time;
+        if (tunnelAhead)
+        {
+            // the flight's timer ends once a tunnel is under the hero
+            if (!TunnelUnderHero(world)) return;
+            tunnelAhead = false;
+            Modules.mainCharacter?.GetComponent<HeroController>()?.RemoveProgress(TypeItems.hoverbike);
+            openedAt = clockNow;
+            sinceOpened = 0;
+            return;
+        }
         if (sinceOpened >= 0)
         {
             if (sinceOpened > 0 || Opened()) sinceOpened++;
@@ -124,12 +175,44 @@ sealed class ScreenShow
                 hero?.RunFunctionItem(TypeItems.sneaker, 0f, false);
                 Modules.FindPanel(TypeItems.sneaker)?.RemovePanel(true);
                 break;
+            case "chase":
+                hero?.MoveUp(false);
+                break;
+            case "chase-catch":
+                hero?.ColliderWithBarrier(TypeFalling.policeCatch);
+                break;
+            case "tunnel":
+                if (hero == null) return;
+                // a flight that lasts until the first tunnel comes
+                Modules.timeUseCable = new System.Numerics.Vector2(120f, 120f);
+                hero.RunFunctionItem(TypeItems.hoverbike, hero.Object.Position.X, false);
+                tunnelAhead = true;
+                return;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
                     hero?.RunFunctionItem(kind, 0f, false);
                 break;
         }
         sinceOpened = 0;
+        openedAt = clockNow;
+    }
+
+    /// <summary>The hero is up and a tunnel's roof lies under it (seen from the chunks laid ahead).</summary>
+    static bool TunnelUnderHero(World world)
+    {
+        var hero = Modules.mainCharacter;
+        if (hero == null || hero.Position.Y < 20f) return false;
+        var terrain = world.FindObject("CamContent")?.GetComponent<TerrainController>();
+        if (terrain == null) return false;
+        foreach (var chunk in terrain.listShowTerrain)
+        {
+            var ceiling = chunk.Find("TunnelCeiling");
+            if (ceiling == null || !ceiling.ActiveInHierarchy) continue;
+            var at = ceiling.Position;
+            float half = ceiling.LocalScale.Z * 0.5f;
+            if (at.Z - half < 0f && at.Z + half > 10f) return true;
+        }
+        return false;
     }
 
     // the crash offer comes up after the crash's own short delay; the drop onto the bonus road after the rewind

@@ -82,7 +82,8 @@ public class ChaserTests
         }
         Assert.True(checkedSteps > 20);
         int moved = heroAt.FindIndex(p => p.X > 1f);
-        Assert.True(target[moved + lag - 1].X < 1f && target[moved + lag].X > 1f, "the sideways step reaches the chaser exactly that many steps late");
+        float side = -chaser.detalPoint.X;
+        Assert.True(target[moved + lag - 1].X - side < 1f && target[moved + lag].X - side > 1f, "the sideways step reaches the chaser exactly that many steps late");
 
         probe.OnStep = null;
         h.Wait(0.3f);

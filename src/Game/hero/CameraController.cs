@@ -162,7 +162,10 @@ public sealed class CameraController : Component
 
         var me = Object;
         var pointTarget = followPos + new Vector3(deltaPoint.X, dy, deltaPoint.Z);
-        me.Position = SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt);
+        var pos = SmoothDamp(me.Position, pointTarget, ref velocityPoint, timeFollow, dt);
+        // however slowly a flight's climb or fall is followed, the hero stays in the view between the overlay's bars
+        if (TrailLimited(target)) pos.Y = Math.Clamp(pos.Y, pointTarget.Y - MaxLagY, pointTarget.Y + MaxLagY);
+        me.Position = OutOfHill(pos, followPos);
 
         var angleTarget = SignedAngles(target.EulerAngles) + deltaAngle;
         // the current angles are read in the turn nearest the target, so a wrap at 360 never spins the camera
@@ -170,17 +173,60 @@ public sealed class CameraController : Component
         me.EulerAngles = SmoothDamp(angleNow, angleTarget, ref velocityRotate, timeFollow, dt);
     }
 
-    bool LowersUnderRoof(SceneObject target)
+    /// <summary>The most the camera's height may trail its target by (a flight's climb and fall are followed slowly).</summary>
+    public const float MaxLagY = 2.5f;
+
+    /// <summary>How far the camera keeps from a tunnel's hill (more than its near plane).</summary>
+    public const float HillClearance = 0.6f;
+
+    /// <summary>
+    /// The camera never enters the hill over a tunnel (drawn only, with nothing to stop it): while the followed
+    /// object is in the tunnel it stays under the ceiling, otherwise it rides over the hill's top.
+    /// </summary>
+    Vector3 OutOfHill(Vector3 pos, Vector3 followPos)
     {
-        if (Modules.useJumper || Modules.useRocket || Modules.useCable) return false;
-        if (Modules.statusGame == StatusGame.flyScene || Modules.allowUseHoverbike) return false;
+        var roof = TunnelRoof.At(World, pos.X, pos.Z, MathF.Max(pos.Y, followPos.Y) + 30f);
+        if (roof == null || !roof.Inside(pos, HillClearance)) return pos;
+        bool inTunnel = TunnelRoof.At(World, followPos.X, followPos.Z, followPos.Y + 30f) is { } under &&
+                        !under.Inside(followPos, 0f) && followPos.Y < under.CeilingY;
+        if (inTunnel)
+        {
+            pos.Y = MathF.Min(pos.Y, roof.CeilingY - HillClearance);
+            if (velocityPoint.Y > 0f) velocityPoint.Y = 0f;
+        }
+        else
+        {
+            pos.Y = roof.TopY + HillClearance;
+            if (velocityPoint.Y < 0f) velocityPoint.Y = 0f;
+        }
+        return pos;
+    }
+
+    /// <summary>A run in play with a flight power-up on, or a hero falling (as after one).</summary>
+    bool TrailLimited(SceneObject target)
+    {
+        if (Modules.statusGame != StatusGame.play) return false;
+        if (Modules.useJumper || Modules.useRocket || Modules.useCable) return true;
+        return HeroOf(target)?.checkFalling == true;
+    }
+
+    HeroController? HeroOf(SceneObject target)
+    {
         if (cachedFollow != target)
         {
             cachedFollow = target;
             cachedHero = target.GetComponent<HeroController>();
         }
+        return cachedHero;
+    }
+
+    bool LowersUnderRoof(SceneObject target)
+    {
+        if (Modules.useJumper || Modules.useRocket || Modules.useCable) return false;
+        if (Modules.statusGame == StatusGame.flyScene || Modules.allowUseHoverbike) return false;
         // an object without a hero (a gate's point) counts as a hero whose model is shown
-        return cachedHero == null || !cachedHero.hideMeshBonus;
+        var hero = HeroOf(target);
+        return hero == null || !hero.hideMeshBonus;
     }
 
     /// <summary>One critically damped step from <paramref name="current"/> towards <paramref name="target"/>, without a speed limit.</summary>

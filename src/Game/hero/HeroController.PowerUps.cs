@@ -320,6 +320,8 @@ public sealed partial class HeroController
     partial void CheckFlightHold(ref bool hold)
     {
         if ((Modules.useRocket || Modules.useCable) && FlightTimerRuns()) hold = true;
+        // a flight comes down on the track, never on the hill over a tunnel
+        else if (FlightOn && TunnelUnderDescent()) hold = true;
     }
 
     // ---- run modes ---------------------------------------------------------------------------

@@ -558,6 +558,7 @@ public sealed partial class HeroController : Component
             SetFallJumpHero();
             return;
         }
+        if (FlightOn) KeepOverHill();
         float flightHeight = Modules.useRocket ? jumpRocketHeight : Modules.useJumper ? jumpJumperHeight : jumpCableHeight;
         if (FlightOn && p.Y < flightHeight)
         {
@@ -612,6 +613,38 @@ public sealed partial class HeroController : Component
         if (Modules.useJumper) { RemoveJumperItem(true); Cam?.ResetTimeFollow(); }
         else if (Modules.useRocket) { RemoveRocketItem(true); Cam?.ResetTimeFollow(); }
         else if (Modules.useCable) { RemoveCableItem(true); Cam?.ResetTimeFollow(); }
+    }
+
+    /// <summary>
+    /// The hill over a tunnel lies under the track the hero would pass over from now until a fall from here lands
+    /// (the hangs left, then the fall at the world's speed without the flight's boost), or under the camera behind it.
+    /// </summary>
+    bool TunnelUnderDescent()
+    {
+        var p = Object.Position;
+        float hang = MathF.Max(0f, timeFallNormal - countTimeFallNormal);
+        if (Modules.useJumper) hang += MathF.Max(0f, timeFallJumper - countTimeFallJumper);
+        else if (Modules.usePower) hang += MathF.Max(0f, timeFallPower - countTimeFallPower);
+        float perSecond = (Modules.Terrain?.numEditSpeed ?? 0f) * Modules.speedGame;
+        float g = MathF.Max(0.01f, -World.Physics.Gravity.Y);
+        float v0 = 7f * Modules.speedGame * numSpeedAct;
+        float fall = (-v0 + MathF.Sqrt(v0 * v0 + 2f * g * MathF.Max(0f, p.Y))) / g;
+        float ahead = perSecond * (Modules.speedAddMoreUse * hang + fall) + DescentMargin;
+        float behind = MathF.Min(0f, Cam?.deltaPoint.Z ?? 0f) - DescentMargin;
+        return TunnelRoof.AnyBetween(World, p.X, p.Z + behind, p.Z + ahead, p.Y + 1f);
+    }
+
+    /// <summary>Track kept clear of tunnel hills beyond the reach of a descent, ahead and behind the camera.</summary>
+    const float DescentMargin = 2f;
+
+    /// <summary>A hero climbing into the flight height where a tunnel's hill passes under it is kept on top of the hill.</summary>
+    void KeepOverHill()
+    {
+        var me = Object;
+        var p = me.Position;
+        var roof = TunnelRoof.At(World, p.X, p.Z, p.Y + 30f);
+        if (roof == null || !roof.Inside(p, 0f)) return;
+        me.Position = new Vector3(p.X, roof.TopY, p.Z);
     }
 
     /// <summary>

@@ -162,7 +162,7 @@ public static class Cast
         ec.aniFall = anim?.GetState(ChaserClips.Fall)?.Clip;
         ec.aniStan = anim?.GetState(ChaserClips.Stan)?.Clip;
         ec.aniAttack = anim?.GetState(ChaserClips.Attack)?.Clip;
-        ec.pointX = 0f;
+        ec.pointX = 1.2f;
         ec.pointZNear = -3.7f;
         ec.pointZFar = -14f;
         return chaser;

@@ -331,6 +331,11 @@ public static class ChunkFactory
         ceiling.LocalPosition = new Vector3(0, WorldLayout.TunnelCeiling + 0.25f, (t.Z0 + t.Z1) * 0.5f);
         ceiling.LocalScale = new Vector3(WorldLayout.TunnelHalf * 2f, 0.5f, t.Z1 - t.Z0);
         ceiling.AddComponent<BoxCollider>();
+        var roof = ceiling.AddComponent<TunnelRoof>();
+        roof.hillTop = TunnelModels.Top;
+        roof.hillHalfWidth = TunnelModels.Outer;
+        roof.ceilingHeight = WorldLayout.TunnelCeiling;
+        roof.hollowHalfWidth = WorldLayout.TunnelHalf;
         if (t.Enter) Marker(displays, TypeItems.startTunner, t.Z0);
         if (t.Exit) Marker(displays, TypeItems.endTunner, t.Z1);
     }

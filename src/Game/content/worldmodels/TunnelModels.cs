@@ -12,8 +12,9 @@ public static class TunnelModels
 {
     const float Half = WorldLayout.TunnelHalf;
     const float Ceil = WorldLayout.TunnelCeiling;
-    const float Outer = 13f;
-    const float Top = 10f;
+    /// <summary>Half the hill's width and the height of its top.</summary>
+    public const float Outer = 13f;
+    public const float Top = 10f;
 
     /// <summary>How dark the track is at a depth <paramref name="d"/> inside a tunnel (0 at a portal).</summary>
     public static float Shade(float d) => 0.5f + 0.5f * MathF.Exp(-MathF.Max(0f, d) / 2.5f);
