@@ -15,6 +15,7 @@ static class Launch
             Keys = DeviceId.Open(o.DataDir, mayWrite: !store.ReadOnly),
             Seed = o.Seed ?? Environment.TickCount,
             SystemLanguage = GetCountryPlayer.FromCulture(SystemLocale()),
+            Language = o.Language,
             Settings = settings,
         });
     }

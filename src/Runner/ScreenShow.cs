@@ -10,7 +10,10 @@ namespace Dashling.Runner;
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad", "settings", "language" };
+
+    /// <summary>Screens opened from the menu rather than from a run.</summary>
+    public static bool FromMenu(string name) => name is "settings" or "language";
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -33,6 +36,16 @@ sealed class ScreenShow
         if (sinceOpened >= 0)
         {
             if (sinceOpened > 0 || Opened()) sinceOpened++;
+            return;
+        }
+        if (FromMenu(name))
+        {
+            if (!Launch.MenuReady(world)) return;
+            var page = Modules.MainPage;
+            if (page == null) return;
+            page.ButtonSettingClick();
+            if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
+            sinceOpened = 0;
             return;
         }
         // the run itself, not the first launch's tutorial (not stored)
