@@ -35,6 +35,25 @@ internal sealed unsafe class UiFont : IFontMetrics
     public object? Owner { get; init; }
     public int LoadSize { get; }
     public Font Font;
+
+    // Noto Sans's line (ascent 1069, descent 293 per 1000): the face whose letters set the size of a text
+    const float ReferenceLine = 1.362f, ReferenceAscent = 1069f / 1362f;
+
+    /// <summary>
+    /// A face with a taller line than the reference (Arabic, for its stacked marks) is rasterised larger, so that its
+    /// letters match the others' size, and drawn shifted by this many text sizes so that its baseline stays in place.
+    /// </summary>
+    public float OffsetY { get; private set; }
+    float sizeScale = 1f;
+
+    void Measure()
+    {
+        var c = Coverage;
+        if (c.UnitsPerEm <= 0 || c.Ascent - c.Descent <= 0) return;
+        float line = (c.Ascent - c.Descent) / (float)c.UnitsPerEm;
+        sizeScale = Math.Clamp(line / ReferenceLine, 1f, 2f);
+        OffsetY = sizeScale > 1f ? ReferenceAscent - sizeScale * c.Ascent / (float)(c.Ascent - c.Descent) : 0f;
+    }
     public bool Loaded { get; private set; }
     public bool Pending { get; private set; }
     int ownVersion;
@@ -114,7 +133,8 @@ internal sealed unsafe class UiFont : IFontMetrics
         if (wanted.Count == 0) wanted.Add(' ');
         var cps = wanted.ToArray();
         Array.Sort(cps);
-        Font = Pack(Data!, cps, LoadSize);
+        Measure();
+        Font = Pack(Data!, cps, (int)MathF.Round(LoadSize * sizeScale), LoadSize);
         if (Font.Texture.Id == 0 || Font.GlyphCount == 0)
         {
             Log.Warn($"Font could not be loaded: {System.IO.Path.GetFileName(Path)}; using the built-in font");
@@ -135,9 +155,9 @@ internal sealed unsafe class UiFont : IFontMetrics
     /// Rasterises the characters and packs them with the skyline packer: the row packer of the plain loader
     /// lets glyphs taller than the size (Vietnamese capitals with stacked accents) run into the next row.
     /// </summary>
-    static Font Pack(byte[] data, int[] cps, int size)
+    static Font Pack(byte[] data, int[] cps, int size, int baseSize)
     {
-        var font = new Font { BaseSize = size, GlyphPadding = Padding };
+        var font = new Font { BaseSize = baseSize, GlyphPadding = Padding };
         fixed (byte* d = data)
         fixed (int* cp = cps)
         {

@@ -327,7 +327,7 @@ public sealed unsafe class UiRenderer
                     var tagged = tb.ColorAt(i, tagBase.Value);
                     if (tagged != tagBase.Value) c = tagged * tint;
                 }
-                float x0 = x + (glyph.OffsetX - pad) * k, y0 = y + (glyph.OffsetY - pad) * k;
+                float x0 = x + (glyph.OffsetX - pad) * k, y0 = y + (glyph.OffsetY - pad) * k + from.OffsetY * size;
                 float x1 = x0 + (r.Width + 2 * pad) * k, y1 = y0 + (r.Height + 2 * pad) * k;
                 float u0 = (r.X - pad) / tw, v0 = (r.Y - pad) / th, u1 = (r.X + r.Width + pad) / tw, v1 = (r.Y + r.Height + pad) / th;
                 Color4 c00 = c, c01 = c, c10 = c, c11 = c;

@@ -16,14 +16,22 @@ public sealed class FontCoverage
 
     public IEnumerable<int> Codepoints => codepoints;
 
+    /// <summary>Design units per em, and the line's ascent and descent (descent negative) in them; 0 when unread.</summary>
+    public int UnitsPerEm { get; private set; }
+    public int Ascent { get; private set; }
+    public int Descent { get; private set; }
+
     public static FontCoverage FromFile(string path) => File.Exists(path) ? Read(File.ReadAllBytes(path)) : Empty;
 
     public static FontCoverage Read(ReadOnlySpan<byte> data)
     {
         var c = new FontCoverage();
         try { c.Parse(data); }
-        catch (IndexOutOfRangeException) { c.codepoints.Clear(); }
-        catch (ArgumentOutOfRangeException) { c.codepoints.Clear(); }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
+        {
+            c.codepoints.Clear();
+            c.UnitsPerEm = c.Ascent = c.Descent = 0;
+        }
         return c;
     }
 
@@ -39,7 +47,10 @@ public sealed class FontCoverage
         for (int t = 0; t < tables; t++)
         {
             int rec = 12 + t * 16;
-            if (d[rec] == 'c' && d[rec + 1] == 'm' && d[rec + 2] == 'a' && d[rec + 3] == 'p') { cmap = checked((int)U32(d, rec + 8)); break; }
+            int at = checked((int)U32(d, rec + 8));
+            if (Tag(d, rec, "cmap")) cmap = at;
+            else if (Tag(d, rec, "head")) UnitsPerEm = U16(d, at + 18);
+            else if (Tag(d, rec, "hhea")) { Ascent = S16(d, at + 4); Descent = S16(d, at + 6); }
         }
         if (cmap < 0) return;
         int subtables = U16(d, cmap + 2);
@@ -58,6 +69,9 @@ public sealed class FontCoverage
         if (best < 0) return;
         if (bestRank == 2) Format12(d, best); else Format4(d, best);
     }
+
+    static bool Tag(ReadOnlySpan<byte> d, int at, string tag) =>
+        d[at] == tag[0] && d[at + 1] == tag[1] && d[at + 2] == tag[2] && d[at + 3] == tag[3];
 
     void Format4(ReadOnlySpan<byte> d, int at)
     {
