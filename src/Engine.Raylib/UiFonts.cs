@@ -6,7 +6,8 @@ namespace Dashling.Engine.RaylibBackend;
 /// <summary>
 /// A font file loaded into a glyph atlas. It starts with the Latin, Latin-1, Latin Extended (Vietnamese),
 /// general punctuation and Cyrillic characters; any other character a label asks for (Arabic, CJK, ...) is
-/// added and the atlas rebuilt before the next frame, so only the glyphs in use take texture space.
+/// added and the atlas rebuilt before the next frame, so only the glyphs in use take texture space. Only the
+/// characters the file's character map has are asked for; the others are left to the fallback chain.
 /// </summary>
 internal sealed unsafe class UiFont : IFontMetrics
 {
@@ -34,14 +35,59 @@ internal sealed unsafe class UiFont : IFontMetrics
     public object? Owner { get; init; }
     public int LoadSize { get; }
     public Font Font;
+
+    // Noto Sans's line (ascent 1069, descent 293 per 1000): the face whose letters set the size of a text
+    const float ReferenceLine = 1.362f, ReferenceAscent = 1069f / 1362f;
+
+    /// <summary>
+    /// A face with a taller line than the reference (Arabic, for its stacked marks) is rasterised larger, so that its
+    /// letters match the others' size, and drawn shifted by this many text sizes so that its baseline stays in place.
+    /// </summary>
+    public float OffsetY { get; private set; }
+    float sizeScale = 1f;
+
+    void Measure()
+    {
+        var c = Coverage;
+        if (c.UnitsPerEm <= 0 || c.Ascent - c.Descent <= 0) return;
+        float line = (c.Ascent - c.Descent) / (float)c.UnitsPerEm;
+        sizeScale = Math.Clamp(line / ReferenceLine, 1f, 2f);
+        OffsetY = sizeScale > 1f ? ReferenceAscent - sizeScale * c.Ascent / (float)(c.Ascent - c.Descent) : 0f;
+    }
     public bool Loaded { get; private set; }
     public bool Pending { get; private set; }
     int ownVersion;
 
     /// <summary>Font asked for characters this one lacks.</summary>
-    public UiFont? Fallback { get; set; }
+    public UiFont? Fallback => Fallbacks.Count > 0 ? Fallbacks[0] : null;
 
-    public int Version => ownVersion + (Fallback?.ownVersion ?? 0);
+    /// <summary>Fonts asked in turn for characters this one lacks.</summary>
+    public List<UiFont> Fallbacks { get; } = new();
+
+    FontCoverage? coverage;
+
+    /// <summary>The characters the file has.</summary>
+    public FontCoverage Coverage => coverage ??= FontCoverage.Read(Data ?? Array.Empty<byte>());
+
+    byte[]? Data => data ??= File.Exists(Path) ? File.ReadAllBytes(Path) : null;
+
+    public int Version
+    {
+        get
+        {
+            int v = ownVersion;
+            for (int i = 0; i < Fallbacks.Count; i++) v += Fallbacks[i].ownVersion;
+            return v;
+        }
+    }
+
+    /// <summary>The first of this font and its fallbacks whose file has <paramref name="codepoint"/>, or null.</summary>
+    public UiFont? Covering(int codepoint)
+    {
+        if (Coverage.Has(codepoint)) return this;
+        for (int i = 0; i < Fallbacks.Count; i++) if (Fallbacks[i].Coverage.Has(codepoint)) return Fallbacks[i];
+        return null;
+    }
 
     void AddRange(int a, int b) { for (int c = a; c <= b; c++) requested.Add(c); }
 
@@ -49,6 +95,7 @@ internal sealed unsafe class UiFont : IFontMetrics
     public bool Request(int codepoint)
     {
         if (codepoint < 0x20 || !requested.Add(codepoint)) return false;
+        if (Coverage.Count > 0 && !Coverage.Has(codepoint)) return false;
         Pending = true;
         return true;
     }
@@ -60,8 +107,11 @@ internal sealed unsafe class UiFont : IFontMetrics
     {
         int g = Glyph(codepoint);
         if (g >= 0) return advances[g];
-        var fb = Fallback;
-        if (fb != null && (g = fb.Glyph(codepoint)) >= 0) return fb.advances[g];
+        for (int i = 0; i < Fallbacks.Count; i++)
+        {
+            var fb = Fallbacks[i];
+            if ((g = fb.Glyph(codepoint)) >= 0) return fb.advances[g];
+        }
         return fallbackAdvance;
     }
 
@@ -77,11 +127,14 @@ internal sealed unsafe class UiFont : IFontMetrics
             Index(false);
             return;
         }
-        var cps = new int[requested.Count];
-        requested.CopyTo(cps);
+        var cover = Coverage;
+        var wanted = new List<int>(requested.Count);
+        foreach (int c in requested) if (cover.Count == 0 || cover.Has(c)) wanted.Add(c);
+        if (wanted.Count == 0) wanted.Add(' ');
+        var cps = wanted.ToArray();
         Array.Sort(cps);
-        data ??= File.ReadAllBytes(Path);
-        Font = Pack(data, cps, LoadSize);
+        Measure();
+        Font = Pack(Data!, cps, (int)MathF.Round(LoadSize * sizeScale), LoadSize);
         if (Font.Texture.Id == 0 || Font.GlyphCount == 0)
         {
             Log.Warn($"Font could not be loaded: {System.IO.Path.GetFileName(Path)}; using the built-in font");
@@ -102,9 +155,9 @@ internal sealed unsafe class UiFont : IFontMetrics
     /// Rasterises the characters and packs them with the skyline packer: the row packer of the plain loader
     /// lets glyphs taller than the size (Vietnamese capitals with stacked accents) run into the next row.
     /// </summary>
-    static Font Pack(byte[] data, int[] cps, int size)
+    static Font Pack(byte[] data, int[] cps, int size, int baseSize)
     {
-        var font = new Font { BaseSize = size, GlyphPadding = Padding };
+        var font = new Font { BaseSize = baseSize, GlyphPadding = Padding };
         fixed (byte* d = data)
         fixed (int* cp = cps)
         {

@@ -36,6 +36,7 @@ public sealed unsafe class UiRenderer
     {
         var sys = world.GetSystem<UiSystem>();
         if (sys == null || screenWidth <= 0 || screenHeight <= 0) return;
+        FontAsset.TakeRequired(prepareFont ??= PrepareFont);
         for (int i = 0; i < fontList.Count; i++) if (fontList[i].Pending) fontList[i].Reload();
 
         sys.Layout(screenWidth, screenHeight);
@@ -184,6 +185,16 @@ public sealed unsafe class UiRenderer
 
     // ---- text ---------------------------------------------------------------------------------
 
+    Action<FontAsset>? prepareFont;
+
+    /// <summary>Asks a font (or the fallback that has them) for the characters it is required to have ready.</summary>
+    void PrepareFont(FontAsset asset)
+    {
+        var f = FontOf(asset);
+        foreach (int cp in asset.Required)
+            if (f.Glyph(cp) < 0) f.Covering(cp)?.Request(cp);
+    }
+
     UiFont FontOf(FontAsset? asset)
     {
         asset ??= FontAsset.Default;
@@ -191,10 +202,13 @@ public sealed unsafe class UiRenderer
         if (!fonts.TryGetValue(asset.File, out f!))
         {
             f = new UiFont(Path.Combine(FontsFolder, asset.File), FontLoadSize) { Owner = this };
+            foreach (int cp in asset.Required) f.Request(cp);
             f.Reload();
             fonts[asset.File] = f;
             fontList.Add(f);
-            if (FontAsset.Fallback.File != asset.File) f.Fallback = FontOf(FontAsset.Fallback);
+            var chain = FontAsset.FallbackChain;
+            for (int i = 0; i < chain.Count; i++)
+                if (chain[i].File != asset.File) f.Fallbacks.Add(FontOf(chain[i]));
         }
         asset.BackendHandle = f;
         asset.Metrics = f;
@@ -260,15 +274,23 @@ public sealed unsafe class UiRenderer
             int cp = cps[i];
             var from = font;
             int g = font.Glyph(cp);
-            if (g < 0 && font.Fallback != null)
+            for (int fi = 0; g < 0 && fi < font.Fallbacks.Count; fi++)
             {
-                from = font.Fallback;
+                from = font.Fallbacks[fi];
                 g = from.Glyph(cp);
             }
             if (g < 0)
             {
-                // ask the font first, then its fallback; each asks once, then the character stays blank
-                if (!font.Request(cp)) font.Fallback?.Request(cp);
+                // the first font of the chain that has the character adds it for the next frame; none has it: a box
+                var owner = cp > ' ' ? font.Covering(cp) : null;
+                if (owner != null) owner.Request(cp);
+                else if (cp > ' ' && !IsInvisible(cp))
+                {
+                    Rlgl.End();
+                    MissingBox(x, y, size, color, m);
+                    Rlgl.SetTexture(tex);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
                 x += font.Advance(cp) * size;
                 continue;
             }
@@ -293,7 +315,7 @@ public sealed unsafe class UiRenderer
                     var tagged = tb.ColorAt(i, tagBase.Value);
                     if (tagged != tagBase.Value) c = tagged * tint;
                 }
-                float x0 = x + (glyph.OffsetX - pad) * k, y0 = y + (glyph.OffsetY - pad) * k;
+                float x0 = x + (glyph.OffsetX - pad) * k, y0 = y + (glyph.OffsetY - pad) * k + from.OffsetY * size;
                 float x1 = x0 + (r.Width + 2 * pad) * k, y1 = y0 + (r.Height + 2 * pad) * k;
                 float u0 = (r.X - pad) / tw, v0 = (r.Y - pad) / th, u1 = (r.X + r.Width + pad) / tw, v1 = (r.Y + r.Height + pad) / th;
                 Color4 c00 = c, c01 = c, c10 = c, c11 = c;
@@ -321,6 +343,32 @@ public sealed unsafe class UiRenderer
         Rlgl.End();
         Rlgl.SetTexture(0);
         return x;
+    }
+
+    // joiners, marks of direction and variation selectors take no room and need no glyph
+    static bool IsInvisible(int cp) => cp is >= 0x200B and <= 0x200F or >= 0x202A and <= 0x202E or >= 0x2060 and <= 0x2064 or >= 0xFE00 and <= 0xFE0F or 0xFEFF;
+
+    /// <summary>The outline of a box where a character no font has would stand, so it shows as missing rather than as nothing.</summary>
+    static void MissingBox(float x, float y, float size, Color4 c, in Matrix3x2 m)
+    {
+        float w = size * 0.5f, t = MathF.Max(1f, size * 0.07f);
+        float x0 = x + size * 0.04f, y0 = y + size * 0.18f, x1 = x0 + w, y1 = y + size * 0.98f;
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rect(x0, y0, x1, y0 + t, c, m);
+        Rect(x0, y1 - t, x1, y1, c, m);
+        Rect(x0, y0, x0 + t, y1, c, m);
+        Rect(x1 - t, y0, x1, y1, c, m);
+        Rlgl.End();
+    }
+
+    static void Rect(float x0, float y0, float x1, float y1, Color4 c, in Matrix3x2 m)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        GlyphVertex(x0, y0, 0, 0, c, m);
+        GlyphVertex(x0, y1, 0, 1, c, m);
+        GlyphVertex(x1, y1, 1, 1, c, m);
+        GlyphVertex(x1, y0, 1, 0, c, m);
     }
 
     static void GlyphVertex(float x, float y, float u, float v, Color4 c, in Matrix3x2 m)

@@ -15,20 +15,14 @@ static class Launch
             Keys = DeviceId.Open(o.DataDir, mayWrite: !store.ReadOnly),
             Seed = o.Seed ?? Environment.TickCount,
             SystemLanguage = GetCountryPlayer.FromCulture(SystemLocale()),
+            Language = o.Language,
             Settings = settings,
         });
     }
 
     /// <summary>The user's locale name from the environment (LC_ALL, LC_MESSAGES, LANG), or the system's culture.</summary>
-    static string SystemLocale()
-    {
-        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            var s = Environment.GetEnvironmentVariable(v);
-            if (!string.IsNullOrEmpty(s) && s != "C" && s != "POSIX") return s;
-        }
-        return System.Globalization.CultureInfo.CurrentUICulture.Name;
-    }
+    static string SystemLocale() =>
+        GetCountryPlayer.LocaleFromEnvironment(Environment.GetEnvironmentVariable) ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
 
     /// <summary>The loading screen's play button, pressed for the scripted modes once loading is done.</summary>
     public static void PressPlayWhenLoaded(World world)

@@ -19,6 +19,8 @@ public sealed class Options
     /// <summary>A screen to open by itself once a run is under way (<see cref="ScreenShow.Names"/>).</summary>
     public string? Show;
     public bool AutoPlay;
+    /// <summary>The language of this launch (--lang), over the stored one.</summary>
+    public string? Language;
     /// <summary>Chance in percent that the bot of --autoplay misses the jump or roll an obstacle needs.</summary>
     public int BotSlipPercent = DefaultBotSlipPercent;
     /// <summary>Seconds of play after which the bot of --autoplay ends a run as a declined revive; 0 for no limit.</summary>
@@ -71,8 +73,15 @@ public sealed class Options
                 case "--show":
                 {
                     var v = Next();
-                    if (v != null && Array.IndexOf(ScreenShow.Names, v) >= 0) { o.Show = v; o.StartRun = true; }
+                    if (v != null && Array.IndexOf(ScreenShow.Names, v) >= 0) { o.Show = v; o.StartRun = !ScreenShow.FromMenu(v); }
                     else if (v != null) o.Errors.Add("--show needs one of: " + string.Join(", ", ScreenShow.Names));
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Next();
+                    if (v != null && LanguageFonts.IndexOfCode(v) >= 0) o.Language = v;
+                    else if (v != null) o.Errors.Add("--lang needs a language code: en, ru, fr, de, es, pt, ar, ja, ko, zh or vi");
                     break;
                 }
                 case "--autoplay": o.AutoPlay = true; break;
@@ -146,7 +155,10 @@ public sealed class Options
         w.WriteLine("                       the window, print frame times, allocations and memory, then exit");
         w.WriteLine("  --start-run          leave the loading screen and start a run by itself (for screenshots)");
         w.WriteLine("  --show SCREEN        start a run and open a screen by itself (for screenshots; with --screenshot");
-        w.WriteLine("                       it is taken once the screen is up): " + string.Join(", ", ScreenShow.Names));
+        w.WriteLine("                       it is taken once the screen is up; settings and language open on the");
+        w.WriteLine("                       menu): " + string.Join(", ", ScreenShow.Names));
+        w.WriteLine("  --lang CODE          the language of this launch: en, ru, fr, de, es, pt, ar, ja, ko, zh, vi");
+        w.WriteLine("                       (the first launch otherwise takes it from LC_ALL, LC_MESSAGES or LANG)");
         w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
         w.WriteLine("                       with --bench it plays the benchmark's run for 20 s, carefully");
         w.WriteLine($"  --bot-slip PCT       chance that the bot misses the jump or roll an obstacle needs, so that");

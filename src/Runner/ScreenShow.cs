@@ -16,8 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel",
+        "chase", "chase-catch", "tunnel", "settings", "language",
     };
+
+    /// <summary>Screens opened from the menu rather than from a run.</summary>
+    public static bool FromMenu(string name) => name is "settings" or "language";
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -96,6 +99,16 @@ sealed class ScreenShow
         if (sinceOpened >= 0)
         {
             if (sinceOpened > 0 || Opened()) sinceOpened++;
+            return;
+        }
+        if (FromMenu(name))
+        {
+            if (!Launch.MenuReady(world)) return;
+            var page = Modules.MainPage;
+            if (page == null) return;
+            page.ButtonSettingClick();
+            if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
+            sinceOpened = 0;
             return;
         }
         // the run itself, not the first launch's tutorial (not stored), unless the tutorial is the screen

@@ -34,6 +34,36 @@ public sealed class FontAsset
     /// <summary>Where the backend takes characters a label's font lacks (Latin in an Arabic font, say).</summary>
     public static FontAsset Fallback { get; set; } = new("Text", "NotoSans-Regular.ttf");
 
+    /// <summary>
+    /// Fonts tried, in order, for a character a label's font lacks (names from elsewhere can be in any script);
+    /// a character none of them has is drawn as a box. Starts with <see cref="Fallback"/>.
+    /// </summary>
+    public static IReadOnlyList<FontAsset> FallbackChain { get; set; } = new[] { Fallback };
+
+    readonly HashSet<int> required = new();
+    static readonly List<FontAsset> withRequired = new();
+
+    /// <summary>Characters the backend is to have ready before the next frame is drawn (a language's texts, say).</summary>
+    public void Require(IEnumerable<int> codepoints)
+    {
+        bool added = false;
+        foreach (int cp in codepoints) added |= required.Add(cp);
+        if (added) lock (withRequired) if (!withRequired.Contains(this)) withRequired.Add(this);
+    }
+
+    /// <summary>Every character asked for through <see cref="Require"/> so far.</summary>
+    public IReadOnlyCollection<int> Required => required;
+
+    /// <summary>Hands the fonts with characters required since the last call to <paramref name="take"/> (the backend, before drawing).</summary>
+    public static void TakeRequired(Action<FontAsset> take)
+    {
+        lock (withRequired)
+        {
+            for (int i = 0; i < withRequired.Count; i++) take(withRequired[i]);
+            withRequired.Clear();
+        }
+    }
+
     public override string ToString() => Name;
 }
 

@@ -12,6 +12,8 @@ public sealed class BootOptions
     public DeviceKeys? Keys { get; init; }
     public int Seed { get; init; } = 1;
     public SystemLanguage SystemLanguage { get; init; } = SystemLanguage.Unknown;
+    /// <summary>A language for this launch only ("ja", "FR", ...), over the stored one.</summary>
+    public string? Language { get; init; }
     /// <summary>The local date and time; tests fix it.</summary>
     public Func<DateTime>? Now { get; init; }
     public GameSettings? Settings { get; init; }
@@ -40,6 +42,7 @@ public static class GameBoot
         Modules.world = world;
         Modules.now = options.Now ?? (() => DateTime.Now);
         Modules.systemLanguage = () => options.SystemLanguage;
+        LanguageFonts.launchLanguage = options.Language;
         DeviceId.Use(options.Keys ?? new DeviceKeys(options.DeviceId, DeviceId.FromSecret(options.DeviceId).ScrambleKey));
         SaveLoadData.Use(options.Store);
         if (options.Settings != null) GameSettings.Current = options.Settings;

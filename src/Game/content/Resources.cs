@@ -11,10 +11,11 @@ public static class Resources
     {
         for (int i = 0; i < AllLanguages.listLangShort.Count; i++)
         {
-            holder.listFontLangA.Add(Ui.TitleFont);
-            holder.listFontLangB.Add(Ui.BodyFont);
+            holder.listFontLangA.Add(LanguageFonts.A(i));
+            holder.listFontLangB.Add(LanguageFonts.B(i));
             holder.listIconLang.Add(null);
         }
+        LanguageFonts.UseChain();
         var s = GameBoot.Sounds;
         holder.audioBackgrond.AddRange(s.Music);
         holder.audioRoadBonus = s.AudioRoadBonus;

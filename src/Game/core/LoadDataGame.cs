@@ -30,6 +30,7 @@ public sealed class LoadDataGame : Component
         store.Flush();
 
         Modules.LoadDataSave();
+        LanguageFonts.AfterLoad();
         Modules.listResources = listResources;
     }
 }

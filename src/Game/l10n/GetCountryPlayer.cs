@@ -129,6 +129,20 @@ public static class GetCountryPlayer
         return LanguageByCode.TryGetValue(lang, out var language) ? language : SystemLanguage.Unknown;
     }
 
+    /// <summary>
+    /// The locale that names the language of messages: LC_ALL, else LC_MESSAGES, else LANG; unset, empty, "C" and
+    /// "POSIX" pass to the next. Null when none names one.
+    /// </summary>
+    public static string? LocaleFromEnvironment(Func<string, string?> variable)
+    {
+        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var s = variable(v);
+            if (!string.IsNullOrEmpty(s) && s != "C" && s != "POSIX" && !s.StartsWith("C.", StringComparison.Ordinal)) return s;
+        }
+        return null;
+    }
+
     private static readonly char[] EncodingOrModifier = { '.', '@' };
     private static readonly char[] Separators = { '-', '_' };
 

@@ -38,7 +38,7 @@ public static class MainSceneBuilder
         terrain.pointBySpeed = 1f;
         terrain.timeChangeSpeed = 1f;
         terrain.stepSpeedMove = 0.006f;
-        CurvedController.Install(camObj);
+        var curved = CurvedController.Install(camObj);
         RotateSkyBox.Install(camObj);
         var page = camObj.AddComponent<PageMainGame>();
         page.parentCam = rig;
@@ -79,7 +79,7 @@ public static class MainSceneBuilder
         var run = RunOverlay.Build(canvas, page);
         JuiceContent.Wire(camObj, main, run, page);
         var dialogs = Ui.Stretch(canvas, "Dialogs");
-        page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", "SETTINGS");
+        page.mesSetting = SettingsDialogs.Settings(dialogs, curved);
         page.mesPauseGame = RunDialogs.Pause(dialogs);
         page.mesCountTime = RunDialogs.CountDown(dialogs, page.mesPauseGame);
         page.OnBackInRun = page.ButtonPauseGameClick;
@@ -90,7 +90,8 @@ public static class MainSceneBuilder
         page.getKeysBox = OfferDialogs.KeysBox(dialogs, page);
         page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
         page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
-        page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", "LANGUAGE");
+        page.listLanguageBox = SettingsDialogs.Languages(dialogs, page.mesSetting, page.mesPauseGame);
+        page.mesSetting.GetComponent<MessageSetting>()!.listLanguages = page.listLanguageBox;
         page.rateBox = Dialogs.Make(dialogs, "MessageRate", "REVIEW");
         page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", "SHARE");
         page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", "INVITE");
