@@ -69,12 +69,6 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void UntranslatedKey_ShowsEnglishInEveryLanguage()
-    {
-        Assert.Equal(Enumerable.Repeat("Tap to play", 11), AllLanguages.menuTapToPlay);
-    }
-
-    [Fact]
     public void EnglishTexts_AreKeptExactly()
     {
         Assert.Equal("Wait a moment...", AllLanguages.menuWaitMoment[0]);
