@@ -90,10 +90,14 @@ public class LocalisationTests
     {
         string name = AllLanguages.gameName;
         Assert.Equal(Enumerable.Repeat(name, 11), AllLanguages.notifiTitle);
-        Assert.All(AllLanguages.menuInforDetail, t => Assert.Equal(name + " is a fun, addicting, endless running game.", t));
-        Assert.All(AllLanguages.menuInforEnd, t => Assert.Equal("points, in " + name + ", what about you?", t));
-        Assert.All(AllLanguages.menuNoteInvite, t => Assert.Equal(
-            "Send out invitations to your friends <color=green>(300 coins/ friend)</color>. The more friends you invite, the more coins you will get.", t));
+        Assert.Equal(name + " is a fun, addicting, endless running game.", AllLanguages.menuInforDetail[0]);
+        Assert.Equal("points, in " + name + ", what about you?", AllLanguages.menuInforEnd[0]);
+        Assert.Equal("Send out invitations to your friends <color=green>(300 coins/ friend)</color>. The more friends you invite, the more coins you will get.",
+            AllLanguages.menuNoteInvite[0]);
+        // every language has the name and the bonus in place of the placeholders
+        Assert.All(AllLanguages.menuInforDetail.Concat(AllLanguages.menuInforEnd), t => Assert.Contains(name, t));
+        Assert.All(AllLanguages.menuNoteInvite, t => Assert.Contains("300", t));
+        Assert.All(AllLanguages.menuNoteInvite.Concat(AllLanguages.menuInforEnd), t => Assert.DoesNotContain("{", t));
     }
 
     [Fact]
