@@ -103,6 +103,8 @@ public static class AllLanguages
     public static readonly List<string> menuInforEnd = Row(nameof(menuInforEnd));
     public static readonly List<string> menuMessageInvite = Row(nameof(menuMessageInvite));
     public static readonly List<string> menuTitleInvite = Row(nameof(menuTitleInvite));
+    public static readonly List<string> menuMore = Row(nameof(menuMore));
+    public static readonly List<string> menuTagline = Row(nameof(menuTagline));
 
     // ---- the run and its dialogs --------------------------------------------------------------------
 
@@ -198,8 +200,26 @@ public static class AllLanguages
     public static readonly List<string> otherNewHighScore = Row(nameof(otherNewHighScore));
     public static readonly List<string> otherTapContinue = Row(nameof(otherTapContinue));
     public static readonly List<string> otherTapOpen = Row(nameof(otherTapOpen));
+    public static readonly List<string> otherMysteryBox = Row(nameof(otherMysteryBox));
     public static readonly List<List<string>> otherNameItemBonus = Items(nameof(otherNameItemBonus));
     public static readonly List<List<string>> otherInfoItemBonus = Items(nameof(otherInfoItemBonus));
+
+    // ---- house adverts -----------------------------------------------------------------------------
+
+    public static readonly List<string> adBadge = Row(nameof(adBadge));
+    public static readonly List<string> adWatchToEarn = Row(nameof(adWatchToEarn));
+    public static readonly List<string> adRunGoesOn = Row(nameof(adRunGoesOn));
+    public static readonly List<string> adRewardEarned = Row(nameof(adRewardEarned));
+    public static readonly List<string> adThanksForWatching = Row(nameof(adThanksForWatching));
+    public static readonly List<string> adUpgradeInShop = Row(nameof(adUpgradeInShop));
+    public static readonly List<string> adShopNews = Row(nameof(adShopNews));
+    public static readonly List<string> adTitleSneaker = Row(nameof(adTitleSneaker));
+    public static readonly List<string> adTitleMultiplier = Row(nameof(adTitleMultiplier));
+    public static readonly List<string> adLineMagnet = Row(nameof(adLineMagnet));
+    public static readonly List<string> adLineSneaker = Row(nameof(adLineSneaker));
+    public static readonly List<string> adLineJetpack = Row(nameof(adLineJetpack));
+    public static readonly List<string> adLineHoverboard = Row(nameof(adLineHoverboard));
+    public static readonly List<string> adLineMultiplier = Row(nameof(adLineMultiplier));
 
     // ---- reminder notification ----------------------------------------------------------------------
 

@@ -110,8 +110,8 @@ public static class BonusCover
     static void TitleLines(SceneObject holder, float size)
     {
         float h = size * 1.25f;
-        var top = Ui.Label(holder, "Top", "BONUS", size, Color4.White, Anchor.Center, new Vector2(0, -h * 0.45f), new Vector2(440, h));
-        var bottom = Ui.Label(holder, "Bottom", "ROAD", size, Color4.White, Anchor.Center, new Vector2(0, h * 0.45f), new Vector2(440, h));
+        var top = Ui.Label(holder, "Top", AllLanguages.playBonus, size, Color4.White, Anchor.Center, new Vector2(0, -h * 0.45f), new Vector2(440, h));
+        var bottom = Ui.Label(holder, "Bottom", AllLanguages.playRoad, size, Color4.White, Anchor.Center, new Vector2(0, h * 0.45f), new Vector2(440, h));
         for (int i = 0; i < 2; i++)
         {
             var l = i == 0 ? top : bottom;

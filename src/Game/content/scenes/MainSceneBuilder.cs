@@ -59,11 +59,11 @@ public static class MainSceneBuilder
         fog.Enabled = false;
 
         // the other five pages
-        page.containHeroConstruct = Pages.Make("ContainHeroConstruct", "CHARACTERS", PageKind.Browse);
-        page.containAchievement = Pages.Make("ContainAchievement", "TOP RUN", PageKind.Results);
-        page.containShopItem = Pages.Make("ContainShopItem", "SHOP", PageKind.Browse);
-        page.containHighScore = Pages.Make("ContainHighScore", "NEW HIGH SCORE", PageKind.HighScore);
-        page.containOpenBox = Pages.Make("ContainOpenBox", "MYSTERY BOX", PageKind.OpenBox);
+        page.containHeroConstruct = Pages.Make("ContainHeroConstruct", AllLanguages.heroCharacters, PageKind.Browse);
+        page.containAchievement = Pages.Make("ContainAchievement", AllLanguages.menuTopRun, PageKind.Results);
+        page.containShopItem = Pages.Make("ContainShopItem", AllLanguages.menuShop, PageKind.Browse);
+        page.containHighScore = Pages.Make("ContainHighScore", AllLanguages.otherNewHighScore, PageKind.HighScore);
+        page.containOpenBox = Pages.Make("ContainOpenBox", AllLanguages.otherMysteryBox, PageKind.OpenBox);
 
         // templates the page clones: characters, boards, chaser, car
         Modules.listHeroUse.Clear();
@@ -78,7 +78,7 @@ public static class MainSceneBuilder
         MenuOverlay.Build(canvas, page);
         RunOverlay.Build(canvas, page);
         var dialogs = Ui.Stretch(canvas, "Dialogs");
-        page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", "SETTINGS");
+        page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", AllLanguages.menuSetting);
         page.mesPauseGame = RunDialogs.Pause(dialogs);
         page.mesCountTime = RunDialogs.CountDown(dialogs, page.mesPauseGame);
         page.OnBackInRun = page.ButtonPauseGameClick;
@@ -87,15 +87,15 @@ public static class MainSceneBuilder
         page.parReborn = RunDialogs.RebornEffect(main);
         page.getSkisBox = OfferDialogs.SkisBox(dialogs, page);
         page.getKeysBox = OfferDialogs.KeysBox(dialogs, page);
-        page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
-        page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
-        page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", "LANGUAGE");
-        page.rateBox = Dialogs.Make(dialogs, "MessageRate", "REVIEW");
-        page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", "SHARE");
-        page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", "INVITE");
-        page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", "ONLINE");
-        page.roomBox = Dialogs.Make(dialogs, "MessageRoom", "ONLINE");
-        page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", "FIND OPPONENTS");
+        page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", AllLanguages.menuMissions);
+        page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", AllLanguages.menuChallenge);
+        page.listLanguageBox = Dialogs.Make(dialogs, "MessageListLanguage", AllLanguages.menuLanguage);
+        page.rateBox = Dialogs.Make(dialogs, "MessageRate", AllLanguages.menuRate);
+        page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", AllLanguages.menuShare);
+        page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", AllLanguages.menuInvite);
+        page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", AllLanguages.menuOnline);
+        page.roomBox = Dialogs.Make(dialogs, "MessageRoom", AllLanguages.menuOnline);
+        page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", AllLanguages.menuFindOpponents);
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
 
         foreach (var p in new[] { page.containHeroConstruct, page.containAchievement, page.containShopItem, page.containHighScore, page.containOpenBox })

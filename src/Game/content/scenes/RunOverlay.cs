@@ -50,7 +50,7 @@ public static class RunOverlay
 
         // the tutorial banner
         var guide = Ui.Image(play, "PanelGameGuide", Anchor.Center, new Vector2(0, -40), new Vector2(340, 150), new Color4(0.05f, 0.07f, 0.2f, 0.6f), 28);
-        Ui.Label(guide.Object, "TextGuide", "Swipe left", 34, Color4.White, Anchor.Top, new Vector2(0, 14), new Vector2(320, 60));
+        Ui.Label(guide.Object, "TextGuide", "", 34, Color4.White, Anchor.Top, new Vector2(0, 14), new Vector2(320, 60));
         var arrow = Ui.Image(guide.Object, "ArrowGuide", Anchor.Bottom, new Vector2(0, -16), new Vector2(64, 64), Ui.ButtonYellow);
         arrow.Texture = Icons.Arrow;
         var itemIcon = Ui.Image(guide.Object, "IconItemBuy", Anchor.Bottom, new Vector2(90, -16), new Vector2(56, 56), Color4.White);

@@ -17,7 +17,7 @@ public static class RunDialogs
     /// <summary>The save-me offer (<see cref="Modules.mesSaveMeBox"/>).</summary>
     public static SceneObject SaveMe(SceneObject parent)
     {
-        var f = Dialogs.Frame(parent, "MessageSaveMe", "Save me!", new Vector2(372, 430));
+        var f = Dialogs.Frame(parent, "MessageSaveMe", AllLanguages.playSaveMe, new Vector2(372, 430));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageSaveMe>();
         c.box = f.Box;
@@ -62,7 +62,7 @@ public static class RunDialogs
         var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -24), new Vector2(240, 62), Ui.ButtonPurple, c.ButtonFreeVideo);
         var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40), Color4.White);
         videoIcon.Texture = Icons.Video;
-        c.freeVideo = Ui.Label(video.Object, "FreeVideo", "Free Ads", 26, Color4.White, Anchor.Right, new Vector2(-16, 0), new Vector2(164, 50));
+        c.freeVideo = Ui.Label(video.Object, "FreeVideo", AllLanguages.freeVideo, 26, Color4.White, Anchor.Right, new Vector2(-16, 0), new Vector2(164, 50));
         c.butFreeVideo = video.Object;
         video.Object.SetActive(false);
 
@@ -74,7 +74,7 @@ public static class RunDialogs
     /// <summary>The not-enough-keys dialog (<see cref="Modules.mesNotEnoughKey"/>); its labels go to the main page.</summary>
     public static SceneObject BuyKeys(SceneObject parent, PageMainGame page)
     {
-        var f = Dialogs.Frame(parent, "MessageBuyKeys", "NEED KEYS: 1", new Vector2(360, 330));
+        var f = Dialogs.Frame(parent, "MessageBuyKeys", AllLanguages.Text(AllLanguages.playKeyNeed) + " 1", new Vector2(360, 330));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageBuyKeys>();
         page.textNeedKeys = f.Title;
@@ -90,8 +90,8 @@ public static class RunDialogs
         page.textTotalKeySave = Ui.Label(owned.Object, "TextTotalKeySave", "0", 26, Ui.Gold, Anchor.Right, new Vector2(-14, 0),
             new Vector2(80, 36), TextAlignH.Right);
 
-        var cancel = Ui.Button(box, "ButtonCancel", "Cancel", Anchor.BottomLeft, new Vector2(22, -22), new Vector2(148, 58), Ui.ButtonCoral, c.ButtonCancel);
-        var apply = Ui.Button(box, "ButtonApply", "Apply", Anchor.BottomRight, new Vector2(-22, -22), new Vector2(148, 58), Ui.ButtonGreen, c.ButtonApply);
+        var cancel = Ui.Button(box, "ButtonCancel", AllLanguages.menuCancel, Anchor.BottomLeft, new Vector2(22, -22), new Vector2(148, 58), Ui.ButtonCoral, c.ButtonCancel);
+        var apply = Ui.Button(box, "ButtonApply", AllLanguages.menuApply, Anchor.BottomRight, new Vector2(-22, -22), new Vector2(148, 58), Ui.ButtonGreen, c.ButtonApply);
         c.textCancel = cancel.Object.Find("Text")?.GetComponent<UiLabel>();
         c.textApply = apply.Object.Find("Text")?.GetComponent<UiLabel>();
 
@@ -103,7 +103,7 @@ public static class RunDialogs
     /// <summary>The one-time gift of the first declined revive (<see cref="Modules.bonusFirstBox"/>).</summary>
     public static SceneObject BonusFirst(SceneObject parent)
     {
-        var f = Dialogs.Frame(parent, "MessageBonusFirst", "BONUS", new Vector2(380, 400));
+        var f = Dialogs.Frame(parent, "MessageBonusFirst", AllLanguages.playBonusTitle, new Vector2(380, 400));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageBonusFirst>();
         c.textTitle = f.Title;
@@ -122,7 +122,7 @@ public static class RunDialogs
 
         c.textContent = Ui.Label(box, "TextContent", "", 21, new Color4(0.92f, 0.94f, 1f), Anchor.Center, new Vector2(0, 52),
             new Vector2(320, 96), TextAlignH.Center, false);
-        var ok = Ui.Button(box, "ButtonOkay", "OKAY", Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
+        var ok = Ui.Button(box, "ButtonOkay", AllLanguages.playBonusButton, Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
         c.textButton = ok.Object.Find("Text")?.GetComponent<UiLabel>();
 
         Transitions.DialogAnimator(f.Dialog);
@@ -166,7 +166,7 @@ public static class RunDialogs
         // presses stop here: nothing under the count-down may be tapped
         dim.RaycastTarget = true;
         var box = Ui.Rect(panel, "Box", Anchor.Center, new Vector2(0, -40), new Vector2(320, 280));
-        var caption = Ui.Label(box, "TextStartIn", "Resume in", 40, Color4.White, Anchor.Top, new Vector2(0, 6), new Vector2(320, 56));
+        var caption = Ui.Label(box, "TextStartIn", AllLanguages.playStartIn, 40, Color4.White, Anchor.Top, new Vector2(0, 6), new Vector2(320, 56));
         caption.OutlineWidth = 3f;
         var c = panel.AddComponent<MessageTimeCount>();
         c.textStartIn = caption;
