@@ -7,6 +7,12 @@ public class LanguageFileTests
     // ---- the shipped files ----------------------------------------------------------------------
 
     [Fact]
+    public void Every_shipped_language_file_loads_without_fault()
+    {
+        Assert.True(AllLanguages.LoadErrors.Count == 0, "faults in the language files:\n" + string.Join("\n", AllLanguages.LoadErrors));
+    }
+
+    [Fact]
     public void Shipped_english_file_has_every_key_without_fault()
     {
         Assert.True(AllLanguages.LoadErrors.All(e => e.File != "en.txt"),
