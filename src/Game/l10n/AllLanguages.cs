@@ -297,8 +297,11 @@ public static class AllLanguages
                                      && f.Name is not (nameof(listLanguage) or nameof(listLangShort) or nameof(notifiTitle)))
             .Select(f => f.Name).ToHashSet();
         var tables = fields.Where(f => f.FieldType == typeof(List<List<string>>)).Select(f => f.Name).ToHashSet();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var result = LanguageFiles.Load(Folder, rows, tables);
         foreach (var e in result.Errors) Log.Error("language: " + e);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Log.Info($"language: {result.Texts.Length} files, {result.Texts.Sum(t => t.Count)} texts, {result.Errors.Count} faults, read in {ms:0.0} ms");
         return result;
     }
 

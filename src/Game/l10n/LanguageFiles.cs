@@ -268,10 +268,13 @@ public static partial class LanguageFiles
     /// <summary>What makes <paramref name="text"/> unfit to stand for <paramref name="english"/>; null when it fits.</summary>
     internal static string? Compare(string english, string text, bool itemRow)
     {
+        int enLines = english.AsSpan().Count('\n') + 1, trLines = text.AsSpan().Count('\n') + 1;
+        if (enLines != trLines)
+            return $"{trLines} line(s) where English has {enLines}";
+        // most texts carry no tag, placeholder or number: nothing more to compare
+        if (english.AsSpan().IndexOfAny(Marks) < 0 && text.AsSpan().IndexOfAny(Marks) < 0) return null;
         var en = english.Split('\n');
         var tr = text.Split('\n');
-        if (en.Length != tr.Length)
-            return $"{tr.Length} line(s) where English has {en.Length}";
         if (!SameBag(Tags(english), Tags(text)))
             return "colour tags differ from English (" + List(Tags(english)) + ")";
         if (!SameBag(Placeholder().Matches(english).Select(m => m.Value), Placeholder().Matches(text).Select(m => m.Value)))
@@ -287,6 +290,8 @@ public static partial class LanguageFiles
             return "numbers differ from English (" + List(Numbers(english)) + ")";
         return null;
     }
+
+    private static readonly System.Buffers.SearchValues<char> Marks = System.Buffers.SearchValues.Create("<{0123456789");
 
     private static string List(IEnumerable<string> items) => items.Any() ? string.Join(" ", items) : "none";
 
