@@ -34,10 +34,12 @@ public class InputTests
         { "score with a fraction", "score", "12.5" },
         { "score in exponent form", "score", "1e9" },
         { "score too large", "score", "1000000000000" },
+        { "score past what a run reaches", "score", "10000000" },
         { "score beyond a long", "score", "99999999999999999999999" },
         { "win not a number", "win", "two" },
         { "lose negative", "lose", "-1" },
         { "fail too many", "fail", "100001" },
+        { "wins that jump", "win", "101" },
     };
 
     [Theory, MemberData(nameof(RefusedPosts))]
@@ -98,6 +100,32 @@ public class InputTests
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
 
+    public static TheoryData<string, string, string> BrokenBodies => new()
+    {
+        // a multipart form whose body stops inside a part, before its closing boundary
+        { "multipart cut off", "multipart/form-data; boundary=XyZ",
+          "--XyZ\r\nContent-Disposition: form-data; name=\"table\"\r\n\r\nuseTramlark\r\n--XyZ\r\nContent-Disposition: form-data; name=\"idUser\"\r\n\r\nab" },
+        { "multipart without a boundary", "multipart/form-data", "--XyZ\r\n\r\n" },
+        { "multipart of garbage", "multipart/form-data; boundary=XyZ", "\u0001\u0002 not a multipart body at all" },
+    };
+
+    [Theory, MemberData(nameof(BrokenBodies))]
+    public async Task ABrokenFormBodyIsABadRequestLoggedInOneLine(string because, string contentType, string body)
+    {
+        await using var s = await TestServer.StartAsync();
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        using var answer = await s.Http.PostAsync(Post, content);
+        Assert.True(answer.StatusCode == HttpStatusCode.BadRequest, $"{because}: {answer.StatusCode}");
+        Assert.StartsWith(ScoreProtocol.ErrorPrefix, await answer.Content.ReadAsStringAsync());
+        var lines = s.Log.Lines.Where(l => l.Contains(Post, StringComparison.Ordinal)).ToArray();
+        Assert.Single(lines);
+        Assert.DoesNotContain("Exception", lines[0]);
+        Assert.DoesNotContain('\n', lines[0]);
+        Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.Equal("null", await s.World());
+    }
+
     [Fact]
     public async Task OversizedRequestsAreRefused()
     {
@@ -136,17 +164,50 @@ public class InputTests
     [InlineData("", "")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwx")]
     [InlineData("Zoë Ünal 漢字", "Zoë Ünal 漢字")]
-    // 23 letters and then a flag: the cut never splits a character
-    [InlineData("abcdefghijklmnopqrstuvw\U0001F1E9\U0001F1EAxyz", "abcdefghijklmnopqrstuvw\U0001F1E9\U0001F1EA")]
+    // the cut counts stored characters and never splits one: a flag takes four
+    [InlineData("abcdefghijklmnopqrst\U0001F1E9\U0001F1EAxyz", "abcdefghijklmnopqrst\U0001F1E9\U0001F1EA")]
+    [InlineData("abcdefghijklmnopqrstuvw\U0001F1E9\U0001F1EAxyz", "abcdefghijklmnopqrstuvw")]
+    [InlineData("abcdefghijklmnopqrstuvwx\u0301", "abcdefghijklmnopqrstuvw")]
     [InlineData("abcdefghijklmnopqrstuvw     tail", "abcdefghijklmnopqrstuvw")]
     public void NamesAreTrimmedCleanedAndCut(string name, string stored) =>
         Assert.Equal(stored, InputRules.CleanName(name));
+
+    [Fact]
+    public void ALetterUnderHundredsOfCombiningMarksIsCutToWhatFits()
+    {
+        var name = "Z" + string.Concat(Enumerable.Repeat("\u0301\u0316", 340));
+        var stored = InputRules.CleanName(name);
+        Assert.Equal(ScoreProtocol.MaxNameLength, stored.Length);
+        Assert.StartsWith("Z\u0301\u0316", stored);
+        Assert.Equal("Ann", InputRules.CleanName("Ann" + new string(' ', 600)));
+    }
 
     [Theory]
     [InlineData("Null", "Null")]
     [InlineData("", "Null")]
     [InlineData("https://pics.example/a.png?size=64", "https://pics.example/a.png?size=64")]
-    [InlineData("http://127.0.0.1:8080/me.png", "http://127.0.0.1:8080/me.png")]
+    [InlineData("http://93.184.216.34/me.png", "http://93.184.216.34/me.png")]
+    [InlineData("http://[2606:2800:220:1::1]/me.png", "http://[2606:2800:220:1::1]/me.png")]
+    [InlineData("http://127.0.0.1:8080/me.png", "Null")]
+    [InlineData("http://0x7f.1/me.png", "Null")]
+    [InlineData("http://2130706433/me.png", "Null")]
+    [InlineData("http://169.254.169.254/latest/meta-data/", "Null")]
+    [InlineData("http://10.1.2.3/me.png", "Null")]
+    [InlineData("http://172.31.0.1/me.png", "Null")]
+    [InlineData("http://192.168.0.10/me.png", "Null")]
+    [InlineData("http://100.100.100.200/me.png", "Null")]
+    [InlineData("http://0.0.0.0/me.png", "Null")]
+    [InlineData("http://[::1]/me.png", "Null")]
+    [InlineData("http://[fe80::1]/me.png", "Null")]
+    [InlineData("http://[fd00:ec2::254]/me.png", "Null")]
+    [InlineData("http://[::ffff:127.0.0.1]/me.png", "Null")]
+    [InlineData("http://localhost/me.png", "Null")]
+    [InlineData("http://api.localhost/me.png", "Null")]
+    [InlineData("http://metadata.google.internal/me.png", "Null")]
+    [InlineData("http://printer.local/me.png", "Null")]
+    [InlineData("http://intranet/me.png", "Null")]
+    [InlineData("http://user:secret@pics.example/a.png", "Null")]
+    [InlineData("http://user@pics.example/a.png", "Null")]
     [InlineData("file:///etc/passwd", "Null")]
     [InlineData("javascript:alert(1)", "Null")]
     [InlineData("ftp://pics.example/a.png", "Null")]
@@ -166,15 +227,14 @@ public class InputTests
     }
 
     [Fact]
-    public async Task TheServerNeverFetchesAnAvatar()
+    public async Task TheServerNeverFetchesAnAvatarNorHandsOutALoopbackOne()
     {
         using var bait = new TcpListener(IPAddress.Loopback, 0);
         bait.Start();
         int port = ((IPEndPoint)bait.LocalEndpoint).Port;
         await using var s = await TestServer.StartAsync();
-        var link = $"http://127.0.0.1:{port}/avatar.png";
-        await s.PostScore("a", "Ann", 10, avatar: link);
-        Assert.Equal($"Ann;{link};10\n", await s.World());
+        await s.PostScore("a", "Ann", 10, avatar: $"http://127.0.0.1:{port}/avatar.png");
+        Assert.Equal("Ann;Null;10\n", await s.World());
         await s.Country("Null");
         await Task.Delay(100);
         Assert.False(bait.Pending());

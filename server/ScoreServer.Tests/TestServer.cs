@@ -43,7 +43,12 @@ sealed class TestServer : IAsyncDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "dashling-score-tests", Guid.NewGuid().ToString("N"));
 
-    public static async Task<TestServer> StartAsync(string backend = "sqlite", string? dataDir = null, string? table = null)
+    /// <summary>
+    /// A server without the per-client limits (the protocol tests post hundreds of players from one address), unless
+    /// <paramref name="configure"/> sets them.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(string backend = "sqlite", string? dataDir = null, string? table = null,
+        Action<ServerOptions>? configure = null)
     {
         bool owns = dataDir == null;
         dataDir ??= NewDataDir();
@@ -55,7 +60,10 @@ sealed class TestServer : IAsyncDisposable
             PostgresConnectionString = backend == "postgres" ? PostgresConnection : null,
             LogLevel = LogLevel.Debug,
             ConfigureLogging = b => b.AddProvider(log),
+            RequestsPerSecondPerClient = 0,
+            NewPlayersPerHourPerClient = 0,
         };
+        configure?.Invoke(options);
         var server = await ScoreServerHost.StartAsync(options);
         table ??= backend == "postgres" ? "t_" + Guid.NewGuid().ToString("N")[..20] : "useTramlark";
         return new TestServer(server, dataDir, owns, table, log);

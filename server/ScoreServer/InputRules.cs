@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Primitives;
 
@@ -63,12 +65,14 @@ public static class InputRules
 
     /// <summary>
     /// A name as shown in the lists: control and line-separator characters become spaces, ";" (the field separator)
-    /// becomes ",", outer spaces go, and it is cut to <see cref="ScoreProtocol.MaxNameLength"/> characters.
+    /// becomes ",", outer spaces go, and it is cut to <see cref="ScoreProtocol.MaxNameLength"/> stored characters
+    /// (UTF-16 units) without splitting a character; a first character longer than that (a letter under hundreds of
+    /// combining marks) keeps only its first code points.
     /// </summary>
     public static string CleanName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "";
-        var text = new StringBuilder(name.Length);
+        var text = new StringBuilder(Math.Min(name.Length, 256));
         foreach (char c in name)
         {
             var category = char.GetUnicodeCategory(c);
@@ -78,15 +82,33 @@ public static class InputRules
             else text.Append(c);
         }
         var clean = text.ToString().Trim();
-        var info = new StringInfo(clean);
-        if (info.LengthInTextElements > ScoreProtocol.MaxNameLength)
-            clean = info.SubstringByTextElements(0, ScoreProtocol.MaxNameLength).TrimEnd();
-        return clean;
+        if (clean.Length <= ScoreProtocol.MaxNameLength) return clean;
+        var elements = StringInfo.GetTextElementEnumerator(clean);
+        int end = 0;
+        while (elements.MoveNext())
+        {
+            int next = elements.ElementIndex + ((string)elements.Current).Length;
+            if (next > ScoreProtocol.MaxNameLength) break;
+            end = next;
+        }
+        if (end == 0)
+        {
+            // one long character: its code points that fit
+            while (end < clean.Length)
+            {
+                int size = char.IsSurrogatePair(clean, end) ? 2 : 1;
+                if (end + size > ScoreProtocol.MaxNameLength) break;
+                end += size;
+            }
+        }
+        return clean[..end].TrimEnd();
     }
 
     /// <summary>
     /// The avatar link kept with a row: an absolute http(s) address of at most 512 characters with no spaces, controls
-    /// or ";". Anything else is kept as the placeholder "Null". The server never fetches it.
+    /// or ";", no user information, whose host is a public one: no loopback, private, link-local or other special
+    /// address, and no name of this machine or the local network. Anything else is kept as the placeholder "Null".
+    /// The server never fetches it.
     /// </summary>
     public static string CleanAvatar(string? avatar)
     {
@@ -94,27 +116,64 @@ public static class InputRules
         if (a.Length is 0 or > ScoreProtocol.MaxAvatarLength) return ScoreProtocol.Absent;
         foreach (char c in a)
             if (c <= ' ' || c == ';' || c == '\u007f' || char.IsControl(c)) return ScoreProtocol.Absent;
-        if (!Uri.TryCreate(a, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+        if (!Uri.TryCreate(a, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0
+            || uri.UserInfo.Length > 0 || !IsPublicHost(uri))
             return ScoreProtocol.Absent;
         return a;
     }
 
-    /// <summary>A complete score post.</summary>
-    public static ScoreEntry ScorePost(IFormCollection form, DateTimeOffset at)
+    static bool IsPublicHost(Uri uri)
+    {
+        if (uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6)
+            return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IsPublic(ip);
+        var host = uri.IdnHost.TrimEnd('.').ToLowerInvariant();
+        // a name of one label only resolves inside a local network
+        return host.Contains('.') && !(host.EndsWith(".localhost", StringComparison.Ordinal) || host.EndsWith(".local", StringComparison.Ordinal)
+                                       || host.EndsWith(".internal", StringComparison.Ordinal) || host.EndsWith(".lan", StringComparison.Ordinal)
+                                       || host.EndsWith(".home.arpa", StringComparison.Ordinal));
+    }
+
+    /// <summary>Whether an address belongs to the public internet.</summary>
+    public static bool IsPublic(IPAddress a)
+    {
+        if (a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
+        if (a.AddressFamily == AddressFamily.InterNetwork)
+        {
+            var b = a.GetAddressBytes();
+            return !(b[0] is 0 or 10 or 127 || b[0] >= 224
+                     || b[0] == 100 && b[1] >= 64 && b[1] < 128
+                     || b[0] == 169 && b[1] == 254
+                     || b[0] == 172 && b[1] >= 16 && b[1] < 32
+                     || b[0] == 192 && b[1] == 168
+                     || b[0] == 192 && b[1] == 0 && b[2] == 0
+                     || b[0] == 198 && b[1] is 18 or 19);
+        }
+        if (a.AddressFamily != AddressFamily.InterNetworkV6) return false;
+        if (IPAddress.IsLoopback(a) || a.Equals(IPAddress.IPv6None) || a.IsIPv6LinkLocal || a.IsIPv6SiteLocal || a.IsIPv6Multicast
+            || a.IsIPv6UniqueLocal) return false;
+        var v6 = a.GetAddressBytes();
+        if (v6[0] == 0 && v6[1] == 0x64 && v6[2] == 0xff && v6[3] == 0x9b) return IsPublic(new IPAddress(v6.AsSpan(12, 4)));
+        return true;
+    }
+
+    /// <summary>A complete score post, its score at most <paramref name="maxScore"/> and each race count at most <paramref name="maxRaces"/>.</summary>
+    public static ScoreEntry ScorePost(IFormCollection form, DateTimeOffset at, long maxScore = ScoreProtocol.MaxScore,
+        long maxRaces = ScoreProtocol.MaxCountPerPost)
     {
         var table = Table(form);
         var id = IdUser(form);
         var name = CleanName(Optional(form, "name"));
         var avatar = CleanAvatar(Optional(form, "avatar"));
-        long score = Number(Required(form, "score"), "score", ScoreProtocol.MaxScore);
+        long score = Number(Required(form, "score"), "score", Math.Min(maxScore, ScoreProtocol.MaxScore));
         var country = Countries.Normalize(Optional(form, "country"));
-        long wins = Count(form, "win"), losses = Count(form, "lose"), fails = Count(form, "fail");
+        long races = Math.Min(maxRaces, ScoreProtocol.MaxCountPerPost);
+        long wins = Count(form, "win", races), losses = Count(form, "lose", races), fails = Count(form, "fail", races);
         return new ScoreEntry(table, id, name, avatar, score, country, wins, losses, fails, at);
     }
 
-    static long Count(IFormCollection form, string field)
+    static long Count(IFormCollection form, string field, long max)
     {
         var text = Optional(form, field);
-        return text == null ? 0 : Number(text, field, ScoreProtocol.MaxCountPerPost);
+        return text == null ? 0 : Number(text, field, max);
     }
 }

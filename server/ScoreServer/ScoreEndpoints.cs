@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.RateLimiting;
 using Dashling.ScoreServer.Storage;
 using Microsoft.AspNetCore.Http;
 
@@ -6,9 +9,40 @@ namespace Dashling.ScoreServer;
 /// <summary>
 /// The four paths. Every answer is plain text: "Done", a list or "null" with status 200; a refused request gets a 4xx
 /// status and "Error: reason", a storage fault 503 and "Error: ..."; the game takes either as a failed request.
+/// A post for a new player counts against its client's hourly allowance and the storage's bound on players.
 /// </summary>
-sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
+sealed class ScoreEndpoints(IScoreStore store, ServerOptions options, long players, ILogger log) : IDisposable
 {
+    readonly PartitionedRateLimiter<string>? newPlayers = options.NewPlayersPerHourPerClient <= 0 ? null :
+        PartitionedRateLimiter.Create<string, string>(client => RateLimitPartition.GetTokenBucketLimiter(client, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = options.NewPlayersPerHourPerClient,
+            TokensPerPeriod = options.NewPlayersPerHourPerClient,
+            ReplenishmentPeriod = TimeSpan.FromHours(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
+    long playerCount = players;
+    int fullReported;
+
+    /// <summary>
+    /// Who a request comes from, for the limits: its remote address; an IPv6 client by its /64 network, which one
+    /// machine can fill with addresses of its own.
+    /// </summary>
+    public static string ClientKey(HttpContext context)
+    {
+        var a = context.Connection.RemoteIpAddress;
+        if (a == null) return "unknown";
+        if (a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
+        if (a.AddressFamily == AddressFamily.InterNetworkV6)
+        {
+            var b = a.GetAddressBytes();
+            Array.Clear(b, 8, 8);
+            a = new IPAddress(b);
+        }
+        return a.ToString();
+    }
+
     public void Map(WebApplication app)
     {
         // a base address given with a trailing "/" makes the game ask for "//PostScoreBS.php"
@@ -19,6 +53,7 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
             return next(context);
         });
         app.UseRouting();
+        if (options.RequestsPerSecondPerClient > 0) app.UseRateLimiter();
         app.MapGet("/", () => Results.Text("Dashling score server\n", "text/plain; charset=utf-8"));
         app.MapPost(ScoreProtocol.PostScorePath, Handle(PostScore));
         app.MapPost(ScoreProtocol.TopWorldPath, Handle(TopWorld));
@@ -26,22 +61,38 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
         app.MapPost(ScoreProtocol.TopRacePath, Handle(TopRace));
     }
 
-    async Task<string> PostScore(IFormCollection form, CancellationToken cancel)
+    async Task<string> PostScore(HttpContext context, IFormCollection form, CancellationToken cancel)
     {
-        var entry = InputRules.ScorePost(form, time.GetUtcNow());
-        await store.RecordAsync(entry, cancel).ConfigureAwait(false);
+        var entry = InputRules.ScorePost(form, options.Time.GetUtcNow(), options.MaxScore, options.MaxRacesPerPost);
+        if (!await store.HasPlayerAsync(entry.Table, entry.IdUser, cancel).ConfigureAwait(false))
+        {
+            if (Interlocked.Read(ref playerCount) >= options.MaxPlayers)
+            {
+                if (Interlocked.Exchange(ref fullReported, 1) == 0)
+                    log.LogWarning("The storage holds {Players} players, its bound: new players are refused", options.MaxPlayers);
+                throw new RefusedException(StatusCodes.Status507InsufficientStorage, "no room for new players");
+            }
+            if (newPlayers != null)
+            {
+                using var lease = newPlayers.AttemptAcquire(ClientKey(context));
+                if (!lease.IsAcquired) throw new RefusedException(StatusCodes.Status429TooManyRequests, "too many new players from this address");
+            }
+            await store.RecordAsync(entry, cancel).ConfigureAwait(false);
+            Interlocked.Increment(ref playerCount);
+        }
+        else await store.RecordAsync(entry, cancel).ConfigureAwait(false);
         log.LogDebug("Score {Score} recorded in {Table}", entry.Score, entry.Table);
         return ScoreProtocol.Done;
     }
 
-    async Task<string> TopWorld(IFormCollection form, CancellationToken cancel)
+    async Task<string> TopWorld(HttpContext context, IFormCollection form, CancellationToken cancel)
     {
         var table = InputRules.Table(form);
         int limit = InputRules.Limit(form);
         return ScoreProtocol.FormatList(await store.TopScoresAsync(table, null, limit, cancel).ConfigureAwait(false));
     }
 
-    async Task<string> TopCountry(IFormCollection form, CancellationToken cancel)
+    async Task<string> TopCountry(HttpContext context, IFormCollection form, CancellationToken cancel)
     {
         var table = InputRules.Table(form);
         int limit = InputRules.Limit(form);
@@ -49,14 +100,14 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
         return ScoreProtocol.FormatList(await store.TopScoresAsync(table, country, limit, cancel).ConfigureAwait(false));
     }
 
-    async Task<string> TopRace(IFormCollection form, CancellationToken cancel)
+    async Task<string> TopRace(HttpContext context, IFormCollection form, CancellationToken cancel)
     {
         var table = InputRules.Table(form);
         int limit = InputRules.Limit(form);
         return ScoreProtocol.FormatList(await store.TopRacersAsync(table, limit, cancel).ConfigureAwait(false));
     }
 
-    RequestDelegate Handle(Func<IFormCollection, CancellationToken, Task<string>> body) => async context =>
+    RequestDelegate Handle(Func<HttpContext, IFormCollection, CancellationToken, Task<string>> body) => async context =>
     {
         var path = context.Request.Path.Value;
         var cancel = context.RequestAborted;
@@ -65,8 +116,12 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
         try
         {
             if (!context.Request.HasFormContentType) throw new BadInputException("expected a form post");
-            var form = await context.Request.ReadFormAsync(cancel).ConfigureAwait(false);
-            answer = await body(form, cancel).ConfigureAwait(false);
+            IFormCollection form;
+            try { form = await context.Request.ReadFormAsync(cancel).ConfigureAwait(false); }
+            catch (InvalidDataException) { throw new BadInputException("form too large"); }
+            // a body cut short or not the form it claims to be
+            catch (IOException e) when (e is not BadHttpRequestException && !cancel.IsCancellationRequested) { throw new BadInputException("form incomplete or malformed"); }
+            answer = await body(context, form, cancel).ConfigureAwait(false);
         }
         catch (BadInputException e)
         {
@@ -74,12 +129,11 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
             answer = ScoreProtocol.ErrorPrefix + e.Message;
             log.LogInformation("Refused {Path}: {Reason}", path, e.Message);
         }
-        catch (InvalidDataException)
+        catch (RefusedException e)
         {
-            // the form parser's limits (too many fields, a value too long)
-            status = StatusCodes.Status400BadRequest;
-            answer = ScoreProtocol.ErrorPrefix + "form too large";
-            log.LogInformation("Refused {Path}: form too large", path);
+            status = e.Status;
+            answer = ScoreProtocol.ErrorPrefix + e.Message;
+            log.LogInformation("Refused {Path}: {Reason}", path, e.Message);
         }
         catch (BadHttpRequestException e)
         {
@@ -101,4 +155,12 @@ sealed class ScoreEndpoints(IScoreStore store, TimeProvider time, ILogger log)
         context.Response.ContentType = "text/plain; charset=utf-8";
         await context.Response.WriteAsync(answer, cancel).ConfigureAwait(false);
     };
+
+    public void Dispose() => newPlayers?.Dispose();
+}
+
+/// <summary>A request refused by a limit, with the status it is answered with.</summary>
+public sealed class RefusedException(int status, string message) : Exception(message)
+{
+    public int Status { get; } = status;
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Threading.RateLimiting;
 using Dashling.ScoreServer.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -38,6 +39,29 @@ public static class ScoreServerHost
             f.ValueLengthLimit = 4096;
         });
 
+        if (o.RequestsPerSecondPerClient > 0)
+        {
+            builder.Services.AddRateLimiter(r =>
+            {
+                r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+                r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context => RateLimitPartition.GetTokenBucketLimiter(
+                    ScoreEndpoints.ClientKey(context), _ => new TokenBucketRateLimiterOptions
+                    {
+                        TokenLimit = Math.Max(1, o.RequestBurstPerClient),
+                        TokensPerPeriod = o.RequestsPerSecondPerClient,
+                        ReplenishmentPeriod = o.RatePeriod,
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    }));
+                // refused quietly: a flood must not become a flood of log lines
+                r.OnRejected = (rejected, cancel) =>
+                {
+                    rejected.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
+                    return new ValueTask(rejected.HttpContext.Response.WriteAsync(ScoreProtocol.ErrorPrefix + "too many requests", cancel));
+                };
+            });
+        }
+
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(o.LogLevel);
         // the framework's own lines only when something is wrong; the server says where it listens itself
@@ -68,7 +92,15 @@ public static class ScoreServerHost
             throw new InvalidOperationException($"Cannot open the storage ({store.Description}): {OneLine(e.Message)}", e);
         }
 
-        var endpoints = new ScoreEndpoints(store, o.Time, log);
+        long players;
+        try { players = await store.CountPlayersAsync(cancel).ConfigureAwait(false); }
+        catch (DbException e)
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new InvalidOperationException($"Cannot read the storage ({store.Description}): {OneLine(e.Message)}", e);
+        }
+        var endpoints = new ScoreEndpoints(store, o, players, log);
         endpoints.Map(app);
 
         try
@@ -82,7 +114,7 @@ public static class ScoreServerHost
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
-        var server = new RunningServer(app, store, addresses);
+        var server = new RunningServer(app, store, addresses, endpoints);
         log.LogInformation("Scores are stored in the {Storage}", store.Description);
         log.LogInformation("Listening on {Address}; point the game at it with --server {Base}", string.Join(", ", addresses), server.BaseAddress);
         return server;
@@ -103,12 +135,14 @@ public sealed class RunningServer : IAsyncDisposable
 {
     readonly WebApplication app;
     readonly IScoreStore store;
+    readonly IDisposable endpoints;
     int disposed;
 
-    internal RunningServer(WebApplication app, IScoreStore store, IReadOnlyList<string> addresses)
+    internal RunningServer(WebApplication app, IScoreStore store, IReadOnlyList<string> addresses, IDisposable endpoints)
     {
         this.app = app;
         this.store = store;
+        this.endpoints = endpoints;
         Addresses = addresses;
         BaseAddress = Connectable(addresses.Count > 0 ? addresses[0] : "http://127.0.0.1");
         Port = new Uri(BaseAddress).Port;
@@ -136,6 +170,7 @@ public sealed class RunningServer : IAsyncDisposable
         {
             await app.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
+            endpoints.Dispose();
         }
     }
 

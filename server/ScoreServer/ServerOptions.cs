@@ -22,6 +22,21 @@ public sealed class ServerOptions
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
     /// <summary>The clock that stamps scores.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
+    /// <summary>Requests a second one client (one remote address) may send in the long run; 0: no limit.</summary>
+    public int RequestsPerSecondPerClient { get; set; } = 5;
+    /// <summary>Requests one client may send at once before its rate applies.</summary>
+    public int RequestBurstPerClient { get; set; } = 60;
+    /// <summary>The period over which <see cref="RequestsPerSecondPerClient"/> tokens come back (tests lengthen it).</summary>
+    internal TimeSpan RatePeriod { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>New players (rows) one client may add an hour; 0: no limit.</summary>
+    public int NewPlayersPerHourPerClient { get; set; } = 100;
+    /// <summary>Most players the storage holds; a post for a new player beyond it is refused.</summary>
+    public long MaxPlayers { get; set; } = 1_000_000;
+    /// <summary>Largest score accepted: the game shows seven digits and no run comes near them.</summary>
+    public long MaxScore { get; set; } = 9_999_999;
+    /// <summary>Largest win, lose or fail count one post may add.</summary>
+    public long MaxRacesPerPost { get; set; } = 100;
+
     /// <summary>Stop on Ctrl+C and SIGTERM (the program); in-process servers stop when disposed.</summary>
     public bool HandleConsoleSignals { get; set; }
 
@@ -40,11 +55,19 @@ public sealed class ServerOptions
           --data-dir PATH       folder of the SQLite file scores.db (default ~/.local/share/dashling-server)
           --postgres STRING     store in PostgreSQL with this connection string instead of SQLite
           --log-level LEVEL     Trace, Debug, Information (default), Warning or Error
+          --rate N              requests a second one client address may send (default 5; 0: no limit)
+          --burst N             requests one client address may send at once (default 60)
+          --new-players N       new players one client address may add an hour (default 100; 0: no limit)
+          --max-players N       most players stored (default 1000000)
+          --max-score N         largest score accepted (default 9999999)
+          --max-races N         largest win, lose or fail count of one post (default 100)
           --help                this text
 
         Environment variables (an option on the command line wins):
           SCORESERVER_PORT, SCORESERVER_HOST, SCORESERVER_URLS, SCORESERVER_DATA_DIR,
-          SCORESERVER_POSTGRES (prefer it to --postgres: a command line is visible to other users)
+          SCORESERVER_POSTGRES (prefer it to --postgres: a command line is visible to other users),
+          SCORESERVER_RATE, SCORESERVER_BURST, SCORESERVER_NEW_PLAYERS, SCORESERVER_MAX_PLAYERS,
+          SCORESERVER_MAX_SCORE, SCORESERVER_MAX_RACES
         """;
 
     /// <summary>
@@ -63,6 +86,7 @@ public sealed class ServerOptions
             Apply(o, "--urls", environment("SCORESERVER_URLS"));
             Apply(o, "--data-dir", environment("SCORESERVER_DATA_DIR"));
             Apply(o, "--postgres", environment("SCORESERVER_POSTGRES"));
+            foreach (var (option, variable) in Limits) Apply(o, option, environment(variable));
             for (int i = 0; i < args.Count; i++)
             {
                 var arg = args[i];
@@ -88,7 +112,21 @@ public sealed class ServerOptions
         return o;
     }
 
-    static bool IsOption(string name) => name is "--port" or "--host" or "--urls" or "--data-dir" or "--postgres" or "--log-level";
+    static readonly (string Option, string Variable)[] Limits =
+    [
+        ("--rate", "SCORESERVER_RATE"), ("--burst", "SCORESERVER_BURST"), ("--new-players", "SCORESERVER_NEW_PLAYERS"),
+        ("--max-players", "SCORESERVER_MAX_PLAYERS"), ("--max-score", "SCORESERVER_MAX_SCORE"), ("--max-races", "SCORESERVER_MAX_RACES"),
+    ];
+
+    static bool IsOption(string name) => name is "--port" or "--host" or "--urls" or "--data-dir" or "--postgres" or "--log-level"
+        || Limits.Any(l => l.Option == name);
+
+    static long Whole(string name, string value, long min, long max)
+    {
+        if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
+            throw new FormatException($"{name} needs a whole number from {min} to {max}");
+        return n;
+    }
 
     static void Apply(ServerOptions o, string name, string? value)
     {
@@ -105,6 +143,12 @@ public sealed class ServerOptions
             case "--data-dir": o.DataDir = value; break;
             // the value is never repeated in a message
             case "--postgres": o.PostgresConnectionString = value; break;
+            case "--rate": o.RequestsPerSecondPerClient = (int)Whole(name, value, 0, 1_000_000); break;
+            case "--burst": o.RequestBurstPerClient = (int)Whole(name, value, 1, 1_000_000); break;
+            case "--new-players": o.NewPlayersPerHourPerClient = (int)Whole(name, value, 0, 1_000_000); break;
+            case "--max-players": o.MaxPlayers = Whole(name, value, 1, long.MaxValue); break;
+            case "--max-score": o.MaxScore = Whole(name, value, 1, ScoreProtocol.MaxScore); break;
+            case "--max-races": o.MaxRacesPerPost = Whole(name, value, 0, ScoreProtocol.MaxCountPerPost); break;
             case "--log-level":
                 if (!Enum.TryParse(value, true, out LogLevel level) || !Enum.IsDefined(level))
                     throw new FormatException("--log-level needs Trace, Debug, Information, Warning, Error, Critical or None");

@@ -96,7 +96,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (cam.DrawSky)
         {
-            sky.Draw(view, Perspective(cam.FieldOfView, width / (float)height, 0.1f, 1000f), rs);
+            sky.Draw(view, Perspective(cam.DrawnFieldOfView, width / (float)height, 0.1f, 1000f), rs);
             DrawCalls += sky.DrawCalls;
         }
 
@@ -118,19 +118,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void SetupView(Camera cam, RenderSettings rs, float aspect, out Matrix4x4 proj)
     {
-        var o = cam.Object;
-        var rot = o.Rotation;
-        var camWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(o.Position);
+        var camWorld = cam.DrawnPlacement;
         Matrix4x4.Invert(camWorld, out var inv);
         // the engine's camera looks along its +Z with +X to the right; GL's view space looks down -Z
         view = inv * Matrix4x4.CreateScale(1f, 1f, -1f);
-        camRight = Vector3.Transform(Vector3.UnitX, rot);
-        camUp = Vector3.Transform(Vector3.UnitY, rot);
+        camRight = Vector3.TransformNormal(Vector3.UnitX, camWorld);
+        camUp = Vector3.TransformNormal(Vector3.UnitY, camWorld);
 
         near = MathF.Max(cam.Near, 0.01f);
         far = MathF.Max(cam.Far, near + 0.01f);
-        proj = Perspective(cam.FieldOfView, aspect, near, far);
-        tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        proj = Perspective(cam.DrawnFieldOfView, aspect, near, far);
+        tanY = MathF.Tan(Math.Clamp(cam.DrawnFieldOfView, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
         tanX = tanY * aspect;
 
         var curve = rs.Curved;

@@ -12,7 +12,7 @@ static class Launch
         return GameBoot.Start(new BootOptions
         {
             Store = store,
-            DeviceId = DeviceId.Compute(o.DataDir),
+            Keys = DeviceId.Open(o.DataDir, mayWrite: !store.ReadOnly),
             Seed = o.Seed ?? Environment.TickCount,
             SystemLanguage = GetCountryPlayer.FromCulture(SystemLocale()),
             Settings = settings,

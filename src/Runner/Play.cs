@@ -11,7 +11,11 @@ static class Play
 {
     public static int Run(Options o, GameSettings settings)
     {
-        var store = new FileStore(o.DataDir);
+        // one copy saves to a data folder; a second runs on, saving nothing, and says so in the window
+        using var folderLock = DataFolderLock.Take(o.DataDir);
+        bool otherCopy = !folderLock.Held && !folderLock.Unwritable;
+        if (otherCopy) Console.Error.WriteLine("dashling: another copy of the game is using the data folder; progress in this one is not saved");
+        var store = new FileStore(o.DataDir, readOnly: otherCopy);
         bool scripted = o.ScreenshotPath != null || o.StartRun || o.Headless || o.AutoPlay;
         // the bot draws from the launch's seed: the same seed plays the same runs
         if (o.AutoPlay) o.Seed ??= Environment.TickCount;
@@ -64,6 +68,8 @@ static class Play
             if (o.Frames != null && frames >= o.Frames) break;
         }
         if (bot != null) Console.WriteLine(Launch.BotSummary(bot));
+        // closing the window mid-run keeps the run, as going home does
+        if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();
         return 0;
     }

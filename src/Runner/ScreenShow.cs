@@ -6,11 +6,13 @@ namespace Dashling.Runner;
 /// <summary>
 /// Opens one screen of a run by itself, for screenshots and the window tests: once the run (without the tutorial) has
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
-/// a set of power-ups, a jetpack flight, a balloon climb or the bonus road's cover; <see cref="Up"/> tells when the screen has settled.
+/// a set of power-ups, a jetpack flight, a balloon climb, the bonus road's cover, a rewarded video, the reward banner, or the
+/// run's feedback (coins taken, a crash, the top speed, a power-up's end); <see cref="Up"/> tells when the screen has settled.
 /// </summary>
 sealed class ScreenShow
 {
-    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad" };
+    public static readonly string[] Names = { "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
+        "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend" };
 
     readonly string name;
     int playFrames, sinceOpened = -1;
@@ -23,8 +25,18 @@ sealed class ScreenShow
     int SettleFrames => name switch
     {
         "results" or "newbest" or "balloon" or "jetpack" => 150,
-        // the cover is up over the start of the bonus road
-        "bonusroad" => 50,
+        // the cover has just covered the screen over the start of the bonus road
+        "bonusroad" => 3,
+        // the cover has lifted over the rewinding bonus road; the hero has just dropped onto it under its banner
+        "bonusrewind" => 20,
+        "bonusdrop" => 20,
+        // the first instruction of the tutorial is up
+        "tutorial" => 30,
+        // the feedback at its height: the counter's bump, the crash's flash, the kick's tail, the burst spread out
+        "coins" => 2,
+        "crash" => 2,
+        "speed" => 20,
+        "powerend" => 8,
         _ => 40,
     };
 
@@ -35,8 +47,8 @@ sealed class ScreenShow
             if (sinceOpened > 0 || Opened()) sinceOpened++;
             return;
         }
-        // the run itself, not the first launch's tutorial (not stored)
-        if (Modules.statusGame == StatusGame.menu) Modules.gameGuide = "NO";
+        // the run itself, not the first launch's tutorial (not stored), unless the tutorial is the screen
+        if (Modules.statusGame == StatusGame.menu) Modules.gameGuide = name == "tutorial" ? "YES" : "NO";
         if (Modules.statusGame != StatusGame.play || Modules.mainCharacter == null) { playFrames = 0; return; }
         if (++playFrames < 60) return;
         var hero = Modules.mainCharacter.GetComponent<HeroController>();
@@ -61,8 +73,22 @@ sealed class ScreenShow
                 if (ads == null || !ads.IsInterstitialReady) return;
                 ads.ShowInterstitialAds("");
                 break;
+            case "rewardvideo":
+                // a rewarded video for the free coins, as the menu's button plays one
+                var rewarded = ADSController.Instance;
+                if (rewarded == null || !rewarded.IsRewardedAdReady) return;
+                rewarded.ShowRewardedAd();
+                break;
+            case "rewardbanner":
+                RewardNotice.Granted(Dashling.Game.Content.Icons.Coin, PageMainGame.RewardCoins, Modules.MainPage?.textTotalCoins);
+                // held up until the screenshot, however slowly the frames come
+                var shown = RewardNotice.Banner?.GetComponent<BonusBanner>();
+                if (shown != null) shown.showSeconds = 60f;
+                break;
             case "balloon":
             case "bonusroad":
+            case "bonusrewind":
+            case "bonusdrop":
                 if (hero == null) return;
                 // the pick-up the hero touches where it stands; an entrance would stay on its chunk, this one goes
                 var item = Dashling.Game.Content.PickupModels.Build(name == "balloon" ? TypeItems.balloon : TypeItems.roadBonus);
@@ -70,10 +96,33 @@ sealed class ScreenShow
                 item.Position = new System.Numerics.Vector3(at.X, at.Y + 0.5f, 0f);
                 world.Add(item);
                 item.GetComponent<ItemInformation>()?.PickUp(hero);
-                if (name == "bonusroad") world.Destroy(item);
+                if (name != "balloon") world.Destroy(item);
                 break;
             case "jetpack":
                 hero?.RunFunctionItem(TypeItems.jetpack, hero.Object.Position.X, false);
+                break;
+            case "tutorial":
+                break;
+            case "gift":
+                Modules.ShowBonusFirst();
+                break;
+            case "coins":
+                // a short line of coins taken just ahead of the hero, the last one now
+                if (hero == null) return;
+                var effects = HighItemsController.Current;
+                for (int i = 0; i < 3; i++) effects?.PlayEffectEatCoins(hero.Object.Position + new System.Numerics.Vector3(0f, 1f, 0.6f + 1.4f * i));
+                for (int i = 0; i < 3; i++) ItemInformation.CountCoin();
+                break;
+            case "crash":
+                hero?.ColliderWithBarrier(TypeFalling.front);
+                break;
+            case "speed":
+                // the top of the ramp: the step up kicks the view, the speed lines stay
+                Modules.speedGame = Modules.maxSpeedGame;
+                break;
+            case "powerend":
+                hero?.RunFunctionItem(TypeItems.sneaker, 0f, false);
+                Modules.FindPanel(TypeItems.sneaker)?.RemovePanel(true);
                 break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
@@ -83,6 +132,16 @@ sealed class ScreenShow
         sinceOpened = 0;
     }
 
-    // the crash offer comes up after the crash's own short delay
-    bool Opened() => name != "saveme" || Modules.mesSaveMeBox?.ActiveInHierarchy == true;
+    // the crash offer comes up after the crash's own short delay; the drop onto the bonus road after the rewind
+    bool Opened() => name switch
+    {
+        "saveme" => Modules.mesSaveMeBox?.ActiveInHierarchy == true,
+        "bonusroad" => Modules.panelBGEffectBonus?.GetComponent<Animator>()?.CurrentState == HeroController.StateCoverShown,
+        // the rewind: the cover gone, the hero still over the road; the drop: back in play on it, its banner up
+        "bonusrewind" => Modules.useBonus && Modules.statusGame == StatusGame.bonusEffect && Modules.panelBGEffectBonus?.ActiveSelf == false,
+        "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
+        // the burst comes when the shoes' timer has closed
+        "powerend" => JuiceEffects.Current?.AnyBurstPlaying == true,
+        _ => true,
+    };
 }

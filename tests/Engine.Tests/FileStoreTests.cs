@@ -246,15 +246,152 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_place_of_the_file_never_throws_and_is_not_replaced()
+    public void A_folder_in_place_of_the_file_is_kept_aside_whole_and_saving_goes_on()
     {
         Directory.CreateDirectory(MainPath);
+        File.WriteAllText(Path.Combine(MainPath, "inside"), "kept");
         var s = new FileStore(folder);
         s.SetString("SaveCoin", "120");
         s.Flush();
-        Assert.True(s.LastFlushFailed);
-        Assert.True(Directory.Exists(MainPath));
+        Assert.False(s.LastFlushFailed);
+        var aside = Assert.Single(Directory.GetDirectories(folder, FileStore.FileName + FileStore.BrokenSuffix + "*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.Equal("120", new FileStore(folder).GetString("SaveCoin"));
+    }
+
+    /// <summary>Things that are not a settings file, made at a path; null when this system cannot make one.</summary>
+    public static TheoryData<string> NotAFile => new() { "link to /dev/zero", "pipe", "dangling link", "too large", "link to a folder" };
+
+    bool MakeNotAFile(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "link to /dev/zero":
+                if (!File.Exists("/dev/zero")) return false;
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return true;
+            case "pipe":
+                if (OperatingSystem.IsWindows()) return false;
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                return File.Exists(path);
+            case "dangling link":
+                File.CreateSymbolicLink(path, Path.Combine(folder, "nowhere"));
+                return true;
+            case "too large":
+                using (var fs = File.Create(path)) fs.SetLength(FileStore.MaxFileBytes + 1L);
+                return true;
+            default:
+                Directory.CreateDirectory(Path.Combine(folder, "elsewhere"));
+                File.CreateSymbolicLink(path, Path.Combine(folder, "elsewhere"));
+                return true;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public void What_is_not_a_regular_file_of_sane_size_is_never_read_and_is_kept_aside(string kind)
+    {
+        var (_, backup) = WriteTwoGenerations();
+        File.Delete(MainPath);
+        if (!MakeNotAFile(kind, MainPath)) return;
+        File.WriteAllBytes(BackupPath, backup);
+        var s = new FileStore(folder);
+        AssertFirstGeneration(s);
+        Assert.Single(Directory.GetFileSystemEntries(folder, FileStore.FileName + FileStore.BrokenSuffix + "*"));
+        s.SetString("SaveCoin", "5");
+        s.Flush();
+        Assert.Equal("5", new FileStore(folder).GetString("SaveCoin"));
+        // the backup, broken the same way, is kept aside as well and never read
+        File.Delete(BackupPath);
+        if (!MakeNotAFile(kind == "link to a folder" ? "dangling link" : kind, BackupPath)) return;
+        var again = new FileStore(folder);
+        Assert.Equal("5", again.GetString("SaveCoin"));
+        Assert.Equal(2, Directory.GetFileSystemEntries(folder, FileStore.FileName + "*" + FileStore.BrokenSuffix + "*").Length);
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_file_is_read()
+    {
+        var (main, _) = WriteTwoGenerations();
+        string real = Path.Combine(folder, "real.json");
+        File.WriteAllBytes(real, main);
+        File.Delete(MainPath);
+        File.CreateSymbolicLink(MainPath, real);
+        AssertSecondGeneration(new FileStore(folder));
+        Assert.Empty(BrokenFiles);
+    }
+
+    [Fact]
+    public void A_damaged_backup_is_kept_aside_and_a_sound_one_written_at_the_next_save()
+    {
+        WriteTwoGenerations();
+        File.WriteAllBytes(BackupPath, Array.Empty<byte>());
+        var s = new FileStore(folder);
+        AssertSecondGeneration(s);
+        var aside = Assert.Single(Directory.GetFiles(folder, FileStore.FileName + FileStore.BackupSuffix + FileStore.BrokenSuffix + "*"));
+        Assert.Empty(File.ReadAllBytes(aside));
+        s.SetString("SaveCoin", "999");
+        s.Flush();
+        AssertSecondGeneration(LoadFrom(File.ReadAllBytes(BackupPath)));
+    }
+
+    [Fact]
+    public void Leftovers_of_a_write_cut_short_are_cleared_and_change_nothing()
+    {
+        var (main, backup) = WriteTwoGenerations();
+        File.WriteAllBytes(MainPath + FileStore.TempSuffix, main.AsSpan(0, 10).ToArray());
+        File.WriteAllBytes(BackupPath + FileStore.TempSuffix, backup.AsSpan(0, 10).ToArray());
+        var s = new FileStore(folder);
+        AssertSecondGeneration(s);
         Assert.False(File.Exists(MainPath + FileStore.TempSuffix));
+        Assert.False(File.Exists(BackupPath + FileStore.TempSuffix));
+        Assert.Empty(BrokenFiles);
+    }
+
+    [Fact]
+    public void A_store_for_a_folder_another_copy_owns_reads_but_never_writes_or_moves_a_file()
+    {
+        var (main, backup) = WriteTwoGenerations();
+        File.WriteAllText(BackupPath, "{ broken");
+        var s = new FileStore(folder, readOnly: true);
+        AssertSecondGeneration(s);
+        s.SetString("SaveCoin", "1");
+        s.Flush();
+        Assert.Null(s.KeepAside());
+        Assert.Equal(main, File.ReadAllBytes(MainPath));
+        Assert.Equal("{ broken", File.ReadAllText(BackupPath));
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "*" + FileStore.BrokenSuffix + "*"));
+        Assert.False(s.HasKey("SaveCoin"));
+    }
+
+    [Fact]
+    public void A_save_kept_aside_is_moved_untouched_with_its_backup()
+    {
+        var (main, backup) = WriteTwoGenerations();
+        var s = new FileStore(folder);
+        string? name = s.KeepAside();
+        Assert.NotNull(name);
+        Assert.False(s.HasKey("SaveCoin"));
+        Assert.Equal(main, File.ReadAllBytes(Path.Combine(folder, name!)));
+        Assert.Equal(2, Directory.GetFiles(folder, "*" + FileStore.ForeignSuffix + "*").Length);
+        s.SetString("SaveCoin", "1");
+        s.Flush();
+        Assert.Equal("1", new FileStore(folder).GetString("SaveCoin"));
+        Assert.Contains(Directory.GetFiles(folder, "*" + FileStore.ForeignSuffix + "*"), f => File.ReadAllBytes(f).AsSpan().SequenceEqual(backup));
+    }
+
+    [Fact]
+    public void One_copy_at_a_time_holds_the_data_folder()
+    {
+        using (var first = DataFolderLock.Take(folder))
+        {
+            Assert.True(first.Held);
+            using var second = DataFolderLock.Take(folder);
+            Assert.False(second.Held);
+            Assert.False(second.Unwritable);
+        }
+        using var later = DataFolderLock.Take(folder);
+        Assert.True(later.Held);
     }
 
     [Fact]

@@ -1,18 +1,21 @@
-using System.Diagnostics;
 using Dashling.Engine;
 using Dashling.Game;
 using Dashling.Game.Content;
 
 namespace Dashling.Game.Tests;
 
-/// <summary>Boots the game with the house adverts scripted through the settings, and waits for their worker-thread answers.</summary>
+/// <summary>
+/// Boots the game with the house adverts scripted through the settings. The providers answer from a worker thread at
+/// frames the test steps (a stepped clock), so nothing waits on the wall clock.
+/// </summary>
 static class AdHarness
 {
     /// <summary>A launch whose providers answer at once and whose adverts last a second; <paramref name="configure"/> adjusts the rest.</summary>
     public static GameHarness Boot(Action<GameSettings>? configure = null, DateTime? now = null, MemoryStore? store = null, bool toMenu = true)
     {
         var h = new GameHarness(store, now: now);
-        // the providers start at the first frame: the settings can still be adjusted here
+        // the providers start at the first frame: their clock and the settings can still be set here
+        Ads.clock = new SteppedAdClock();
         var s = GameSettings.Current;
         s.AdLoadDelaySeconds = 0;
         s.AdLengthSeconds = 1;
@@ -37,23 +40,9 @@ static class AdHarness
 
     public static HouseAdvertScreen Screen => (HouseAdvertScreen)Ads.screen!;
 
-    /// <summary>Runs frames until the condition holds; the providers answer on worker threads, so real time passes too.</summary>
-    public static void Await(GameHarness h, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new Xunit.Sdk.XunitException("timed out waiting for " + what);
-            h.Frames(1);
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Waits (real time, no frame) for a flag a worker thread sets.</summary>
-    public static void AwaitFlag(Func<bool> flag, string what)
-    {
-        if (!SpinWait.SpinUntil(flag, TimeSpan.FromSeconds(10))) throw new Xunit.Sdk.XunitException("timed out waiting for " + what);
-    }
+    /// <summary>Steps frames until the condition holds, checking it before each; fails after <paramref name="maxSeconds"/> of game real time.</summary>
+    public static void Await(GameHarness h, Func<bool> condition, string what, float maxSeconds = 10f) =>
+        h.WaitUntil(condition, maxSeconds, what);
 
     /// <summary>One long frame: real time moves on by <paramref name="seconds"/> (game time by at most a third of a second).</summary>
     public static void PassRealTime(GameHarness h, float seconds) => h.World.Frame(seconds);
@@ -210,7 +199,7 @@ public class AdsTests
         AdHarness.CloseAdvert(h);
 
         // the provider answers on a worker thread: it only sets the flag
-        AdHarness.AwaitFlag(() => ads.IsRewardAdClosed, "the provider's close callback");
+        AdHarness.Await(h, () => ads.IsRewardAdClosed, "the provider's close callback");
         Assert.Equal(0, calls);
         h.Frames(1);
         Assert.Equal(1, calls);

@@ -256,12 +256,24 @@ public class BalloonBonusRoadTests
         Assert.Contains(r.Terrain.indexScenesNow, r.Terrain.listIndexScenesBonus);
         Assert.Equal(normalScene, r.Terrain.oldIndexScenesNow);
         Assert.False(r.Cam.allowFollow);
-        r.H.WaitUntil(() => !Modules.panelBGEffectBonus.ActiveSelf, 2f, "the cover to open the view");
+        // whenever the cover is not up the hero is in view: it flies over the road as it rewinds
+        r.H.WaitUntil(() =>
+        {
+            bool covered = Modules.panelBGEffectBonus.ActiveSelf && r.Cover.CurrentState == HeroController.StateCoverShown;
+            Assert.True(covered || r.HeroShown, $"neither the cover ({r.Cover.CurrentState}) nor the hero is shown");
+            return !Modules.panelBGEffectBonus.ActiveSelf;
+        }, 2f, "the cover to open the view");
         Assert.Equal(hero.jumpBonusHeight, r.HeroObj.Position.Y, 3);
         Assert.Equal(StatusGame.bonusEffect, Modules.statusGame);
+        Assert.True(r.Cam.allowFollow, "the camera follows the hero again");
+        Assert.False(r.ChaserShown);
 
         // the backwards run ends: the hero drops onto the road and runs it forwards
-        r.H.WaitUntil(() => Modules.statusGame == StatusGame.play, 30f, "the drop onto the bonus road");
+        r.H.WaitUntil(() =>
+        {
+            Assert.True(r.HeroShown);
+            return Modules.statusGame == StatusGame.play;
+        }, 30f, "the drop onto the bonus road");
         Assert.True(Modules.useBonus);
         Assert.False(hero.hideMeshBonus);
         Assert.True(r.HeroShown);
@@ -271,6 +283,21 @@ public class BalloonBonusRoadTests
         Assert.Equal(StatusGame.play, Modules.statusGame);
         Assert.True(Modules.useBonus);
         Assert.False(r.ChaserShown);
+    }
+
+    [Fact]
+    public void P_pauses_under_the_bonus_roads_cover_and_the_count_down_resumes_it()
+    {
+        var r = new Run();
+        r.Touch(TypeItems.roadBonus);
+        r.H.WaitUntil(() => r.Cover.CurrentState == HeroController.StateCoverShown, 3f, "the cover");
+        Assert.Equal(StatusGame.bonusEffect, Modules.statusGame);
+        r.H.Key(Key.P);
+        Assert.True(r.H.Find("MessagePauseGame").ActiveSelf, "the pause dialog");
+        Assert.Equal(0f, r.H.World.Clock.TimeScale);
+        r.H.Key(Key.P);
+        r.H.WaitUntil(() => r.H.World.Clock.TimeScale == 1f, 6f, "the count-down to resume the run");
+        r.H.WaitUntil(() => Modules.statusGame == StatusGame.play && Modules.useBonus, 30f, "the drop onto the bonus road");
     }
 
     [Theory]

@@ -22,10 +22,13 @@ public class LocalisationTests
     {
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
-        // the game's own captions (the loading screen's, the mystery box page's title, the house adverts') come on top
+        // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3),
+        // the six key lines of the tutorial (playKeys...), and the captions of the loading screen, the mystery box
+        // page's title and the house adverts
         string[] own = TextKeyNames.Where(k => k.StartsWith("ad", StringComparison.Ordinal) && k != nameof(AllLanguages.ads)
                                                || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)).ToArray();
-        Assert.Equal(140, rows + tables - own.Length);
+        Assert.Equal(152, rows + tables - own.Length);
+        Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
         Assert.Equal(10, AllLanguages.heroInfoHoverboard.Count);

@@ -26,7 +26,7 @@ public sealed class RegistryTests
         Modules.pitchCoin = 0.1f;
         Modules.audioSource.Add(new AudioPlayer());
         Modules.ResetRegistry();
-        Assert.Equal(10, Modules.totalKey);
+        Assert.Equal(FirstLaunch.keys, Modules.totalKey);
         Assert.Equal(StatusGame.menu, Modules.statusGame);
         Assert.Equal(new[] { "001" }, Modules.listHeroUnlock);
         Assert.NotSame(heroes, Modules.listHeroUnlock);

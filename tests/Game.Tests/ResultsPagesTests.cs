@@ -46,10 +46,14 @@ public class ResultsPagesTests
         long midway = Shown(best.textHighScore!);
         Assert.InRange(midway, 1, 2499);
         Assert.True(Vector3.Distance(hero.Position, best.pointShowHero[0]) < Vector3.Distance(best.pointBeginHero[0], best.pointShowHero[0]));
+        Assert.Equal(HeroClips.RunNormal, hero.GetComponent<Animator>()!.CurrentState);
         h.Wait(3f);
         Assert.Equal("2500", best.textHighScore!.Text);
         Assert.Equal(best.pointShowHero[0], hero.Position);
         Assert.Equal(StatusGame.over, Modules.statusGame);
+        // in its place it no longer runs: it has turned to the camera and cheers
+        Assert.Equal(HeroClips.Celebrate, hero.GetComponent<Animator>()!.CurrentState);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, hero.Rotation).Z < -0.99f, "the hero faces the camera");
 
         var opened = new List<string>();
         Modules.PageOpened += opened.Add;
@@ -121,11 +125,13 @@ public class ResultsPagesTests
         Assert.Equal(StatusGame.menu, Modules.statusGame);
         Assert.True(dazed.IsDestroyed);
 
-        // browse mode from the menu's button: the best score and the balance, the hero idling, no offer
+        // browse mode from the menu's button: the best score, the hero idling, no offer; the coins of the best run
+        // are not known (it was not set in this session), so their row is hidden rather than showing the balance
         h.MainPage!.ButtonRankingClick();
         h.Wait(1.5f);
         Assert.Equal("100", page.textHighScore!.Text);
-        Assert.Equal("63", page.textHighCoin!.Text);
+        Assert.False(page.rowHighCoin!.ActiveSelf);
+        Assert.Equal("63", page.textCoin!.Text);
         Assert.True(dazed.IsDestroyed);
         Assert.Equal("aniIdleMenu", page.mainCharacter!.GetComponent<Animator>()!.CurrentState);
         Assert.False(page.stunStars.ActiveSelf);
@@ -138,6 +144,94 @@ public class ResultsPagesTests
         // its play button leaves for the menu and starts a run at once
         h.Click(h.Find("ContainAchievement").FindDeep("ButtonPlay")!);
         h.WaitUntil(() => Modules.statusGame == StatusGame.start, 3f, "a run from the browse page");
+    }
+
+    public static TheoryData<string, string?, bool, string?> BestRunCoinCases => new()
+    {
+        // what the store then holds instead of what the new best of 12 coins stored (null: leave it), whether with its
+        // scrambled twin, and what the browse page's coin row shows (null: hidden)
+        { "as stored by the new best", null, false, "12" },
+        { "a value without its scrambled twin", "77", false, null },
+        { "a checked value that is not a count", "-5", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestRunCoinCases))]
+    public void Browsing_shows_the_coins_of_the_best_run_beside_its_score_never_the_balance(string how, string? stored, bool twin, string? shown)
+    {
+        var h = EndRun(2500f, 12);
+        Best(h).TapToContinue();
+        h.Frames(2);
+        Results(h).ButtonGoHomeClick();
+        h.Frames(2);
+        if (stored != null)
+        {
+            SaveLoadData.DeleteVar(PageAchievement.KeyBestRunCoins);
+            if (twin) SaveLoadData.SaveData(PageAchievement.KeyBestRunCoins, stored, true);
+            else h.Store.SetString(PageAchievement.KeyBestRunCoins, stored);
+        }
+
+        h.MainPage!.ButtonRankingClick();
+        h.Wait(1.5f);
+        var page = Results(h);
+        Assert.Equal("2500", page.textHighScore!.Text);
+        Assert.Equal("52", page.textCoin!.Text);
+        Assert.True(page.rowHighCoin!.ActiveSelf == (shown != null), how);
+        if (shown != null) Assert.Equal(shown, page.textHighCoin!.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_over_advert_waits_until_the_new_best_has_been_celebrated(bool newBest)
+    {
+        var h = AdHarness.Boot(s => s.AdNoFill = "video-interstitial").StartRun();
+        AdHarness.Await(h, () => AdHarness.Ads.IsInterstitialReady, "an interstitial");
+        Modules.runTimeShowInterstitial = Modules.timeShowInterstitial - 1;   // this game over attempts one
+        Modules.totalScore = 100f;
+        Modules.scorePlayer = newBest ? 2500f : 50f;
+        Modules.statusGame = StatusGame.over;
+        Modules.HandleGameOver();
+        h.Frames(2);
+        Assert.Equal(!newBest, AdHarness.Screen.IsShowing);
+        if (!newBest) return;
+
+        Assert.True(h.Find("ContainHighScore").ActiveSelf);
+        h.Wait(3f);
+        Assert.False(AdHarness.Screen.IsShowing);
+        Assert.Equal(Modules.timeShowInterstitial - 1, Modules.runTimeShowInterstitial);
+        h.Click(h.Find("ContainHighScore").FindDeep("ButtonTapToContinue")!);
+        h.Frames(1);
+        Assert.True(AdHarness.Screen.IsShowing);
+        Assert.Equal(0, Modules.runTimeShowInterstitial);
+        Assert.True(h.Find("ContainAchievement").ActiveSelf);
+        // leaving the page again later (a second showing without a game over) attempts nothing more
+        Modules.runTimeShowInterstitial = Modules.timeShowInterstitial - 1;
+        Best(h).MovePageOver();
+        Assert.Equal(Modules.timeShowInterstitial - 1, Modules.runTimeShowInterstitial);
+    }
+
+    [Fact]
+    public void The_players_own_row_of_a_top_list_is_marked_and_only_the_first_that_matches()
+    {
+        using var server = new FakeScoreServer((path, body) => path switch
+        {
+            "/PostScoreBS.php" => FakeReply.Text("Done"),
+            "/GetScoreCountryBS.php" => FakeReply.Text("Ann;Null;900\nNo name;Null;700\nNo name;Null;100\nNo name;Null;100\n"),
+            _ => FakeReply.Text("null"),
+        });
+        var h = new GameHarness().BootToMenu();
+        Modules.serverBaseAddress = server.BaseAddress;
+        Modules.totalScore = 100.4f;
+        h.MainPage!.ButtonRankingClick();
+        var page = Results(h);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (page.panelTopCountry == null && clock.Elapsed.TotalSeconds < 8) { h.Frames(1); Thread.Sleep(2); }
+        var content = page.panelTopCountry!.FindDeep("Content")!;
+        var tints = Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).GetComponent<UiImage>()!.Color).ToArray();
+        Assert.Equal(4, tints.Length);
+        Assert.Equal(page.colorOwnRow, tints[2]);
+        Assert.All(new[] { tints[0], tints[1], tints[3] }, c => Assert.NotEqual(page.colorOwnRow, c));
     }
 
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X) % 360, MathF.Round(v.Y) % 360, MathF.Round(v.Z) % 360);
@@ -169,11 +263,11 @@ public class ResultsPagesTests
         h.Wait(1.5f);
         Assert.Equal((2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture), page.textHighCoin!.Text);
         Assert.Equal((banked + coins).ToString(System.Globalization.CultureInfo.InvariantCulture), page.textCoin!.Text);
-        // the page does not save: the balance reaches the store with the next coin save
+        // stored at once: quitting from the results page keeps the doubled coins
         Modules.ResetRegistry();
         SaveLoadData.store = h.Store;
         Modules.LoadDataSave();
-        Assert.Equal(banked, Modules.totalCoin);
+        Assert.Equal(banked + coins, Modules.totalCoin);
     }
 
     [Fact]

@@ -14,6 +14,167 @@ public class RewardedOffersTests
     /// <summary>Waits for the advert on screen to end by itself (it lasts a second in these tests).</summary>
     static void WatchToTheEnd(GameHarness h) => AdHarness.Await(h, () => !AdHarness.Screen.IsShowing, "the advert to end");
 
+    // ---- every offer, every way a video can end ------------------------------------------------------
+
+    public static readonly string[] Offers = { "free coins", "coins panel", "key panel", "free skis", "free keys", "double coins", "revive" };
+
+    /// <summary>How the video ended: watched, closed early, failed to show, never answered, or none was filled.</summary>
+    public static readonly string[] Endings = { "completed", "closed early", "failed to show", "no answer", "no fill" };
+
+    public static IEnumerable<object[]> OfferCases()
+    {
+        foreach (var offer in Offers)
+        foreach (var provider in new[] { "primary", "video" })
+        foreach (var ending in Endings)
+            // the video provider reports every show on the main thread at once: it has no unanswered show
+            if (!(provider == "video" && ending == "no answer")) yield return new object[] { offer, provider, ending };
+    }
+
+    /// <summary>What the player has of what the offer gives (the revive: revives used in the run).</summary>
+    static int Holding(string offer) => offer switch
+    {
+        "free coins" or "coins panel" or "double coins" => Modules.totalCoin,
+        "key panel" or "free keys" => Modules.totalKey,
+        "free skis" => Modules.totalSkis,
+        _ => Modules.timeSaveMe,
+    };
+
+    /// <summary>Opens the offer and presses its video button (the handler itself where no video hides the button).</summary>
+    static Action OpenOffer(GameHarness h, string offer)
+    {
+        switch (offer)
+        {
+            case "free coins":
+                return () => h.Click(h.Find("ButtonRewardCoins"));
+            case "coins panel":
+            case "key panel":
+            {
+                var view = OfferDialogs.VideoOfferPanel(h.Find("MainCanvas"), "OfferPanel", offer == "key panel" ? 1 : 0, Anchor.Center,
+                    System.Numerics.Vector2.Zero);
+                h.Frames(1);
+                var watch = view.Object.FindDeep("ButtonWatch")!;
+                return () => { if (watch.ActiveInHierarchy) h.Click(watch); else view.OnButtonClick(); };
+            }
+            case "free skis":
+            case "free keys":
+            {
+                h.Now = h.Now.AddSeconds(20);
+                h.Click(MenuPill(h, offer == "free skis" ? "TotalSkis" : "TotalKeys"));
+                h.Wait(0.5f);
+                var dialog = h.Find(offer == "free skis" ? "CooldownSkis" : "CooldownKey");
+                return () => h.Click(dialog.FindDeep("ButtonViewAds")!);
+            }
+            case "double coins":
+            {
+                h.StartRun();
+                Modules.scorePlayer = 0f;
+                Modules.coinPlayer = 30;
+                Modules.totalMysteryBox = 0;
+                Modules.statusGame = StatusGame.over;
+                Modules.HandleGameOver();
+                h.Wait(0.5f);
+                var page = h.Find("ContainAchievement").Find("MainCamera")!.GetComponent<PageAchievement>()!;
+                Assert.True(page.offerOpen);
+                return () => { if (page.doubleCoin!.Object.ActiveInHierarchy) h.Click(page.doubleCoin.Object); else page.DoubleCoins(); };
+            }
+            default:
+            {
+                Modules.gameGuide = "";
+                Modules.bonusFirst = 1;
+                Modules.totalKey = 0;
+                h.StartRun();
+                Modules.mainCharacter!.GetComponent<HeroController>()!.ColliderWithBarrier(TypeFalling.front);
+                var offerBox = Modules.mesSaveMeBox!.GetComponent<MessageSaveMe>()!;
+                h.WaitUntil(() => offerBox.mesShow, 3f, "the save-me offer");
+                return () => { if (offerBox.butFreeVideo!.ActiveInHierarchy) h.Click(offerBox.butFreeVideo); else offerBox.ButtonFreeVideo(); };
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OfferCases))]
+    public void Every_offer_grants_only_for_a_video_its_provider_counts_watched_and_is_never_left_waiting(string offer, string provider, string ending)
+    {
+        string kind = provider == "primary" ? "rewarded" : "video-rewarded";
+        string other = provider == "primary" ? "video-rewarded" : "rewarded";
+        var h = AdHarness.Boot(s =>
+        {
+            s.AdNoFill = ending == "no fill" ? "rewarded,video-rewarded" : other;
+            s.AdCloseAfterSeconds = ending == "closed early" ? 0.3 : -1;
+            s.AdShowFailures = ending == "failed to show" ? kind : "";
+            s.AdShowStalls = ending == "no answer" ? kind : "";
+            s.AdAnswerTimeoutSeconds = 2;
+        });
+        var ads = AdHarness.Ads;
+        if (ending == "no fill")
+            AdHarness.Await(h, () => ads.Primary!.Rules.Requests(AdKind.Rewarded) > 0 && !ads.IsRewardAdLoading &&
+                                     ads.Video!.Rules.Requests(AdKind.VideoRewarded) > 0, "the failed loads");
+        else if (provider == "primary") AdHarness.Await(h, () => ads.IsRewardedAdReady, "a primary video");
+        else AdHarness.Await(h, () => ads.isVideoRewardedLoaded(), "a video of the video provider");
+        h.Frames(2);
+
+        var press = OpenOffer(h, offer);
+        int before = Holding(offer);
+        press();
+        bool played = ending is "completed" or "closed early" or "no answer";
+        Assert.Equal(played, AdHarness.Screen.IsShowing);
+        WatchToTheEnd(h);
+        // the primary provider's answers come from a worker thread; a lost one is given up after the time-out
+        h.Wait(ending == "no answer" ? 2.5f : 0.5f);
+
+        bool watched = ending == "completed" || (ending == "closed early" && provider == "primary");
+        int got = Holding(offer) - before;
+        if (!watched) Assert.Equal(0, got);
+        else if (offer == "free skis") Assert.InRange(got, 1, 2);
+        else Assert.Equal(offer switch { "free coins" or "coins panel" => 50, "double coins" => 30, _ => 1 }, got);
+
+        if (offer == "revive")
+        {
+            var saveMe = Modules.mesSaveMeBox!.GetComponent<MessageSaveMe>()!;
+            bool resultsShown = h.Find("ContainAchievement").ActiveSelf;
+            if (watched) Assert.Equal(StatusGame.play, Modules.statusGame);
+            else if (ending == "no fill" || (provider == "primary" && ending is "failed to show" or "no answer"))
+            {
+                // nothing played: the offer counts on, and the player can still pay or decline
+                Assert.Equal(StatusGame.over, Modules.statusGame);
+                Assert.True(saveMe.mesShow, "the offer counts on");
+                Assert.True(saveMe.Object.ActiveSelf);
+                Assert.False(resultsShown);
+                h.WaitUntil(() => resultsShown = h.Find("ContainAchievement").ActiveSelf, 4f, "the count-down to end the run");
+            }
+            else Assert.True(resultsShown, "an unfinished or failed video of the video provider declines");
+            return;
+        }
+
+        if (watched)
+        {
+            // stored at once, and shown
+            Assert.True(RewardNotice.Banner!.ActiveSelf, "the reward banner");
+            int held = Holding(offer);
+            Modules.ResetRegistry();
+            SaveLoadData.store = h.Store;
+            Modules.LoadDataSave();
+            Assert.Equal(held, Holding(offer));
+        }
+        else if (ending is "failed to show" or "no answer")
+        {
+            // the player is told that no video came
+            var banner = RewardNotice.Banner!;
+            Assert.True(banner.ActiveSelf, "the no-video notice");
+            Assert.Equal("No video right now", banner.FindDeep("Title")!.GetComponent<UiLabel>()!.Text);
+        }
+        // no handler is left behind to pay for a later video
+        if (ads.IsRewardedAdReady && ending != "no fill")
+        {
+            int now = Holding(offer);
+            GameSettings.Current.AdShowFailures = GameSettings.Current.AdShowStalls = "";
+            ads.ShowRewardedAd();
+            WatchToTheEnd(h);
+            h.Wait(0.5f);
+            Assert.Equal(now, Holding(offer));
+        }
+    }
+
     [Theory]
     // only the video provider has a video: watched to its end it pays, closed early it does not
     [InlineData("rewarded", -1.0, 50)]

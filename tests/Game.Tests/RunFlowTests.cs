@@ -29,6 +29,27 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void While_the_bar_fills_the_loading_label_cycles_its_localised_word_and_up_to_three_dots()
+    {
+        var word = AllLanguages.topLoading;
+        string saved = word[2];
+        word[2] = "Chargement";
+        try
+        {
+            var h = new GameHarness(language: SystemLanguage.French);
+            var label = h.Find("LoadingScreen").Find("TextLoading")!.GetComponent<UiLabel>()!;
+            var seen = new HashSet<string>();
+            h.WaitUntil(() =>
+            {
+                if (label.Object.ActiveInHierarchy && label.Text.Length > 0) seen.Add(label.Text);
+                return seen.Count > 4 || h.Loader!.LoadingComplete;
+            }, 30f, "the label to cycle");
+            Assert.Equal(new[] { "Chargement", "Chargement.", "Chargement..", "Chargement..." }, seen.OrderBy(t => t.Length));
+        }
+        finally { word[2] = saved; }
+    }
+
+    [Fact]
     public void A_tap_runs_the_opening_then_hands_over_control()
     {
         var h = new GameHarness().BootToMenu();
@@ -94,6 +115,58 @@ public class GameOverTests
         Assert.Equal(bestAfter, Modules.totalScore);
     }
 
+    [Theory]
+    [InlineData("running")]
+    [InlineData("paused")]
+    [InlineData("crashed, the revive offered")]
+    public void Closing_the_game_mid_run_banks_the_run_once_as_going_home_does(string moment)
+    {
+        var h = InRun();
+        var page = h.MainPage!;
+        Modules.totalCoin = 40;
+        Modules.coinPlayer = 17;
+        Modules.totalKey = 6;
+        Modules.scorePlayer = 250f;
+        switch (moment)
+        {
+            case "paused":
+                page.ButtonPauseGameClick();
+                h.Frames(2);
+                Assert.Equal(0f, h.World.Clock.TimeScale);
+                break;
+            case "crashed, the revive offered":
+                Modules.statusGame = StatusGame.over;
+                var saveMe = h.Find("MessageSaveMe");
+                PageMainGame.OpenDialog(saveMe);
+                saveMe.GetComponent<MessageSaveMe>()!.StartShowMessage();
+                h.Frames(2);
+                break;
+        }
+        Assert.True(Modules.BankRunOnQuit());
+        Assert.False(Modules.BankRunOnQuit());
+
+        Modules.ResetRegistry();
+        SaveLoadData.store = h.Store;
+        Modules.LoadDataSave();
+        Assert.Equal((57, 6, 250f), (Modules.totalCoin, Modules.totalKey, Modules.totalScore));
+    }
+
+    [Fact]
+    public void Closing_the_game_after_a_run_was_banked_or_on_the_menu_stores_nothing_more()
+    {
+        var h = InRun();
+        Modules.coinPlayer = 17;
+        Modules.statusGame = StatusGame.over;
+        Modules.HandleGameOver();
+        Assert.False(Modules.BankRunOnQuit());
+        Assert.Equal(17, Modules.totalCoin);
+
+        var menu = new GameHarness().BootToMenu();
+        int flushes = menu.Store.FlushCount;
+        Assert.False(Modules.BankRunOnQuit());
+        Assert.Equal(flushes, menu.Store.FlushCount);
+    }
+
     [Fact]
     public void Closing_the_save_me_dialog_ends_the_run_on_the_results_page()
     {
@@ -145,12 +218,14 @@ public class GameOverTests
 
 public class MenuTests
 {
-    static GameHarness Launched(int launchesBefore, int clickRate = 0)
+    /// <summary>A session after some launches; with <paramref name="rateDialogBuilt"/> the rating dialog has its controller.</summary>
+    static GameHarness Launched(int launchesBefore, int clickRate = 0, bool rateDialogBuilt = true)
     {
         var store = new MemoryStore();
         store.SetInt("SaveTotalUseGame", launchesBefore);
         var h = new GameHarness(store).BootToMenu();
         Modules.clickRate = clickRate;
+        if (rateDialogBuilt) h.Find("MessageRate").AddComponent<MessageRate>();
         return h;
     }
 
@@ -177,12 +252,14 @@ public class MenuTests
     }
 
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(0, 0)]
-    [InlineData(5, 1)]
-    public void The_rating_prompt_never_comes_in_the_first_launches_or_after_rating(int launchesBefore, int clickRate)
+    [InlineData(1, 0, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(5, 1, true)]
+    [InlineData(5, 0, false)]   // a rating dialog without its content never opens by itself
+    public void The_rating_prompt_never_comes_in_the_first_launches_after_rating_or_without_its_dialog(int launchesBefore, int clickRate,
+        bool rateDialogBuilt)
     {
-        var h = Launched(launchesBefore, clickRate);
+        var h = Launched(launchesBefore, clickRate, rateDialogBuilt);
         var rate = h.Find("MessageRate");
         for (int i = 0; i < 13; i++)
         {
@@ -262,15 +339,24 @@ public class TutorialTests
         var hero = Modules.mainCharacter!.GetComponent<HeroController>()!;
         var guide = h.Find("PanelGameGuide");
         Assert.True(guide.ActiveSelf);
-        foreach (var move in new Action[] { () => hero.MoveLeft(true), () => hero.MoveRight(true), () => hero.MoveUp(true), () => hero.MoveDown(true) })
+        // under each instruction the keys that make the same move
+        var keys = guide.Find("TextKeys")!.GetComponent<UiLabel>()!;
+        h.Frames(1);
+        Assert.Equal("or press Left or A", keys.Text);
+        var next = new[] { "or press Right or D", "or press Up or W", "or press Down or S", "or press Space" };
+        var moves = new Action[] { () => hero.MoveLeft(true), () => hero.MoveRight(true), () => hero.MoveUp(true), () => hero.MoveDown(true) };
+        for (int i = 0; i < moves.Length; i++)
         {
             int step = Modules.stepGuide;
-            move();
+            moves[i]();
             h.WaitUntil(() => Modules.stepGuide == step + 1, 3f, $"tutorial step {step + 1}");
+            h.Frames(1);
+            Assert.Equal(next[i], keys.Text);
             h.Wait(1.2f);
         }
         hero.UseSkis();
         h.Frames(2);
+        Assert.Equal("or click it", keys.Text);
         // a first run owns head starts: the last step asks for one from its button
         Assert.Equal(5, Modules.stepGuide);
         Assert.Equal("YES", Modules.gameGuide);
@@ -279,6 +365,7 @@ public class TutorialTests
         h.Frames(2);
         Assert.NotEqual("YES", Modules.gameGuide);
         Assert.NotEqual("YES", SaveLoadData.LoadData("SaveGameGuide", true));
+        Assert.Equal("", keys.Text);
         h.Wait(1.5f);
         Assert.False(guide.ActiveSelf);
     }

@@ -190,6 +190,9 @@ public class SaveMePauseTests
         s.H.Click(gift.FindDeep("ButtonOkay")!);
         Assert.False(gift.ActiveSelf);
         Assert.True(ResultsShown(s.H));
+        // and the page after it says what the gift brought
+        Assert.True(RewardNotice.Banner!.ActiveSelf);
+        Assert.Equal("+5000", RewardNotice.Banner.FindDeep("Amount")!.GetComponent<UiLabel>()!.Text);
 
         // the gift is stored: a later launch, a later crash, and the count-down ends the run directly
         var again = Run(store, giftGiven: false);

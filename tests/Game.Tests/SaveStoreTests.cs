@@ -5,8 +5,8 @@ namespace Dashling.Game.Tests;
 
 public sealed class SaveStoreTests : IDisposable
 {
-    const string DeviceA = "3f9a0c61d2e4b7a8";
-    const string DeviceB = "77b1e0c61d2e4b7a";
+    static readonly DeviceKeys DeviceA = DeviceId.FromSecret("3f9a0c61d2e4b7a83f9a0c61d2e4b7a8");
+    static readonly DeviceKeys DeviceB = DeviceId.FromSecret("77b1e0c61d2e4b7a77b1e0c61d2e4b7a");
     static readonly DateTime Today = new(2024, 3, 7, 14, 25, 36, DateTimeKind.Local);
 
     readonly MemoryStore store = new();
@@ -18,9 +18,9 @@ public sealed class SaveStoreTests : IDisposable
         Modules.world = new World(5);
         Modules.now = () => Today;
         Modules.systemLanguage = () => SystemLanguage.Unknown;
-        SaveLoadData.store = store;
+        SaveLoadData.Use(store);
         SaveLoadData.khoaBiMat = "";
-        DeviceId.Current = DeviceA;
+        DeviceId.Use(DeviceA);
     }
 
     public void Dispose()
@@ -48,9 +48,9 @@ public sealed class SaveStoreTests : IDisposable
         Modules.LoadDataSave();
     }
 
-    void StoreScrambled(string key, string value)
+    static void StoreScrambled(string key, string value, string? withKey = null)
     {
-        SaveLoadData.khoaBiMat = DeviceA[..5];
+        SaveLoadData.khoaBiMat = withKey ?? DeviceA.ScrambleKey;
         SaveLoadData.SaveData(key, value, true);
     }
 
@@ -102,6 +102,14 @@ public sealed class SaveStoreTests : IDisposable
     public void Every_stored_value_reads_back_at_the_next_launch()
     {
         Launch();
+        StoreEveryValue();
+        Launch();
+        AssertEveryValue(2);
+    }
+
+    /// <summary>Sets and stores every value of the start-up load, each differing from its default.</summary>
+    internal static void StoreEveryValue()
+    {
         Modules.totalScore = 12345.5f; Modules.SaveScore();
         Modules.totalCoin = 120; Modules.SaveCoin();
         Modules.totalKey = 4; Modules.SaveKey();
@@ -144,7 +152,10 @@ public sealed class SaveStoreTests : IDisposable
         Modules.nameRoomOnline = "Room42"; Modules.SaveNetworkNameRoom();
         Modules.bonusFirst = 1; Modules.bonusWin = 3; Modules.totalWin = 8; Modules.SaveBonusWinFirst();
 
-        Launch();
+    }
+
+    internal static void AssertEveryValue(int launches)
+    {
         Assert.Equal(12346f, Modules.totalScore);
         Assert.Equal((120, 4, 9, 2, 6), (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalHeadStart, Modules.totalScoreBooster));
         Assert.Equal(("003", "002"), (Modules.codeHeroUse, Modules.codeSkisUse));
@@ -169,7 +180,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal("6;day;GO;0;100,200", Modules.dataChallengeOld);
         Assert.Equal(("Runner_7", "Room42"), (Modules.namePlayOnline, Modules.nameRoomOnline));
         Assert.Equal((1, 3, 8), (Modules.bonusFirst, Modules.bonusWin, Modules.totalWin));
-        Assert.Equal(2, Modules.totalUseGame);
+        Assert.Equal(launches, Modules.totalUseGame);
         Assert.Equal("VN", SaveLoadData.LoadData("SaveSetLanguage", true));
     }
 
@@ -193,9 +204,108 @@ public sealed class SaveStoreTests : IDisposable
         Reload();
         Assert.Equal((120, 7), (Modules.totalCoin, Modules.totalHeadStart));
 
-        DeviceId.Current = DeviceB;
+        DeviceId.Use(DeviceB);
         Reload();
         Assert.Equal((0, 3), (Modules.totalCoin, Modules.totalHeadStart));
+        // the whole save is the other folder's (the day stamp, the invitation coins...): it is kept aside
+        Assert.Single(store.KeptAside);
+    }
+
+    static readonly string[] ProgressKeys = { "SaveScore", "SaveCoin", "SaveKey", "SaveSkis", "SaveHeadStart", "SaveHeroUnlock" };
+    static readonly string[] ProgressValues = { "5000", "120", "4", "9", "2", "001;003" };
+
+    [Fact]
+    public void A_save_scrambled_the_old_way_on_this_machine_reads_back_and_is_rewritten_for_the_data_folder()
+    {
+        const string legacy = "3f9a0";
+        for (int i = 0; i < ProgressKeys.Length; i++) StoreScrambled(ProgressKeys[i], ProgressValues[i], legacy);
+        store.SetString("CodeCountry", "VN");
+        store.SetString("CodeCountrymh", SaveLoadData.MaHoaVigenere("VN", legacy));
+        DeviceId.Use(DeviceA with { LegacyScrambleKey = legacy });
+        Reload();
+        Assert.Equal((5000f, 120, 4, 9, 2), (Modules.totalScore, Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalHeadStart));
+        Assert.Equal(new[] { "001", "003" }, Modules.listHeroUnlock);
+
+        // rewritten with the folder's key, keys of other owners too: the old key is no longer needed
+        DeviceId.Use(DeviceA);
+        Reload();
+        Assert.Equal((120, 9), (Modules.totalCoin, Modules.totalSkis));
+        Assert.Equal("VN", SaveLoadData.LoadData("CodeCountry", true));
+        Assert.Empty(store.KeptAside);
+    }
+
+    [Fact]
+    public void A_save_made_for_another_data_folder_is_kept_aside_untouched_and_the_game_starts_afresh()
+    {
+        DeviceId.Use(DeviceB);
+        for (int i = 0; i < ProgressKeys.Length; i++) StoreScrambled(ProgressKeys[i], ProgressValues[i], DeviceB.ScrambleKey);
+        // a name no key reads back says nothing about whose save it is
+        store.SetString("NetworkNamePlay", "ä b");
+        store.SetString("NetworkNamePlaymh", "x");
+        store.SetInt("SaveTotalUseGame", 40);
+        var before = new Dictionary<string, StoredValue>(store.Values);
+
+        DeviceId.Use(DeviceA with { LegacyScrambleKey = "zzzzz" });
+        Launch();
+        Assert.Equal(before.OrderBy(kv => kv.Key, StringComparer.Ordinal), Assert.Single(store.KeptAside));
+        Assert.NotNull(SaveLoadData.keptAside);
+        Assert.Equal((0, 5, 100f, 1), (Modules.totalCoin, Modules.totalSkis, Modules.totalScore, Modules.totalUseGame));
+
+        // what this launch saves is its own, and reads back
+        Modules.totalCoin = 7; Modules.SaveCoin();
+        Launch();
+        Assert.Equal(7, Modules.totalCoin);
+        Assert.Single(store.KeptAside);
+    }
+
+    public static TheoryData<string, string, Func<int>, int> OutOfRange => new()
+    {
+        { "SaveCoin", "-500", () => Modules.totalCoin, 0 },
+        { "SaveCoin", "99999999999", () => Modules.totalCoin, int.MaxValue },
+        { "SaveCoin", "2147483648", () => Modules.totalCoin, int.MaxValue },
+        { "SaveKey", "-1", () => Modules.totalKey, 0 },
+        { "SaveSkis", "123456", () => Modules.totalSkis, 9999 },
+        { "SaveHeadStart", "50", () => Modules.totalHeadStart, 10 },
+        { "SaveScoreBooster", "8", () => Modules.totalScoreBooster, 7 },
+        { "SaveLevelMagnet", "11", () => Modules.levelUpgradeMagnet, 10 },
+        { "SaveLevelRocket", "-3", () => Modules.levelUpgradeRocket, 0 },
+        { "SaveScore", "4000000000", () => (int)Modules.totalScore, Modules.maxScore },
+        { "SaveScore", "-5", () => (int)Modules.totalScore, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_number_outside_its_range_reads_as_the_nearest_sane_value(string key, string stored, Func<int> field, int expected)
+    {
+        StoreScrambled(key, stored);
+        Reload();
+        Assert.Equal(expected, field());
+    }
+
+    [Fact]
+    public void Totals_saturate_instead_of_wrapping_when_a_run_is_banked()
+    {
+        StoreScrambled("SaveCoin", "2147483640");
+        Reload();
+        Modules.coinPlayer = 50;
+        Modules.scorePlayer = 3e9f;
+        Modules.HandleGameOver();
+        Assert.Equal((int.MaxValue, (float)Modules.maxScore), (Modules.totalCoin, Modules.totalScore));
+        Reload();
+        Assert.Equal((int.MaxValue, (float)Modules.maxScore), (Modules.totalCoin, Modules.totalScore));
+        Assert.Equal(int.MaxValue, Modules.AddCapped(int.MaxValue, int.MaxValue));
+        Assert.Equal(0, Modules.AddCapped(3, -10));
+        Assert.Equal(10, Modules.AddCapped(9, 5, 10));
+    }
+
+    [Fact]
+    public void The_registry_and_a_first_launch_agree_on_the_stored_totals()
+    {
+        Modules.ResetRegistry();
+        var registry = (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalHeadStart, Modules.totalScoreBooster, Modules.totalScore);
+        Launch();
+        Assert.Equal(registry, (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalHeadStart, Modules.totalScoreBooster, Modules.totalScore));
+        Assert.Equal((0, 0, 5, 3, 0, 100f), registry);
     }
 
     [Theory]
@@ -222,7 +332,7 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData(-0.0004f, "0")]
     public void Scaled_fractions_are_stored_rounded_half_to_even(float value, string expected)
     {
-        SaveLoadData.khoaBiMat = DeviceA[..5];
+        SaveLoadData.khoaBiMat = DeviceA.ScrambleKey;
         Modules.pointRunTerrain = value;
         Modules.SavePointRunTerrain();
         Assert.Equal(expected, SaveLoadData.LoadData("SavePointRunTerrain", true));
@@ -545,34 +655,168 @@ public sealed class ScramblingTests : IDisposable
 
 public sealed class DeviceIdTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "dashling-id-" + Guid.NewGuid().ToString("N"));
+    static readonly DateTime Today = new(2024, 3, 7, 14, 25, 36, DateTimeKind.Local);
+    readonly string root = Path.Combine(Path.GetTempPath(), "dashling-id-" + Guid.NewGuid().ToString("N"));
+    readonly string machineA, machineB;
+
+    public DeviceIdTests()
+    {
+        Directory.CreateDirectory(root);
+        machineA = Path.Combine(root, "machine-a");
+        machineB = Path.Combine(root, "machine-b");
+        File.WriteAllText(machineA, "0123456789abcdef0123456789abcdef\n");
+        File.WriteAllText(machineB, "fedcba9876543210fedcba9876543210\n");
+        Modules.now = () => Today;
+    }
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        Modules.now = () => DateTime.Now;
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    string Folder(string name) => Path.Combine(root, name);
+
+    /// <summary>A launch of the game on <paramref name="folder"/> on the machine whose id is in <paramref name="machine"/>.</summary>
+    static void LaunchOn(string folder, string machine)
+    {
+        DeviceId.Use(DeviceId.Open(folder, new[] { machine }));
+        SaveLoadData.Use(new FileStore(folder));
+        Modules.ResetRegistry();
+        var w = new World(5);
+        Modules.world = w;
+        var loader = new SceneObject("LoadData");
+        loader.AddComponent<LoadDataGame>();
+        w.Add(loader);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 
     [Fact]
-    public void The_id_is_derived_from_the_machine_id_without_keeping_it()
+    public void A_data_folder_copied_to_another_machine_keeps_every_value()
     {
-        Directory.CreateDirectory(folder);
-        string machine = Path.Combine(folder, "machine-id");
-        File.WriteAllText(machine, "0123456789abcdef0123456789abcdef\n");
-        string id = DeviceId.Compute(folder, new[] { Path.Combine(folder, "absent"), machine });
-        Assert.Equal(DeviceId.Derive("0123456789abcdef0123456789abcdef"), id);
-        Assert.Matches("^[0-9a-f]{64}$", id);
-        Assert.DoesNotContain("0123456789abcdef", id);
-        Assert.False(File.Exists(Path.Combine(folder, DeviceId.FallbackFileName)));
-        Assert.NotEqual(DeviceId.Derive("0123456789abcdef0123456789abcdee"), id);
+        LaunchOn(Folder("a"), machineA);
+        SaveStoreTests.StoreEveryValue();
+        CopyFolder(Folder("a"), Folder("b"));
+
+        LaunchOn(Folder("b"), machineB);
+        SaveStoreTests.AssertEveryValue(2);
+        Assert.Null(SaveLoadData.keptAside);
+        // and back on the first machine
+        LaunchOn(Folder("a"), machineA);
+        SaveStoreTests.AssertEveryValue(2);
     }
 
     [Fact]
-    public void Without_a_machine_id_a_random_id_is_kept_in_the_data_folder()
+    public void The_folder_secret_is_made_once_kept_private_and_neither_identifier_reveals_the_other()
     {
-        string first = DeviceId.Compute(folder, Array.Empty<string>());
-        Assert.True(File.Exists(Path.Combine(folder, DeviceId.FallbackFileName)));
-        Assert.Equal(first, DeviceId.Compute(folder, Array.Empty<string>()));
-        Assert.Matches("^[0-9a-f]{64}$", first);
-        Assert.NotEqual(first, DeviceId.Compute(Path.Combine(folder, "other"), Array.Empty<string>()));
+        var first = DeviceId.Open(Folder("a"), new[] { machineA });
+        var again = DeviceId.Open(Folder("a"), new[] { machineB });
+        Assert.Equal((first.UserId, first.ScrambleKey), (again.UserId, again.ScrambleKey));
+        string secretPath = Path.Combine(Folder("a"), DeviceId.SecretFileName);
+        string secret = File.ReadAllText(secretPath).Trim();
+        Assert.Matches("^[0-9a-f]{32}$", secret);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secretPath));
+
+        Assert.Matches("^[0-9a-f]{64}$", first.UserId);
+        Assert.Equal(16, first.ScrambleKey.Length);
+        Assert.DoesNotContain(first.ScrambleKey[..5], first.UserId);
+        Assert.DoesNotContain(secret, first.UserId);
+        Assert.NotEqual(DeviceId.Derive("0123456789abcdef0123456789abcdef"), first.UserId);
+        // the machine's old key stays known, for saves made before
+        Assert.Equal(DeviceId.Derive("0123456789abcdef0123456789abcdef")[..5], first.LegacyScrambleKey);
+        Assert.NotEqual(first.UserId, DeviceId.Open(Folder("b"), new[] { machineA }).UserId);
+    }
+
+    [Fact]
+    public void An_old_save_reads_back_on_the_machine_that_made_it_and_is_set_aside_on_another()
+    {
+        // as older builds wrote it: scrambled with the machine's key, no folder secret
+        var old = new FileStore(Folder("a"));
+        SaveLoadData.Use(old);
+        SaveLoadData.khoaBiMat = DeviceId.Derive("0123456789abcdef0123456789abcdef")[..5];
+        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "4"), ("SaveSkis", "9"), ("SaveScore", "777") })
+            SaveLoadData.SaveData(key, value, true);
+        old.SetInt("SaveVersionCode", 2);
+        old.Flush();
+        CopyFolder(Folder("a"), Folder("b"));
+
+        LaunchOn(Folder("a"), machineA);
+        Assert.Equal((120, 4, 9, 777f), (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalScore));
+        // rewritten in the new way: the folder now reads on any machine
+        CopyFolder(Folder("a"), Folder("c"));
+        LaunchOn(Folder("c"), machineB);
+        Assert.Equal((120, 9), (Modules.totalCoin, Modules.totalSkis));
+
+        LaunchOn(Folder("b"), machineB);
+        Assert.Equal((0, 5), (Modules.totalCoin, Modules.totalSkis));
+        Assert.NotNull(SaveLoadData.keptAside);
+        var aside = Assert.Single(Directory.GetFiles(Folder("b"), FileStore.FileName + FileStore.ForeignSuffix + "*"));
+        Assert.Contains("\"SaveCoin\"", File.ReadAllText(aside));
+    }
+}
+
+public sealed class StoreNoticeTests
+{
+    static StoreNotice Notice(GameHarness h) => h.Find("StoreNotice").GetComponent<StoreNotice>()!;
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_once_in_the_game_and_saving_goes_on()
+    {
+        var store = new MemoryStore { FailFlushes = true };
+        var h = new GameHarness(store).BootToMenu();
+        var notice = Notice(h);
+        Assert.Equal(StoreNotice.Kind.NotWritten, notice.Showing);
+        Assert.True(h.Find("PanelNotice").ActiveInHierarchy);
+        Assert.Equal(AllLanguages.saveNotWritten[0], h.Find("TextNotice").GetComponent<UiLabel>()!.Text);
+
+        h.Wait(notice.showSeconds + 0.5f);
+        Assert.Equal(StoreNotice.Kind.None, notice.Showing);
+        Assert.False(h.Find("PanelNotice").ActiveInHierarchy);
+
+        // later failures are not told again, and every save still tries to write
+        int flushes = store.FlushCount;
+        Modules.totalCoin = 9;
+        Modules.SaveCoin();
+        h.Frames(2);
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Equal(StoreNotice.Kind.None, notice.Showing);
+    }
+
+    [Fact]
+    public void A_sound_store_shows_no_notice()
+    {
+        var h = new GameHarness().BootToMenu();
+        Assert.Equal(StoreNotice.Kind.None, Notice(h).Showing);
+        Assert.False(h.Find("PanelNotice").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_copy_that_does_not_own_the_data_folder_says_so()
+    {
+        var h = new GameHarness(new MemoryStore { ReadOnly = true }).BootToMenu();
+        Assert.Equal(StoreNotice.Kind.OtherCopy, Notice(h).Showing);
+        Assert.Equal(AllLanguages.saveOtherCopy[0], h.Find("TextNotice").GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void A_save_kept_aside_is_told_in_the_game()
+    {
+        var store = new MemoryStore();
+        var other = DeviceId.FromSecret("77b1e0c61d2e4b7a77b1e0c61d2e4b7a");
+        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "4"), ("SaveSkis", "9"), ("SaveScore", "777") })
+        {
+            store.SetString(key, value);
+            store.SetString(key + "mh", SaveLoadData.MaHoaVigenere(value, other.ScrambleKey));
+        }
+        var h = new GameHarness(store).BootToMenu();
+        Assert.Equal(StoreNotice.Kind.KeptAside, Notice(h).Showing);
+        Assert.Single(store.KeptAside);
+        Assert.Equal(0, Modules.totalCoin);
     }
 }

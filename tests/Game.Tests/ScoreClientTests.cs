@@ -6,21 +6,29 @@ using System.Net.Sockets;
 using System.Text;
 using Dashling.Engine;
 using Dashling.Game;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Dashling.Game.Tests;
 
 /// <summary>What the fake server sends for one request.</summary>
-sealed record FakeReply(int Status, byte[] Body, int DelayMs = 0, bool NeverEnds = false)
+sealed record FakeReply(int Status, byte[] Body, Task? Gate = null, bool NeverEnds = false, bool CutAfterHeaders = false,
+    string? Location = null)
 {
-    public static FakeReply Text(string text, int status = 200, int delayMs = 0) => new(status, Encoding.UTF8.GetBytes(text), delayMs);
+    public static FakeReply Text(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
     public static FakeReply Bytes(byte[] body) => new(200, body);
+    /// <summary>The text, sent only once <paramref name="gate"/> completes.</summary>
+    public static FakeReply After(Task gate, string text) => new(200, Encoding.UTF8.GetBytes(text), gate);
     /// <summary>Headers and the start of a body that never comes to its announced length.</summary>
-    public static readonly FakeReply Hang = new(200, Encoding.UTF8.GetBytes("Ann;Null;1\n"), 0, true);
+    public static readonly FakeReply Hang = new(200, Encoding.UTF8.GetBytes("Ann;Null;1\n"), null, true);
+    /// <summary>Headers and the start of a body, then the connection closes.</summary>
+    public static readonly FakeReply Cut = new(200, Encoding.UTF8.GetBytes("Ann;Null;1\n"), null, false, true);
+    public static FakeReply Redirect(string location, int status = 307) => new(status, [], Location: location);
 }
 
 /// <summary>
 /// A small HTTP/1.1 server on a free loopback port, written on a raw socket so that it can also misbehave:
-/// every request is recorded (path and form body) and answered by <see cref="Handler"/>.
+/// every request is recorded (path and form body) and answered by <see cref="Handler"/>. <see cref="Stalled"/>
+/// counts the answers held back on purpose, so that a test can wait for every other one to arrive.
 /// </summary>
 sealed class FakeScoreServer : IDisposable
 {
@@ -37,6 +45,12 @@ sealed class FakeScoreServer : IDisposable
 
     public string BaseAddress { get; }
     public Func<string, string, FakeReply> Handler { get; set; }
+    /// <summary>Keep a connection open after an answer (otherwise every answer closes it).</summary>
+    public bool KeepAlive { get; set; }
+    /// <summary>Answers given on one connection; the next request on it is read and the connection closed unanswered.</summary>
+    public int AnswersPerConnection { get; set; } = int.MaxValue;
+    int stalled;
+    public int Stalled => Volatile.Read(ref stalled);
     public ConcurrentQueue<(string Path, string Body)> Requests { get; } = new();
 
     public int Count(string path) => Requests.Count(r => r.Path == path);
@@ -58,36 +72,52 @@ sealed class FakeScoreServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var head = new List<byte>();
-            var one = new byte[1];
-            while (!EndsWithBlankLine(head))
+            for (int answered = 0; ; answered++)
             {
-                if (await stream.ReadAsync(one, stop.Token) == 0) return;
-                head.Add(one[0]);
+                var head = new List<byte>();
+                var one = new byte[1];
+                while (!EndsWithBlankLine(head))
+                {
+                    if (await stream.ReadAsync(one, stop.Token) == 0) return;
+                    head.Add(one[0]);
+                }
+                var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+                string path = lines[0].Split(' ')[1];
+                int length = 0;
+                foreach (var l in lines)
+                    if (l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(l[15..].Trim());
+                var body = new byte[length];
+                for (int read = 0; read < length;)
+                {
+                    int n = await stream.ReadAsync(body.AsMemory(read), stop.Token);
+                    if (n == 0) return;
+                    read += n;
+                }
+                Requests.Enqueue((path, Encoding.UTF8.GetString(body)));
+                if (answered >= AnswersPerConnection) return;
+                var reply = Handler(path, Encoding.UTF8.GetString(body));
+                if (reply.Gate != null)
+                {
+                    Interlocked.Increment(ref stalled);
+                    try { await reply.Gate.WaitAsync(stop.Token); }
+                    finally { Interlocked.Decrement(ref stalled); }
+                }
+                int announced = reply.NeverEnds || reply.CutAfterHeaders ? reply.Body.Length + 100_000 : reply.Body.Length;
+                var headers = $"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Other")}\r\nContent-Type: text/plain\r\n" +
+                              (reply.Location == null ? "" : $"Location: {reply.Location}\r\n") +
+                              $"Content-Length: {announced}\r\n{(KeepAlive ? "" : "Connection: close\r\n")}\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(headers), stop.Token);
+                await stream.WriteAsync(reply.Body, stop.Token);
+                await stream.FlushAsync(stop.Token);
+                if (reply.CutAfterHeaders) return;
+                if (reply.NeverEnds)
+                {
+                    Interlocked.Increment(ref stalled);
+                    try { await Task.Delay(Timeout.Infinite, stop.Token); }
+                    finally { Interlocked.Decrement(ref stalled); }
+                }
+                if (!KeepAlive) return;
             }
-            var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
-            string path = lines[0].Split(' ')[1];
-            int length = 0;
-            foreach (var l in lines)
-                if (l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(l[15..].Trim());
-            var body = new byte[length];
-            for (int read = 0; read < length;)
-            {
-                int n = await stream.ReadAsync(body.AsMemory(read), stop.Token);
-                if (n == 0) return;
-                read += n;
-            }
-            string form = Encoding.UTF8.GetString(body);
-            Requests.Enqueue((path, form));
-            var reply = Handler(path, form);
-            if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
-            int announced = reply.NeverEnds ? reply.Body.Length + 100_000 : reply.Body.Length;
-            var headers = $"HTTP/1.1 {reply.Status} {(reply.Status == 200 ? "OK" : "Error")}\r\nContent-Type: text/plain\r\n" +
-                          $"Content-Length: {announced}\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(headers), stop.Token);
-            await stream.WriteAsync(reply.Body, stop.Token);
-            await stream.FlushAsync(stop.Token);
-            if (reply.NeverEnds) await Task.Delay(Timeout.Infinite, stop.Token);
         }
         catch (Exception) { }
     }
@@ -149,19 +179,64 @@ sealed class FakeScoreServer : IDisposable
     }
 }
 
+/// <summary>
+/// Steps a game whose web requests answer on worker threads: after every frame it waits until each request is done,
+/// except those that <paramref name="held"/> says a server holds back on purpose, so that a run of frames sees the
+/// same answers on a busy machine as on an idle one. The wait's guard only catches a request that never ends.
+/// </summary>
+static class NetSteps
+{
+    static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
+
+    public static void Settle(Func<int> held, GameHarness? h = null)
+    {
+        if (!SpinWait.SpinUntil(() => WebRequest.Running <= held(), Guard))
+            throw new Xunit.Sdk.XunitException($"{WebRequest.Running} web request(s) never ended" +
+                (h == null ? "" : "; log:\n" + string.Join("\n", h.LogLines.TakeLast(12))));
+    }
+
+    /// <summary>Waits until no more than <paramref name="count"/> requests run (after a time-out was forced).</summary>
+    public static void WaitRunning(int count) => Settle(() => count);
+
+    public static void Frames(GameHarness h, int n, Func<int> held)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            h.Frames(1);
+            Settle(held, h);
+        }
+    }
+
+    public static void Until(GameHarness h, Func<bool> condition, int maxFrames, string what, Func<int> held)
+    {
+        Settle(held, h);
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= maxFrames)
+                throw new Xunit.Sdk.XunitException($"no {what} after {maxFrames} frames; log:\n" + string.Join("\n", h.LogLines.TakeLast(12)));
+            h.Frames(1);
+            Settle(held, h);
+        }
+    }
+}
+
 /// <summary>The results page against fake score servers, good and bad, over real loopback HTTP.</summary>
 public class ScoreClientTests
 {
     const string Post = "/PostScoreBS.php", Country = "/GetScoreCountryBS.php", World = "/GetScoreBS.php", Multi = "/GetDataMultiplayerBS.php";
+    const int Enough = 600;   // frames: ten seconds of game time
 
     sealed class Session : IDisposable
     {
         public readonly GameHarness H;
         public readonly FakeScoreServer Server;
+        public readonly FakeTimeProvider Clock = new();
         public PageAchievement Page => H.Find("ContainAchievement").Find("MainCamera")!.GetComponent<PageAchievement>()!;
 
         public Session(Func<string, string, FakeReply> handler, string? baseAddress = null)
         {
+            WebRequest.ResetDefaults();
+            WebRequest.Clock = Clock;
             Server = new FakeScoreServer(handler);
             H = new GameHarness().BootToMenu();
             Modules.serverBaseAddress = baseAddress ?? Server.BaseAddress;
@@ -178,27 +253,29 @@ public class ScoreClientTests
             return this;
         }
 
-        /// <summary>Runs frames, a couple of milliseconds of real time apart, until the condition holds.</summary>
-        public Session Pump(Func<bool> condition, double realSeconds, string what)
+        public int Held() => Server.Stalled;
+
+        /// <summary>Steps frames until the condition holds, every request answered between two frames.</summary>
+        public Session Pump(Func<bool> condition, string what, int maxFrames = Enough)
         {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (clock.Elapsed.TotalSeconds > realSeconds)
-                    throw new Xunit.Sdk.XunitException($"timed out waiting for {what}; log:\n" + string.Join("\n", H.LogLines.TakeLast(12)));
-                H.Frames(1);
-                Thread.Sleep(2);
-            }
+            NetSteps.Until(H, condition, maxFrames, what, Held);
             return this;
         }
 
-        public void Dispose() => Server.Dispose();
-    }
+        public Session Steps(int frames)
+        {
+            NetSteps.Frames(H, frames, Held);
+            return this;
+        }
 
-    static void PumpReal(Session s, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) { s.H.Frames(1); Thread.Sleep(2); }
+        /// <summary>Frames enough for the page's polling of a request to run out.</summary>
+        public Session PastPolling() => Steps((int)MathF.Ceiling((Modules.maxTime + 1f) / GameHarness.FrameTime));
+
+        public void Dispose()
+        {
+            Server.Dispose();
+            WebRequest.ResetDefaults();
+        }
     }
 
     static List<SceneObject> Rows(SceneObject? built)
@@ -237,7 +314,7 @@ public class ScoreClientTests
         Modules.winNow = 2; Modules.loseNow = 1; Modules.failNow = 3;
         s.EndRun();
         var page = s.Page;
-        s.Pump(() => page.panelTopCountry != null && page.panelTopWorld != null && page.panelTopMultiplayer != null, 8, "the three lists");
+        s.Pump(() => page.panelTopCountry != null && page.panelTopWorld != null && page.panelTopMultiplayer != null, "three lists");
 
         var post = s.Server.Requests.First(r => r.Path == Post).Body;
         Assert.Equal("table=useTramlark&idUser=a1b2c3d4e5f6&name=No+name&avatar=Null&score=1234&country=Null&win=2&lose=1&fail=3", post);
@@ -263,7 +340,7 @@ public class ScoreClientTests
 
         // the pictures arrive in their rows and slots; a row without one keeps the placeholder
         s.Pump(() => page.listAvatarCountry.Count == 3 && page.listAvatarCountry[0] != null && page.listAvatarCountry[2] != null
-                     && page.listAvatarMultiPlayer.Count == 1 && page.listAvatarMultiPlayer[0] != null, 8, "the pictures");
+                     && page.listAvatarMultiPlayer.Count == 1 && page.listAvatarMultiPlayer[0] != null, "pictures");
         Assert.Equal(64, Avatar(rows[0]).Texture!.Width);
         Assert.Same(page.listAvatarCountry[0], Avatar(rows[0]).Texture);
         Assert.Equal(200, Avatar(rows[2]).Texture!.Width);
@@ -274,10 +351,10 @@ public class ScoreClientTests
         // opening the page again replaces each list rather than adding a second
         var first = page.panelTopCountry;
         page.ButtonGoHomeClick();
-        s.H.Frames(2);
+        s.Steps(2);
         s.H.MainPage!.ButtonRankingClick();
-        s.Pump(() => page.panelTopCountry != first && page.panelTopCountry != null, 8, "the list built again");
-        s.H.Frames(2);
+        s.Pump(() => page.panelTopCountry != first && page.panelTopCountry != null, "list built again");
+        s.Steps(2);
         Assert.True(first!.IsDestroyed);
         Assert.Equal(1, CountChildrenNamed(page.parentListCountry!, page.listTempCountry!.Name));
         Assert.Equal(3, Rows(page.panelTopCountry).Count);
@@ -294,12 +371,14 @@ public class ScoreClientTests
     public void Malformed_lines_short_rows_gaps_and_bad_pictures_keep_the_rest_of_the_list()
     {
         string? address = null;
+        var slowCountry = new TaskCompletionSource();
         using var s = new Session((p, b) => p switch
         {
             Post => FakeReply.Text("Done"),
             // row 0 fine (its picture is no picture), row 1 empty, row 2 fine, 3 has one field, 4 two fields,
             // 5 a score that is no number, 6 a name with markup, then a trailing line feed
-            Country => FakeReply.Text($"Ann;{address}/pic/text.png;10\n\nBob;Null;7;extra\nbroken line\nCid;Null\nDan;Null;abc\n<b>Eve</b>;Null;3\n", delayMs: 600),
+            Country => FakeReply.After(slowCountry.Task,
+                $"Ann;{address}/pic/text.png;10\n\nBob;Null;7;extra\nbroken line\nCid;Null\nDan;Null;abc\n<b>Eve</b>;Null;3\n"),
             // an empty first line: the row template keeps its placeholder
             World => FakeReply.Text("\r\nZed;Null;5\r\n"),
             Multi => FakeReply.Text("null"),
@@ -311,7 +390,11 @@ public class ScoreClientTests
         Modules.maxTime = 0.2f;
         s.EndRun();
         var page = s.Page;
-        s.Pump(() => page.panelTopCountry != null && page.panelTopWorld != null, 8, "the lists");
+        s.Pump(() => page.panelTopWorld != null, "world list");
+        s.PastPolling();
+        Assert.Null(page.panelTopCountry);
+        slowCountry.SetResult();
+        s.Pump(() => page.panelTopCountry != null, "country list");
 
         var rows = Rows(page.panelTopCountry);
         Assert.Equal(new[] { "Ann", "Bob", "<b>Eve</b>" }, rows.Select(r => Label(r, "Name")));
@@ -332,7 +415,7 @@ public class ScoreClientTests
         Assert.True(page.panelLoadingD!.ActiveSelf);
 
         // the picture that is not a picture leaves the placeholder and one log line
-        s.Pump(() => s.H.LogLines.Any(l => l.Contains("/pic/text.png not shown", StringComparison.Ordinal)), 8, "the picture failure");
+        s.Pump(() => s.H.LogLines.Any(l => l.Contains("/pic/text.png not shown", StringComparison.Ordinal)), "picture failure");
         Assert.Same(Dashling.Game.Content.Icons.Person, Avatar(rows[0]).Texture);
         Assert.Null(page.listAvatarCountry[0]);
         Assert.Equal(7, page.listAvatarCountry.Count);
@@ -344,6 +427,7 @@ public class ScoreClientTests
     [InlineData("not done")]
     [InlineData("refused")]
     [InlineData("no server")]
+    [InlineData("redirected")]
     public void A_post_that_fails_leaves_the_lists_unrequested_and_their_indicators_loading(string failure)
     {
         string? refused = null;
@@ -355,8 +439,15 @@ public class ScoreClientTests
             refused = $"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}";
             l.Stop();
         }
+        // where a redirect would send the post: it must never arrive there
+        using var elsewhere = new FakeScoreServer((_, _) => FakeReply.Text("Done"));
         using var s = new Session((p, b) => p == Post
-                ? failure == "500" ? FakeReply.Text("Internal error", 500) : FakeReply.Text("Error: table locked")
+                ? failure switch
+                {
+                    "500" => FakeReply.Text("Internal error", 500),
+                    "redirected" => FakeReply.Redirect(elsewhere.BaseAddress + Post),
+                    _ => FakeReply.Text("Error: table locked"),
+                }
                 : FakeReply.Text("Ann;Null;1"),
             failure == "refused" ? refused : failure == "no server" ? "" : null);
         Modules.winNow = 4;
@@ -365,54 +456,221 @@ public class ScoreClientTests
         string expected = failure switch
         {
             "500" => "post score failed: HTTP 500",
+            "redirected" => "post score failed: HTTP 307",
             "not done" => "post score answered \"Error: table locked\" instead of \"Done\"",
             "refused" => "post score failed:",
             _ => "post score not sent: no server address set",
         };
-        s.Pump(() => s.H.LogLines.Any(l => l.Contains(expected, StringComparison.Ordinal)), 8, "the post failure");
+        s.Pump(() => s.H.LogLines.Any(l => l.Contains(expected, StringComparison.Ordinal)), "post failure");
         // the page keeps retrying the gate, not the lists
-        PumpReal(s, 0.5);
-        s.H.Wait(2.5f);
+        s.Steps(180);
         Assert.False(page.statusPost);
         Assert.Equal(4, Modules.winNow);
         Assert.True(page.IsInvoking("PostScoreWorld"));
         Assert.Equal(0, s.Server.Count(Country) + s.Server.Count(World) + s.Server.Count(Multi));
+        Assert.Empty(elsewhere.Requests);
         Assert.True(page.panelLoadingB!.ActiveSelf && page.panelLoadingC!.ActiveSelf && page.panelLoadingD!.ActiveSelf);
         Assert.StartsWith("Loading", page.textLoadingC!.Text, StringComparison.Ordinal);
         Assert.Equal(1, s.H.LogLines.Count(l => l.Contains("post score", StringComparison.Ordinal)));
         Assert.DoesNotContain(s.H.LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         // leaving the page stops the retries
         page.ButtonGoHomeClick();
-        s.H.Frames(2);
+        s.Steps(2);
         Assert.False(page.IsInvoking("PostScoreWorld"));
+    }
+
+    [Theory]
+    // the post's answer, how many seconds of the request's clock pass before it comes, and whether it counts
+    [InlineData("Done", 0, true)]
+    [InlineData("\uFEFFDone", 0, true)]
+    [InlineData("Done\r\n", 0, true)]
+    [InlineData("Done", 11, true)]
+    [InlineData("\uFEFFDone", 59, true)]
+    [InlineData("Done", 61, false)]
+    public void A_post_answered_Done_counts_however_late_it_comes_within_the_requests_bound(string answer, int secondsLate, bool counts)
+    {
+        var late = new TaskCompletionSource();
+        using var s = new Session((p, b) => p switch
+        {
+            Post => secondsLate == 0 ? FakeReply.Text(answer) : FakeReply.After(late.Task, answer),
+            Country or World or Multi => FakeReply.Text("Ann;Null;1\n"),
+            _ => FakeReply.Text("", 404),
+        });
+        Modules.winNow = 3;
+        s.EndRun();
+        var page = s.Page;
+        if (secondsLate > 0)
+        {
+            // the page's polling runs out long before the answer; the request is still awaited
+            s.PastPolling();
+            Assert.False(page.statusPost);
+            s.Clock.Advance(TimeSpan.FromSeconds(secondsLate));
+            if (!counts) NetSteps.WaitRunning(0);
+            late.SetResult();
+        }
+        if (counts)
+        {
+            s.Pump(() => page.panelTopCountry != null && page.panelTopWorld != null && page.panelTopMultiplayer != null, "lists");
+            Assert.True(page.statusPost);
+            Assert.Equal(0, Modules.winNow);
+            Assert.DoesNotContain(s.H.LogLines, l => l.Contains("score server", StringComparison.Ordinal));
+        }
+        else
+        {
+            s.Pump(() => s.H.LogLines.Any(l => l.Contains("post score failed: no answer within 60 s", StringComparison.Ordinal)), "post failure");
+            s.Steps(120);
+            Assert.False(page.statusPost);
+            Assert.Equal(3, Modules.winNow);
+            Assert.Equal(0, s.Server.Count(Country) + s.Server.Count(World) + s.Server.Count(Multi));
+        }
     }
 
     [Fact]
     public void Replies_that_never_end_come_after_the_time_out_or_are_huge_leave_the_indicators_and_never_block_a_frame()
     {
         var huge = new string('x', ScoreClient.MaxListBytes + 10);
+        var never = new TaskCompletionSource();
         using var s = new Session((p, b) => p switch
         {
             Post => FakeReply.Text("Done"),
             Country => FakeReply.Hang,
-            Multi => FakeReply.Text("Late;Null;1", delayMs: 11_000),
+            Multi => FakeReply.After(never.Task, "Late;Null;1"),
             World => FakeReply.Text("Big;Null;1\n" + huge),
             _ => FakeReply.Text("", 404),
         });
         s.EndRun();
         var page = s.Page;
         double start = s.H.World.Clock.Time;
-        s.Pump(() => s.H.LogLines.Count(l => l.Contains("top failed", StringComparison.Ordinal)) >= 3, 11.5, "the three list failures");
-        // frames went on meanwhile: the game clock ran past the polling limit while the requests were awaited
+        s.Pump(() => s.H.LogLines.Any(l => l.Contains("world top failed: reply of", StringComparison.Ordinal)), "world failure");
+        // frames go on while the two others are awaited past the polling limit
+        s.PastPolling();
         Assert.True(s.H.World.Clock.Time - start > Modules.maxTime);
-        Assert.Contains(s.H.LogLines, l => l.Contains("world top failed: reply of", StringComparison.Ordinal));
-        Assert.Contains(s.H.LogLines, l => l.Contains("country top failed: no answer within 10 s", StringComparison.Ordinal));
-        Assert.Contains(s.H.LogLines, l => l.Contains("online-race top failed: no answer within 10 s", StringComparison.Ordinal));
+        Assert.DoesNotContain(s.H.LogLines, l => l.Contains("country top failed", StringComparison.Ordinal));
+        s.Clock.Advance(WebRequest.Timeout + TimeSpan.FromSeconds(1));
+        NetSteps.WaitRunning(0);
+        s.Pump(() => s.H.LogLines.Count(l => l.Contains("top failed", StringComparison.Ordinal)) >= 3, "three list failures");
+        Assert.Contains(s.H.LogLines, l => l.Contains("country top failed: no answer within 60 s", StringComparison.Ordinal));
+        Assert.Contains(s.H.LogLines, l => l.Contains("online-race top failed: no answer within 60 s", StringComparison.Ordinal));
         Assert.Null(page.panelTopCountry);
         Assert.Null(page.panelTopWorld);
         Assert.Null(page.panelTopMultiplayer);
         Assert.True(page.panelLoadingB!.ActiveSelf && page.panelLoadingC!.ActiveSelf && page.panelLoadingD!.ActiveSelf);
         Assert.DoesNotContain(s.H.LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // what the server does to the second request, answers given per connection, and how the request ends
+    [InlineData("closes a kept-alive connection as the request arrives", 1, "Done", 2, true)]
+    [InlineData("closes every connection unanswered", 0, "Done", 2, false)]
+    [InlineData("cuts its answer after the headers", int.MaxValue, "cut", 1, false)]
+    [InlineData("answers with an error status", int.MaxValue, "503", 1, false)]
+    public void A_request_that_failed_before_any_answer_is_sent_once_more_on_a_new_connection(
+        string what, int answersPerConnection, string reply, int attempts, bool succeeds)
+    {
+        WebRequest.ResetDefaults();
+        using var server = new FakeScoreServer((p, b) => p != Post ? FakeReply.Text("warm") : reply switch
+        {
+            "cut" => FakeReply.Cut,
+            "503" => FakeReply.Text("busy", 503),
+            _ => FakeReply.Text(reply),
+        })
+        {
+            KeepAlive = true,
+            AnswersPerConnection = answersPerConnection,
+        };
+        Modules.serverBaseAddress = server.BaseAddress;
+        try
+        {
+            if (answersPerConnection > 0)
+            {
+                // a first request leaves its connection open in the pool
+                using var warm = WebRequest.Get(server.BaseAddress + "/warm");
+                NetSteps.WaitRunning(0);
+                Assert.True(warm.Succeeded, warm.Error);
+            }
+            using var request = WebRequest.PostForm(server.BaseAddress + Post, [new("score", "12"), new("name", "Zoë")]);
+            NetSteps.WaitRunning(0);
+            Assert.True(request.IsDone);
+            Assert.True(succeeds == request.Succeeded, $"{what}: {request.Error}");
+            if (succeeds) Assert.Equal("Done", request.Text);
+            Assert.True(attempts == request.Attempts, $"{what}: {request.Attempts} attempt(s), {request.Error}");
+            var sent = server.Requests.Where(r => r.Path == Post).ToArray();
+            Assert.Equal(attempts, sent.Length);
+            Assert.All(sent, r => Assert.Equal("score=12&name=Zo%C3%AB", r.Body));
+        }
+        finally { WebRequest.ResetDefaults(); }
+    }
+
+    [Theory]
+    // the score server, a picture address, and whether the game may fetch it
+    [InlineData("http://scores.example", "https://pics.example/a.png?size=64", true)]
+    [InlineData("http://scores.example", "http://93.184.216.34/a.png", true)]
+    [InlineData("http://scores.example", "http://scores.example:8080/me.png", true)]
+    [InlineData("http://scores.example", "http://user:pw@pics.example/a.png", false)]
+    [InlineData("http://scores.example", "http://169.254.169.254/latest/meta-data/", false)]
+    [InlineData("http://scores.example", "http://10.0.0.5/a.png", false)]
+    [InlineData("http://scores.example", "http://172.16.3.4/a.png", false)]
+    [InlineData("http://scores.example", "http://192.168.1.1/a.png", false)]
+    [InlineData("http://scores.example", "http://100.64.0.1/a.png", false)]
+    [InlineData("http://scores.example", "http://127.0.0.1:5080/a.png", false)]
+    [InlineData("http://scores.example", "http://0x7f.1/a.png", false)]
+    [InlineData("http://scores.example", "http://2130706433/a.png", false)]
+    [InlineData("http://scores.example", "http://0.0.0.0/a.png", false)]
+    [InlineData("http://scores.example", "http://[::1]/a.png", false)]
+    [InlineData("http://scores.example", "http://[fd12::1]/a.png", false)]
+    [InlineData("http://scores.example", "http://[fe80::1]/a.png", false)]
+    [InlineData("http://scores.example", "http://[::ffff:10.0.0.1]/a.png", false)]
+    [InlineData("http://scores.example", "http://localhost/a.png", false)]
+    [InlineData("http://scores.example", "http://printer.local/a.png", false)]
+    [InlineData("http://scores.example", "http://router.home.arpa/a.png", false)]
+    [InlineData("http://scores.example", "ftp://pics.example/a.png", false)]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:9000/a.png", true)]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.2/a.png", false)]
+    public void Picture_addresses_are_fetched_only_from_public_hosts_or_the_score_server(string server, string address, bool fetchable)
+    {
+        Modules.serverBaseAddress = server;
+        Assert.Equal(fetchable, ScoreClient.IsPictureAddress(address));
+    }
+
+    [Fact]
+    public void Pictures_follow_redirects_only_on_their_host_and_never_reach_a_private_address_by_name()
+    {
+        string? address = null;
+        using var elsewhere = new FakeScoreServer((_, _) => FakeReply.Bytes(RedPng));
+        using var s = new Session((p, b) => p switch
+        {
+            Post => FakeReply.Text("Done"),
+            // rows: redirected on its host; redirected to another host; a name for a loopback address that is not the
+            // score server's; a name for the score server's own address; a literal private address
+            Country => FakeReply.Text($"Ann;{address}/pic/moved.png;5\nBob;{address}/pic/away.png;4\n" +
+                                      $"Cid;http://sneaky.test:{new Uri(address!).Port}/pic/red.png;3\n" +
+                                      $"Dan;http://pics.test:{new Uri(address!).Port}/pic/red.png;2\nEve;http://10.9.8.7/a.png;1\n"),
+            World or Multi => FakeReply.Text("null"),
+            "/pic/moved.png" => FakeReply.Redirect("/pic/red.png", 302),
+            "/pic/away.png" => FakeReply.Redirect($"http://elsewhere.test:{new Uri(elsewhere.BaseAddress).Port}/pic/red.png"),
+            "/pic/red.png" => FakeReply.Bytes(RedPng),
+            _ => FakeReply.Text("", 404),
+        });
+        address = s.Server.BaseAddress;
+        WebRequest.Resolve = (host, _) => Task.FromResult(host switch
+        {
+            "sneaky.test" => new[] { IPAddress.Parse("127.0.0.2") },
+            "pics.test" or "elsewhere.test" => new[] { IPAddress.Loopback },
+            _ => Array.Empty<IPAddress>(),
+        });
+        s.EndRun();
+        var page = s.Page;
+        s.Pump(() => page.panelTopCountry != null, "country list");
+        s.Pump(() => page.listAvatarCountry.Count == 5 && page.listAvatarCountry[0] != null && page.listAvatarCountry[3] != null
+                     && s.H.LogLines.Count(l => l.Contains("not shown", StringComparison.Ordinal)) >= 2, "pictures");
+        s.Steps(30);
+
+        Assert.Equal(new bool[] { true, false, false, true, false }, page.listAvatarCountry.Select(t => t != null));
+        Assert.Empty(elsewhere.Requests);
+        Assert.Contains(s.H.LogLines, l => l.Contains("away.png not shown: HTTP 307 to another host not followed", StringComparison.Ordinal));
+        Assert.Contains(s.H.LogLines, l => l.Contains("sneaky.test", StringComparison.Ordinal) && l.Contains("local or private address", StringComparison.Ordinal));
+        Assert.DoesNotContain(s.H.LogLines, l => l.Contains("10.9.8.7", StringComparison.Ordinal));
+        Assert.Same(Dashling.Game.Content.Icons.Person, Avatar(Rows(page.panelTopCountry)[4]).Texture);
     }
 
     [Theory]

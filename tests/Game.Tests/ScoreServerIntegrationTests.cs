@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dashling.Engine;
 using Dashling.ScoreServer;
 
@@ -24,6 +23,7 @@ public sealed class ScoreServerIntegrationTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        WebRequest.ResetDefaults();
         pictures.Dispose();
         await server.DisposeAsync();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
@@ -43,17 +43,7 @@ public sealed class ScoreServerIntegrationTests : IAsyncLifetime
         Assert.Equal("Done", await reply.Content.ReadAsStringAsync());
     }
 
-    static void Pump(GameHarness h, Func<bool> condition, double realSeconds, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds)
-                throw new Xunit.Sdk.XunitException($"timed out waiting for {what}; log:\n" + string.Join("\n", h.LogLines.TakeLast(12)));
-            h.Frames(1);
-            Thread.Sleep(2);
-        }
-    }
+    static void Pump(GameHarness h, Func<bool> condition, string what) => NetSteps.Until(h, condition, 600, what, () => 0);
 
     static string[] Names(SceneObject? list)
     {
@@ -72,9 +62,14 @@ public sealed class ScoreServerIntegrationTests : IAsyncLifetime
     public async Task A_finished_run_posts_the_best_to_the_real_server_and_the_lists_show_everyone_with_pictures()
     {
         var h = new GameHarness().BootToMenu();
+        WebRequest.ResetDefaults();
+        // the picture host has a public name, which here leads to this machine, where the score server is too
+        WebRequest.Resolve = (host, _) => Task.FromResult(host == "pics.example" ? new[] { System.Net.IPAddress.Loopback } : []);
         string table = ScoreClient.Table;
-        await Post(server.BaseAddress, table, "ann-1", "Ann", pictures.BaseAddress + "/pic/blue.png", 9000, win: 4);
-        await Post(server.BaseAddress, table, "bob-2", "Bob", "Null", 300);
+        int picturePort = new Uri(pictures.BaseAddress).Port;
+        await Post(server.BaseAddress, table, "ann-1", "Ann", $"http://pics.example:{picturePort}/pic/blue.png", 9000, win: 4);
+        // a loopback address is no avatar the server hands out
+        await Post(server.BaseAddress, table, "bob-2", "Bob", pictures.BaseAddress + "/pic/blue.png", 300);
 
         Modules.serverBaseAddress = server.BaseAddress;
         Modules.totalScore = 1200f;
@@ -83,7 +78,7 @@ public sealed class ScoreServerIntegrationTests : IAsyncLifetime
         Modules.statusGame = StatusGame.over;
         Modules.HandleGameOver();
         var page = h.Find("ContainAchievement").Find("MainCamera")!.GetComponent<PageAchievement>()!;
-        Pump(h, () => page.panelTopCountry != null && page.panelTopWorld != null && page.panelTopMultiplayer != null, 10, "the lists");
+        Pump(h, () => page.panelTopCountry != null && page.panelTopWorld != null && page.panelTopMultiplayer != null, "lists");
 
         Assert.True(page.statusPost);
         // the player's best (1200) sits between the two others; the race list has only the player who raced
@@ -93,8 +88,11 @@ public sealed class ScoreServerIntegrationTests : IAsyncLifetime
         Assert.Equal("Bob", world[2]);
         Assert.Equal(world, Names(page.panelTopCountry));
         Assert.Equal(new[] { "Ann" }, Names(page.panelTopMultiplayer));
-        Pump(h, () => page.listAvatarCountry.Count > 0 && page.listAvatarCountry[0] != null, 10, "Ann's picture");
+        Pump(h, () => page.listAvatarCountry.Count > 0 && page.listAvatarCountry[0] != null, "Ann's picture");
         Assert.Equal(48, page.listAvatarCountry[0]!.Width);
+        Assert.Null(page.listAvatarCountry[2]);
+        // only Ann's picture was fetched, once for each of her three lists; Bob's link was stored as no picture
+        Assert.Equal(3, pictures.Count("/pic/blue.png"));
         Assert.False(page.panelLoadingB!.ActiveSelf);
         Assert.False(page.panelLoadingC!.ActiveSelf);
     }

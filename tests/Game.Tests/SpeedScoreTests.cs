@@ -591,19 +591,37 @@ public class CurvedWorldAndSkyTests
         }
     }
 
-    [Fact]
-    public void A_drift_rate_scales_with_the_speed_and_outside_play_the_bend_stands()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_drift_rate_is_drawn_from_a_hundredth_either_way_times_the_speed_and_outside_play_the_bend_stands(float speed)
     {
         var w = NewWorld();
         var o = CurvedController.Install(w.Create("CamContent"));
         var c = o.GetComponent<CurvedController>()!;
         var bend = o.GetComponent<CurvedWorldController>()!;
         Modules.statusGame = StatusGame.play;
-        Modules.speedGame = 1f;
-        w.Frame(0.02f);                                      // draws the rates
-        Assert.True(c.mesRunXBend && c.mesRunYBend && c.mesRunXBias && c.mesRunYBias);
-        Assert.InRange(MathF.Abs(c.valueXBend), 0f, 0.02f);
-        Assert.InRange(MathF.Abs(c.valueYBias), 0f, 0.06f);
+        Modules.speedGame = speed;
+
+        // every step with no drift under way draws a new rate: end the drifts each step to see many draws
+        var low = new float[4];
+        var high = new float[4];
+        for (int i = 0; i < 400; i++)
+        {
+            c.mesRunXBend = c.mesRunYBend = c.mesRunXBias = c.mesRunYBias = false;
+            w.Frame(0.02f);
+            float[] drawn = { c.valueXBend, c.valueYBend, c.valueXBias, c.valueYBias };
+            for (int k = 0; k < 4; k++) { low[k] = MathF.Min(low[k], drawn[k]); high[k] = MathF.Max(high[k], drawn[k]); }
+        }
+        float limit = 0.01f * speed;
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.True(low[k] >= -limit - 1e-6f && high[k] <= limit + 1e-6f, $"value {k}: rates {low[k]}..{high[k]} beyond \u00b1{limit}");
+            Assert.True(low[k] < -0.9f * limit && high[k] > 0.9f * limit, $"value {k}: rates {low[k]}..{high[k]} do not fill \u00b1{limit}");
+        }
+
+        // a drift under way moves its value by the drawn rate each step
+        w.Frame(0.02f);
         float x = bend.HorizontalOffset;
         w.Frame(0.02f);
         Assert.Equal(x + c.valueXBend, bend.HorizontalOffset, 5);

@@ -26,7 +26,7 @@ public class TerrainStreamingTests
             var store = new MemoryStore();
             store.SetInt("SaveVersionCode", 2);
             SaveLoadData.store = store;
-            DeviceId.Current = "0f1e2d3c4b5a";
+            DeviceId.Use(DeviceId.FromSecret("0f1e2d3c4b5a"));
             Modules.LoadDataSave();
             Modules.gameGuide = "";
             var poolObj = new SceneObject("PoolTerrains");

@@ -15,6 +15,12 @@ public interface IScoreStore : IAsyncDisposable
     /// </summary>
     Task RecordAsync(ScoreEntry entry, CancellationToken cancel);
 
+    /// <summary>Whether the player already has a row in the list.</summary>
+    Task<bool> HasPlayerAsync(string table, string idUser, CancellationToken cancel);
+
+    /// <summary>How many rows all lists hold together.</summary>
+    Task<long> CountPlayersAsync(CancellationToken cancel);
+
     /// <summary>
     /// The best scores of a list, highest first (ties: who reached it first), players with a score of 0 left out;
     /// only players of <paramref name="country"/> when it is given.

@@ -68,6 +68,21 @@ public abstract class SqlScoreStore : IScoreStore
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
+    public async Task<bool> HasPlayerAsync(string table, string idUser, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, "SELECT 1 FROM scores WHERE game_table = @table AND id_user = @id",
+            ("@table", table), ("@id", idUser));
+        return await command.ExecuteScalarAsync(cancel).ConfigureAwait(false) != null;
+    }
+
+    public async Task<long> CountPlayersAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, "SELECT COUNT(*) FROM scores");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public Task<IReadOnlyList<ListRow>> TopScoresAsync(string table, string? country, int limit, CancellationToken cancel)
     {
         string sql = $"""

@@ -80,6 +80,8 @@ public sealed class ParticleSystem : Component
     public int MaxParticles = 100;
     /// <summary>Steps on real time, so the effect goes on while the game is paused.</summary>
     public bool UnscaledTime;
+    /// <summary>Where the draws come from instead of the world's random source (keeps a look-only effect out of the game's draws).</summary>
+    public GameRandom? RandomSource;
 
     // ---- drawing ----------------------------------------------------------------------------
 
@@ -263,7 +265,7 @@ public sealed class ParticleSystem : Component
     void Spawn(int n)
     {
         if (n <= 0) return;
-        var rnd = World.Random;
+        var rnd = RandomSource ?? World.Random;
         bool world = SimulationSpace == ParticleSpace.World;
         Matrix4x4 m = default;
         Quaternion rot = default;

@@ -62,6 +62,28 @@ public sealed class Camera : Component
     /// <summary>Draw the 3D world at all (false for pages that are overlay only).</summary>
     public bool DrawWorld = true;
 
+    /// <summary>Moves the view by this much in the camera's own axes without moving its object (a shake).</summary>
+    public Vector3 ShakeOffset;
+    /// <summary>Turns the view about its looking axis by this many degrees, anticlockwise on screen.</summary>
+    public float ShakeRoll;
+    /// <summary>Degrees added to <see cref="FieldOfView"/> when drawing (a speed kick).</summary>
+    public float FieldOfViewBoost;
+
+    /// <summary>The field of view the view is drawn with.</summary>
+    public float DrawnFieldOfView => FieldOfView + FieldOfViewBoost;
+
+    /// <summary>The drawn placement: the object's, moved and turned by the shake.</summary>
+    public Matrix4x4 DrawnPlacement
+    {
+        get
+        {
+            var o = Object;
+            var world = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+            if (ShakeOffset == Vector3.Zero && ShakeRoll == 0f) return world;
+            return Matrix4x4.CreateRotationZ(ShakeRoll * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(ShakeOffset) * world;
+        }
+    }
+
     /// <summary>
     /// World to view: the inverse of the camera's placement with z flipped, so that a camera looking along +z
     /// sees +x on its right (the world is left-handed) and the view looks down -z as the projection expects.
@@ -70,9 +92,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var o = Object;
-            var camWorld = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
-            Matrix4x4.Invert(camWorld, out var inv);
+            Matrix4x4.Invert(DrawnPlacement, out var inv);
             return inv * Matrix4x4.CreateScale(1f, 1f, -1f);
         }
     }

@@ -8,8 +8,10 @@ namespace Dashling.Engine;
 /// The stored-settings store as one readable JSON file in a data folder:
 /// <c>{"version": 1, "values": {"SaveCoin": {"s": "120"}, "SaveVersionCode": {"i": 2}, "Volume": {"f": 0.5}}}</c>.
 /// Values live in memory; <see cref="Flush"/> writes them atomically (temp file, fsync, rename) and keeps the
-/// previous file as a backup. A damaged file is moved aside and the backup, if sound, is loaded instead.
-/// Nothing here throws on a disk problem: it is logged and the values stay in memory until a flush succeeds.
+/// previous file as a backup, itself written as a new file swapped in. A damaged file (or backup) is moved aside,
+/// never overwritten, and the backup, if sound, is loaded instead. Only a regular file of at most
+/// <see cref="MaxFileBytes"/> is read. Nothing here throws on a disk problem: it is logged and the values stay in
+/// memory until a flush succeeds.
 /// </summary>
 public sealed class FileStore : ISettingsStore
 {
@@ -17,6 +19,9 @@ public sealed class FileStore : ISettingsStore
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string BrokenSuffix = ".broken-";
+    public const string ForeignSuffix = ".foreign-";
+    /// <summary>The largest settings file read; a bigger one is treated as damaged.</summary>
+    public const int MaxFileBytes = 4 << 20;
     public const int FormatVersion = 1;
 
     readonly SortedDictionary<string, StoredValue> values = new(StringComparer.Ordinal);
@@ -25,8 +30,10 @@ public sealed class FileStore : ISettingsStore
     // the file on disk is one this store read or wrote whole, so it may become the backup
     bool fileSound;
 
-    public FileStore(string dataFolder)
+    /// <param name="readOnly">Another copy of the program owns the folder: read it, but never write, move or delete a file there.</param>
+    public FileStore(string dataFolder, bool readOnly = false)
     {
+        ReadOnly = readOnly;
         DataFolder = dataFolder;
         FilePath = Path.Combine(dataFolder, FileName);
         Open();
@@ -36,12 +43,18 @@ public sealed class FileStore : ISettingsStore
     public string FilePath { get; }
     string BackupPath => FilePath + BackupSuffix;
     string TempPath => FilePath + TempSuffix;
+    string BackupTempPath => BackupPath + TempSuffix;
 
     /// <summary>Values as read or set, by key.</summary>
     public IReadOnlyDictionary<string, StoredValue> Values => values;
 
     /// <summary>True when the last flush could not write the file.</summary>
     public bool LastFlushFailed => failing;
+
+    /// <summary>Flushes write nothing: the values live in memory only (another copy owns the folder).</summary>
+    public bool ReadOnly { get; }
+
+    public IEnumerable<string> Keys => values.Keys;
 
     // ---- the store -------------------------------------------------------------------------
 
@@ -87,7 +100,7 @@ public sealed class FileStore : ISettingsStore
     /// <summary>Writes the values when they changed since the last good write. Never throws.</summary>
     public void Flush()
     {
-        if (!dirty) return;
+        if (!dirty || ReadOnly) return;
         byte[] bytes = Serialize(values);
         try
         {
@@ -97,7 +110,7 @@ public sealed class FileStore : ISettingsStore
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
-            if (fileSound && File.Exists(FilePath)) File.Copy(FilePath, BackupPath, true);
+            if (fileSound && File.Exists(FilePath)) WriteBackup();
             File.Move(TempPath, FilePath, true);
             fileSound = true;
             dirty = false;
@@ -110,21 +123,63 @@ public sealed class FileStore : ISettingsStore
             if (!failing) Log.Warn($"{FileName}: cannot write to the data folder ({e.Message}); keeping the settings in memory");
             failing = true;
             TryDelete(TempPath);
+            TryDelete(BackupTempPath);
         }
+    }
+
+    /// <summary>The current file becomes the backup: copied to a new file, synced, then swapped in.</summary>
+    void WriteBackup()
+    {
+        using (var source = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var target = new FileStream(BackupTempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            source.CopyTo(target);
+            target.Flush(true);
+        }
+        File.Move(BackupTempPath, BackupPath, true);
+    }
+
+    /// <summary>
+    /// Moves the file and its backup aside untouched (a save this program cannot read as its own) and starts with
+    /// no values. Returns the name the file was kept under, or null when there was none.
+    /// </summary>
+    public string? KeepAside()
+    {
+        string? kept = null;
+        foreach (var path in new[] { FilePath, BackupPath })
+        {
+            if (ReadOnly || !Exists(path)) continue;
+            string aside = MoveAside(path, ForeignSuffix);
+            kept ??= aside != path ? Path.GetFileName(aside) : null;
+        }
+        values.Clear();
+        dirty = true;
+        fileSound = false;
+        return kept;
     }
 
     // ---- opening ---------------------------------------------------------------------------
 
     void Open()
     {
-        string? problem = TryLoad(FilePath, values);
-        if (problem == null) { fileSound = true; return; }
-        values.Clear();
-        if (problem != Missing)
+        if (!ReadOnly)
         {
-            string aside = MoveAside(FilePath);
-            Log.Warn($"{FileName}: {problem}; kept as {Path.GetFileName(aside)}");
+            // left by a write that was cut short
+            TryDelete(TempPath);
+            TryDelete(BackupTempPath);
         }
+        string? problem = TryLoad(FilePath, values);
+        if (problem == null)
+        {
+            fileSound = true;
+            // a damaged backup is kept aside now, before a flush would replace it
+            var probe = new SortedDictionary<string, StoredValue>(StringComparer.Ordinal);
+            string? backup = TryLoad(BackupPath, probe);
+            if (backup != null && backup != Missing) KeepBroken(BackupPath, FileName + BackupSuffix, backup);
+            return;
+        }
+        values.Clear();
+        if (problem != Missing) KeepBroken(FilePath, FileName, problem);
         string? backupProblem = TryLoad(BackupPath, values);
         if (backupProblem == null)
         {
@@ -133,10 +188,28 @@ public sealed class FileStore : ISettingsStore
             return;
         }
         values.Clear();
+        if (backupProblem != Missing) KeepBroken(BackupPath, FileName + BackupSuffix, backupProblem);
         if (problem != Missing) Log.Warn($"{FileName}: no usable backup ({backupProblem}); starting with no saved settings");
     }
 
+    void KeepBroken(string path, string name, string problem)
+    {
+        if (ReadOnly)
+        {
+            Log.Warn($"{name}: {problem}; left in place");
+            return;
+        }
+        string aside = MoveAside(path, BrokenSuffix);
+        Log.Warn($"{name}: {problem}; kept as {Path.GetFileName(aside)}");
+    }
+
+    /// <summary>Something is at <paramref name="path"/>, be it a file, a link (even a dangling one) or a folder.</summary>
+    static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
     const string Missing = "missing";
+
+    /// <summary>Whether the file at <paramref name="path"/> is a sound settings file: null when it is, else what is wrong.</summary>
+    public static string? CheckFile(string path) => TryLoad(path, new SortedDictionary<string, StoredValue>(StringComparer.Ordinal));
 
     /// <summary>Reads a settings file into <paramref name="into"/>; returns null on success, else what is wrong.</summary>
     static string? TryLoad(string path, SortedDictionary<string, StoredValue> into)
@@ -144,8 +217,11 @@ public sealed class FileStore : ISettingsStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return Missing;
-            bytes = File.ReadAllBytes(path);
+            var info = new FileInfo(path);
+            bool link = info.LinkTarget != null;
+            if (!link && !info.Exists) return Directory.Exists(path) ? "not a file" : Missing;
+            string? problem = ReadRegularFile(info, MaxFileBytes, out bytes);
+            if (problem != null) return problem;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -160,6 +236,33 @@ public sealed class FileStore : ISettingsStore
         {
             return "not valid JSON (" + e.Message + ")";
         }
+    }
+
+    /// <summary>
+    /// Reads a file that is (or links to) a regular file of at most <paramref name="maxBytes"/>; anything else
+    /// (a device, a pipe, a folder, a dangling link, a bigger file) is refused without reading it whole.
+    /// </summary>
+    public static string? ReadRegularFile(FileInfo info, int maxBytes, out byte[] bytes)
+    {
+        bytes = Array.Empty<byte>();
+        FileSystemInfo target = info;
+        if (info.LinkTarget != null)
+        {
+            target = info.ResolveLinkTarget(true) ?? info;
+            if (!target.Exists) return target is DirectoryInfo ? "not a file" : "a link to nothing";
+            if (target is DirectoryInfo) return "not a file";
+        }
+        var file = (FileInfo)target;
+        // a device, a pipe or a socket reports no length: nothing of it is read
+        if (file.Length == 0) return "empty or not a regular file";
+        if (file.Length > maxBytes) return $"larger than {maxBytes} bytes";
+        using var fs = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[file.Length + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > file.Length) return "changed while read";
+        bytes = buffer.AsSpan(0, total).ToArray();
+        return null;
     }
 
     static string? Parse(ReadOnlySpan<byte> bytes, SortedDictionary<string, StoredValue> into)
@@ -285,14 +388,16 @@ public sealed class FileStore : ISettingsStore
         return s;
     }
 
-    string MoveAside(string path)
+    string MoveAside(string path, string suffix)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + BrokenSuffix + stamp;
-        for (int n = 1; File.Exists(target); n++) target = path + BrokenSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string target = path + suffix + stamp;
+        for (int n = 1; Exists(target); n++) target = path + suffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            // a rename moves a link itself, never what it points to
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,6 +14,18 @@ public interface ISettingsStore
     void DeleteAll();
     /// <summary>Writes what was set to lasting storage.</summary>
     void Flush();
+
+    /// <summary>Every key held.</summary>
+    IEnumerable<string> Keys => Array.Empty<string>();
+    /// <summary>True while what was set cannot be written; flushes keep trying.</summary>
+    bool LastFlushFailed => false;
+    /// <summary>True when nothing set is ever written (another copy of the program owns the storage).</summary>
+    bool ReadOnly => false;
+    /// <summary>
+    /// Keeps what is stored aside, untouched, and starts with no values: a save that is not this program's own.
+    /// Returns the name it was kept under, or null when nothing could be kept.
+    /// </summary>
+    string? KeepAside() { DeleteAll(); return null; }
 }
 
 /// <summary>A store value: one of the three kinds.</summary>
@@ -33,6 +45,22 @@ public class MemoryStore : ISettingsStore
 
     public int FlushCount { get; private set; }
     public IReadOnlyDictionary<string, StoredValue> Values => values;
+    public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Values set aside by <see cref="KeepAside"/>, oldest first.</summary>
+    public List<IReadOnlyDictionary<string, StoredValue>> KeptAside { get; } = new();
+
+    /// <summary>While set, flushes fail (a data folder that cannot be written).</summary>
+    public bool FailFlushes { get; set; }
+    public bool LastFlushFailed { get; private set; }
+    public bool ReadOnly { get; set; }
+
+    public string? KeepAside()
+    {
+        KeptAside.Add(new SortedDictionary<string, StoredValue>(values, StringComparer.Ordinal));
+        values.Clear();
+        return "memory-" + KeptAside.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -52,5 +80,9 @@ public class MemoryStore : ISettingsStore
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
 
-    public virtual void Flush() => FlushCount++;
+    public virtual void Flush()
+    {
+        FlushCount++;
+        LastFlushFailed = FailFlushes && !ReadOnly;
+    }
 }

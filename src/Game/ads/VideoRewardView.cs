@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dashling.Engine;
+using Dashling.Game.Content;
 
 namespace Dashling.Game;
 
@@ -55,14 +56,26 @@ public sealed class VideoRewardView : RewardedOffer
             Log.Info("Modules.RewardKeys");
             Modules.RewardKeys();
             if (itemTxt != null) itemTxt.Text = Modules.totalKey.ToString(CultureInfo.InvariantCulture);
+            RewardNotice.Granted(Icons.Key, 1, itemTxt);
         }
-        else if (codeItem == 0) AddCoin(CoinsPerVideo);
+        else if (codeItem == 0)
+        {
+            AddCoin(CoinsPerVideo);
+            RewardNotice.Granted(Icons.Coin, CoinsPerVideo);
+        }
+    }
+
+    /// <summary>Nothing played: the player is told, and the panel shows again only if another video is ready.</summary>
+    protected override void NotShown(bool primary)
+    {
+        base.NotShown(primary);
+        if (IsActiveAndEnabled) LoadDataNow();
     }
 
     public void AddCoin(int quantity)
     {
         Log.Info("add coin " + quantity.ToString(CultureInfo.InvariantCulture) + " Coins");
-        Modules.totalCoin += quantity;
+        Modules.totalCoin = Modules.AddCapped(Modules.totalCoin, quantity);
         Modules.SaveCoin();
         // the shop's coin label follows while the shop page is open
         var shop = Modules.containShopItem;

@@ -6,8 +6,10 @@ namespace Dashling.Game.Content;
 public sealed class BootOptions
 {
     public required ISettingsStore Store { get; init; }
-    /// <summary>The device identifier; its first five characters are the scrambling key.</summary>
+    /// <summary>The id posted to the score server, when <see cref="Keys"/> is not given (a scrambling key is derived from it).</summary>
     public string DeviceId { get; init; } = "00000000";
+    /// <summary>The data folder's identifiers.</summary>
+    public DeviceKeys? Keys { get; init; }
     public int Seed { get; init; } = 1;
     public SystemLanguage SystemLanguage { get; init; } = SystemLanguage.Unknown;
     /// <summary>The local date and time; tests fix it.</summary>
@@ -38,8 +40,8 @@ public static class GameBoot
         Modules.world = world;
         Modules.now = options.Now ?? (() => DateTime.Now);
         Modules.systemLanguage = () => options.SystemLanguage;
-        DeviceId.Current = options.DeviceId;
-        SaveLoadData.store = options.Store;
+        DeviceId.Use(options.Keys ?? new DeviceKeys(options.DeviceId, DeviceId.FromSecret(options.DeviceId).ScrambleKey));
+        SaveLoadData.Use(options.Store);
         if (options.Settings != null) GameSettings.Current = options.Settings;
         var settings = GameSettings.Current;
         Modules.serverBaseAddress = settings.ServerBaseAddress;

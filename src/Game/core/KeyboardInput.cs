@@ -23,7 +23,7 @@ public sealed class KeyboardInput : Component
         if (Pressed(input, Key.Down, Key.S, Key.GamepadDown)) commands.MoveDown(true);
         if (input.IsKeyPressed(Key.Space) || input.IsKeyPressed(Key.GamepadSouth)) commands.UseSkis();
         if ((input.IsKeyPressed(Key.P) || input.IsKeyPressed(Key.GamepadStart)) &&
-            Modules.statusGame == StatusGame.play && page.CheckNoMessageShow())
+            Modules.statusGame is StatusGame.play or StatusGame.flyScene or StatusGame.bonusEffect && page.CheckNoMessageShow())
             page.OnBackInRun?.Invoke();
     }
 

@@ -13,6 +13,8 @@ public sealed class LoadController : Component
     public UiImage? imgProgress;
     public SceneObject? effectPanel;
     public Animator? anim;
+    /// <summary>The animated "Loading" label under the bar.</summary>
+    public TextLoading? textLoading;
 
     /// <summary>The screen's own music player.</summary>
     public AudioPlayer? musicPlayer;
@@ -30,6 +32,7 @@ public sealed class LoadController : Component
         Modules.poolTerrains = poolTerrains;
         Modules.poolOthers = poolOthers;
         pool = poolTerrains?.GetComponent<CreatePoolTerrains>();
+        textLoading?.CallStart();
         Invoke("CallRun", 1f);
     }
 
@@ -47,6 +50,7 @@ public sealed class LoadController : Component
         {
             idle = true;
             anim?.SetTrigger("Idle");
+            textLoading?.CancelInvoke("UpdateText");
             var store = SaveLoadData.store;
             if (store != null && store.GetInt("FirstLoadGame", 0) != 0) openPromotion?.Invoke(4);
             else if (store != null) { store.SetInt("FirstLoadGame", 1); store.Flush(); }
@@ -117,6 +121,8 @@ public sealed class TextLoading : Component
         originText = AllLanguages.Text(AllLanguages.topLoading);
         CancelInvoke("UpdateText");
         numDots = 0;
+        // the word at once, so the placeholder of the scene never shows
+        if (textLoading != null) textLoading.Text = originText;
         Invoke("UpdateText", 0.25f);
     }
 

@@ -16,6 +16,8 @@ public sealed class LoadDataGame : Component
         // screen sleep follows the system setting; a desktop window has no sleep mode of its own to set
         Time.TimeScale = 1f;
 
+        // whose save this is is settled before anything in it is counted or read
+        SaveLoadData.Open();
         var store = SaveLoadData.store;
         Modules.totalUseGame = store.GetInt("SaveTotalUseGame", 0);
         if (Modules.totalUseGame == 0)

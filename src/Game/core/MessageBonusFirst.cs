@@ -43,5 +43,7 @@ public sealed class MessageBonusFirst : Component
         Object.SetActive(false);
         Modules.HandleGameOver();
         Modules.PlayAudioClipFree(Modules.audioButton, false);
+        // the gift's coins, over the page that follows
+        RewardNotice.Granted(Content.Icons.Coin, Modules.BonusFirstCoins);
     }
 }

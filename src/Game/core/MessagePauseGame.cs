@@ -100,15 +100,7 @@ public sealed class MessagePauseGame : Component
         ADSController.Instance?.HideBannerAds();
         Time.TimeScale = 1f;
         Modules.CheckShowAds();
-        Modules.UpdateIndexRunTerrain();
-        if (Modules.scorePlayer > Modules.totalScore)
-        {
-            Modules.totalScore = Modules.scorePlayer;
-            Modules.SaveScore();
-        }
-        Modules.totalCoin += Modules.coinPlayer;
-        Modules.SaveCoin();
-        Modules.SaveKey();
+        Modules.BankLeftRun();
         Object.SetActive(false);
         Modules.autoTapPlay = playAgain;
         Modules.MainPage?.ResetGame();

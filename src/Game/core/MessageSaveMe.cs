@@ -6,9 +6,10 @@ namespace Dashling.Game;
 /// <summary>
 /// The offer after a crash: a few seconds to revive for keys (the price doubles with each revive of the run) or
 /// for a rewarded video. Declining, a tap outside, the back key or the end of the count-down ends the run, with
-/// the one-time gift first on a device that has never had it.
+/// the one-time gift first on a device that has never had it. A video that could not be played revives nothing: after
+/// the primary provider's failure the offer comes back and counts on; after the video provider's it is declined.
 /// </summary>
-public sealed class MessageSaveMe : Component, IVideoAdsShowListener
+public sealed class MessageSaveMe : RewardedOffer
 {
     /// <summary>The count-down ring, filled by the fraction of the offer left.</summary>
     public UiImage? iconCooldown;
@@ -22,14 +23,16 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     public int totalTime, tunTime;
     public SceneObject? butShareVideo, butFreeVideo;
     public UiLabel? textSaveMe, textButUpVideo, freeVideo;
+    /// <summary>The line under the video button that says what it does.</summary>
+    public UiLabel? textVideoRevive;
     /// <summary>The dialog's box; it is taller while the free-video button is shown.</summary>
     public UiElement? box;
     public float heightWithVideo = 430f, heightWithoutVideo = 346f;
 
     long openedFrame = -1;
     bool videoPending;
+    int stepsAtVideo;
     AudioPlayer? duckedMusic;
-    Action? rewardClosed;
 
     /// <summary>Opens the offer; the crash hand-off calls it once the dialog is active.</summary>
     public void StartShowMessage()
@@ -42,6 +45,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         SetCaption(textSaveMe, font, AllLanguages.playSaveMe);
         SetCaption(textButUpVideo, font, AllLanguages.menuUpVideo);
         SetCaption(freeVideo, font, AllLanguages.freeVideo);
+        SetCaption(textVideoRevive, AllLanguages.FontB(), AllLanguages.videoRevive);
         if (totalTextKey != null)
         {
             if (font != null) totalTextKey.Font = font;
@@ -55,7 +59,11 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         mesShow = true;
         videoPending = false;
         openedFrame = WorldOrNull?.Clock.FrameCount ?? -1;
-        bool video = VideoReady();
+        ShowVideoButton(VideoReady());
+    }
+
+    void ShowVideoButton(bool video)
+    {
         butFreeVideo?.SetActive(video);
         if (box != null) box.SizeDelta = new Vector2(box.SizeDelta.X, video ? heightWithVideo : heightWithoutVideo);
     }
@@ -121,11 +129,18 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     {
         if (!mesShow) return;
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        var ads = ADSController.Instance;
-        if (ads == null || !ads.ShowRewardedFor(this, rewardClosed ??= OnRewardAdClosed)) return;
         mesShow = false;
-        tunTime = 0;
         videoPending = true;
+        stepsAtVideo = tunTime;
+        if (!ShowRewardedVideo())
+        {
+            mesShow = true;
+            videoPending = false;
+            return;
+        }
+        // a provider may report a failure at once, and that answer has settled the offer already
+        if (!videoPending) return;
+        tunTime = 0;
         Close();
     }
 
@@ -144,7 +159,7 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
     /// An answer belongs to this offer while it is open or its video is playing; one that comes after the offer
     /// was settled (or the run ended another way) changes nothing.
     /// </summary>
-    bool TakeAnswer()
+    protected override bool TakeAnswer()
     {
         if (!(mesShow || videoPending) || Modules.statusGame != StatusGame.over) return false;
         videoPending = false;
@@ -152,34 +167,43 @@ public sealed class MessageSaveMe : Component, IVideoAdsShowListener
         return true;
     }
 
-    /// <summary>The primary provider's rewarded advert closed: it counts as watched.</summary>
-    public void OnRewardAdClosed()
+    /// <summary>Watched (a completed video, or the primary provider's close): the revive.</summary>
+    protected override void Grant()
     {
-        ADSController.EndRewardedClose(rewardClosed);
-        if (!TakeAnswer()) return;
         Close();
         Modules.Relive();
     }
 
-    public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
+    /// <summary>The video provider's video closed before its end declines the offer.</summary>
+    protected override void Unfinished() => DeclineAndHide();
+
+    /// <summary>
+    /// Nothing played. The primary provider's failure brings the offer back where its ring stood, without the video
+    /// button: the player can still pay with keys or decline. The video provider's failure declines.
+    /// </summary>
+    protected override void NotShown(bool primary)
     {
-        ADSController.AfterRewardedVideo();
-        if (!TakeAnswer()) return;
-        if (state == VideoShowCompletion.Completed)
+        if (!primary)
         {
-            Close();
-            Modules.Relive();
+            DeclineAndHide();
+            return;
         }
-        else DeclineAndHide();
+        RewardNotice.NoVideo();
+        Reopen();
     }
 
-    /// <summary>A video that cannot be shown counts as declining, so the player is never left on the crash.</summary>
-    public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
+    void Reopen()
     {
-        ADSController.LogShowFailure(adUnitId, error, message);
-        ADSController.AfterRewardedVideo();
-        if (!TakeAnswer()) return;
-        DeclineAndHide();
+        var obj = Object;
+        if (!obj.ActiveSelf) obj.SetActive(true);
+        GetComponent<Animator>()?.SetTrigger("TriOpen");
+        Modules.PlayAudioClipLoop(Modules.audioSaveMe, obj);
+        DuckMusic();
+        ShowVideoButton(VideoReady());
+        tunTime = Math.Min(stepsAtVideo, totalTime);
+        if (iconCooldown != null && totalTime > 0) iconCooldown.FillAmount = 1f - tunTime / (float)totalTime;
+        openedFrame = Time.FrameCount;
+        mesShow = true;
     }
 
     // ---- closing ---------------------------------------------------------------------------

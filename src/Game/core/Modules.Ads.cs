@@ -20,7 +20,7 @@ public static partial class Modules
     /// <summary>One key for a watched video.</summary>
     public static void RewardKeys()
     {
-        totalKey += 1;
+        totalKey = AddCapped(totalKey, 1);
         SaveKey();
     }
 
@@ -37,7 +37,7 @@ public static partial class Modules
         else if (itemBonusViewAds == "Key")
         {
             int n = random.Range(MathUtil.RoundToInt(numberKeyBonus.X), MathUtil.RoundToInt(numberKeyBonus.Y));
-            totalKey += n;
+            totalKey = AddCapped(totalKey, n);
             SaveKey();
         }
     }

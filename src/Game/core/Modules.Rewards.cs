@@ -29,11 +29,11 @@ public static partial class Modules
         {
             case BonusCoins:
                 paid = (int)Math.Round(Math.Max(valueBonus, 100) / 100.0, MidpointRounding.ToEven) * 100;
-                totalCoin += paid;
+                totalCoin = AddCapped(totalCoin, paid);
                 SaveCoin();
                 break;
             case BonusKey:
-                totalKey += valueBonus;
+                totalKey = AddCapped(totalKey, valueBonus);
                 SaveKey();
                 break;
             case BonusHoverboard:
@@ -146,7 +146,9 @@ public sealed class BonusBanner : Component
         if (title != null)
         {
             bool hasTitle = titleText.Length != 0;
-            title.Object.SetActive(hasTitle);
+            // a title on a tab of its own hides with its tab
+            var holder = title.Object.Parent is { } p && p.Name.EndsWith("Tab", StringComparison.Ordinal) ? p : title.Object;
+            holder.SetActive(hasTitle);
             if (hasTitle)
             {
                 title.Text = titleText;
@@ -171,7 +173,7 @@ public sealed class BonusBanner : Component
                ?? Ui.Image(reward, "Icon", Anchor.Center, new Vector2(-46, 0), new Vector2(48, 48), Color4.White);
         amount = reward.Find("Amount")?.GetComponent<UiLabel>()
                  ?? Ui.Label(reward, "Amount", "", 36, Ui.Gold, Anchor.Center, new Vector2(34, 0), new Vector2(120, 52), TextAlignH.Left);
-        title = reward.Find("Title")?.GetComponent<UiLabel>()
+        title = reward.FindDeep("Title")?.GetComponent<UiLabel>()
                 ?? Ui.Label(reward, "Title", "", 22, Color4.White, Anchor.Top, new Vector2(0, -30), new Vector2(360, 30));
     }
 

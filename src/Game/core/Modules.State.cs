@@ -193,13 +193,14 @@ public static partial class Modules
         world = null;
 
         versionCode = 2;
-        totalKey = 10;
-        totalCoin = 0;
-        totalScore = 100f;
+        // the stored totals start as a first launch has them
+        totalKey = FirstLaunch.keys;
+        totalCoin = FirstLaunch.coins;
+        totalScore = FirstLaunch.bestScore;
         totalScoreNow = 0f;
-        totalSkis = 5;
-        totalScoreBooster = 0;
-        totalHeadStart = 0;
+        totalSkis = FirstLaunch.hoverboards;
+        totalScoreBooster = FirstLaunch.scoreBoosters;
+        totalHeadStart = FirstLaunch.headStarts;
         totalMysteryBox = 0;
 
         statusGame = StatusGame.menu;
@@ -207,6 +208,7 @@ public static partial class Modules
         timePlayer = 0;
         coinPlayer = 0;
         scorePlayer = 0f;
+        runBanked = false;
         xPointPlayer = 1;
         numberXpoint = 1;
         timeSaveMe = 0;

@@ -3,9 +3,25 @@ using Dashling.Engine;
 
 namespace Dashling.Game;
 
+/// <summary>What a first launch owns: the one source of these defaults for the registry and the start-up load.</summary>
+public static class FirstLaunch
+{
+    public const int coins = 0;
+    public const int keys = 0;
+    public const int hoverboards = 5;
+    public const int headStarts = 3;
+    public const int scoreBoosters = 0;
+    public const float bestScore = 100f;
+}
+
 /// <summary>Reading the saved progress and settings at launch, and storing each of them.</summary>
 public static partial class Modules
 {
+    /// <summary>The highest best score kept: the run score's seven-digit label cannot show more, and no run comes near it.</summary>
+    public const int maxScore = 9_999_999;
+
+    /// <summary><paramref name="total"/> plus <paramref name="add"/>, held within 0 and <paramref name="cap"/> instead of wrapping.</summary>
+    public static int AddCapped(int total, long add, int cap = int.MaxValue) => (int)Math.Clamp(total + add, 0L, cap);
     /// <summary>The local date and time (a test fixes the day).</summary>
     public static Func<DateTime> now = () => DateTime.Now;
 
@@ -18,7 +34,35 @@ public static partial class Modules
 
     static void SaveWhole(string key, int value) => SaveLoadData.SaveData(key, Text(value), true);
 
-    static int LoadWhole(string key, string fallback) => IntParseFast(LoadText(key, fallback));
+    /// <summary>Stores a total or count held within its sane range; the field takes the stored value.</summary>
+    static void SaveWhole(string key, ref int value, int max)
+    {
+        value = Math.Clamp(value, 0, max);
+        SaveWhole(key, value);
+    }
+
+    static int LoadWhole(string key, string fallback) => ParseSaturated(LoadText(key, fallback));
+
+    /// <summary>A stored whole number read as the nearest value within 0 and <paramref name="max"/>.</summary>
+    static int LoadWhole(string key, int fallback, int max) => (int)Math.Clamp(ParseWide(LoadText(key, Text(fallback))), 0L, max);
+
+    /// <summary>
+    /// The digit fold of <see cref="IntParseFast"/> held at the bounds of a long instead of wrapping, so that an
+    /// over-long number reads as huge, and a sign as a fold, rather than as some other number.
+    /// </summary>
+    static long ParseWide(string value)
+    {
+        long result = 0;
+        foreach (char c in value)
+        {
+            long next = result * 10 + (c - '0');
+            if (result > long.MaxValue / 20 || result < long.MinValue / 20) return result > 0 ? long.MaxValue : long.MinValue;
+            result = next;
+        }
+        return result;
+    }
+
+    static int ParseSaturated(string value) => (int)Math.Clamp(ParseWide(value), int.MinValue, int.MaxValue);
 
     /// <summary>The checked value of a scrambled key, or <paramref name="fallback"/> when it is missing or fails the check.</summary>
     static string LoadText(string key, string fallback)
@@ -45,23 +89,22 @@ public static partial class Modules
     /// <summary>Fills the registry from the store. Runs once per launch, before the menu is first reset.</summary>
     public static void LoadDataSave()
     {
-        string id = DeviceId.Current;
-        SaveLoadData.khoaBiMat = id.Length > 5 ? id[..5] : id;
+        SaveLoadData.Open();
 
-        totalScore = LoadWhole("SaveScore", Text(MathUtil.RoundToInt(totalScore)));
-        totalCoin = LoadWhole("SaveCoin", "0");
-        totalKey = LoadWhole("SaveKey", "0");
-        totalSkis = LoadWhole("SaveSkis", "5");
-        totalHeadStart = LoadWhole("SaveHeadStart", "3");
-        totalScoreBooster = LoadWhole("SaveScoreBooster", "0");
+        totalScore = LoadWhole("SaveScore", MathUtil.RoundToInt(Math.Clamp(totalScore, 0f, maxScore)), maxScore);
+        totalCoin = LoadWhole("SaveCoin", FirstLaunch.coins, int.MaxValue);
+        totalKey = LoadWhole("SaveKey", FirstLaunch.keys, int.MaxValue);
+        totalSkis = LoadWhole("SaveSkis", FirstLaunch.hoverboards, maxHoverboard);
+        totalHeadStart = LoadWhole("SaveHeadStart", FirstLaunch.headStarts, maxHeadstart);
+        totalScoreBooster = LoadWhole("SaveScoreBooster", FirstLaunch.scoreBoosters, maxScorebooster);
         codeHeroUse = LoadText("SaveBodyHero", "001");
         codeSkisUse = LoadText("SaveSkisHero", "001");
-        levelUpgradeRocket = LoadWhole("SaveLevelRocket", "0");
-        levelUpgradePower = LoadWhole("SaveLevelPower", "0");
-        levelUpgradeMagnet = LoadWhole("SaveLevelMagnet", "0");
-        levelUpgradeXPoint = LoadWhole("SaveLevelXPoint", "0");
-        levelUpgradeCable = LoadWhole("SaveLevelCable", "0");
-        levelUpgradeSkis = LoadWhole("SaveLevelSkis", "0");
+        levelUpgradeRocket = LoadWhole("SaveLevelRocket", 0, maxLevelItem);
+        levelUpgradePower = LoadWhole("SaveLevelPower", 0, maxLevelItem);
+        levelUpgradeMagnet = LoadWhole("SaveLevelMagnet", 0, maxLevelItem);
+        levelUpgradeXPoint = LoadWhole("SaveLevelXPoint", 0, maxLevelItem);
+        levelUpgradeCable = LoadWhole("SaveLevelCable", 0, maxLevelItem);
+        levelUpgradeSkis = LoadWhole("SaveLevelSkis", 0, maxLevelItem);
         listHeroUnlock = SplitCodes(LoadText("SaveHeroUnlock", "001"));
         listSkisUnlock = SplitCodes(LoadText("SaveSkisUnlock", "001"));
         bonusFacebook = LoadText("SaveBonusFacebook", "No");
@@ -159,20 +202,25 @@ public static partial class Modules
 
     // ---- store operations: the caller changes the field, then stores it ----------------------
 
-    public static void SaveScore() => SaveWhole("SaveScore", MathUtil.RoundToInt(totalScore));
-    public static void SaveCoin() => SaveWhole("SaveCoin", totalCoin);
-    public static void SaveKey() => SaveWhole("SaveKey", totalKey);
-    public static void SaveSkis() => SaveWhole("SaveSkis", totalSkis);
-    public static void SaveHeadStart() => SaveWhole("SaveHeadStart", totalHeadStart);
-    public static void SaveScoreBooster() => SaveWhole("SaveScoreBooster", totalScoreBooster);
+    public static void SaveScore()
+    {
+        totalScore = Math.Clamp(totalScore, 0f, maxScore);
+        SaveWhole("SaveScore", MathUtil.RoundToInt(totalScore));
+    }
+
+    public static void SaveCoin() => SaveWhole("SaveCoin", ref totalCoin, int.MaxValue);
+    public static void SaveKey() => SaveWhole("SaveKey", ref totalKey, int.MaxValue);
+    public static void SaveSkis() => SaveWhole("SaveSkis", ref totalSkis, maxHoverboard);
+    public static void SaveHeadStart() => SaveWhole("SaveHeadStart", ref totalHeadStart, maxHeadstart);
+    public static void SaveScoreBooster() => SaveWhole("SaveScoreBooster", ref totalScoreBooster, maxScorebooster);
     public static void SaveBodyHero() => SaveLoadData.SaveData("SaveBodyHero", codeHeroUse, true);
     public static void SaveSkisHero() => SaveLoadData.SaveData("SaveSkisHero", codeSkisUse, true);
-    public static void SaveLevelRocket() => SaveWhole("SaveLevelRocket", levelUpgradeRocket);
-    public static void SaveLevelPower() => SaveWhole("SaveLevelPower", levelUpgradePower);
-    public static void SaveLevelMagnet() => SaveWhole("SaveLevelMagnet", levelUpgradeMagnet);
-    public static void SaveLevelXPoint() => SaveWhole("SaveLevelXPoint", levelUpgradeXPoint);
-    public static void SaveLevelCable() => SaveWhole("SaveLevelCable", levelUpgradeCable);
-    public static void SaveLevelSkis() => SaveWhole("SaveLevelSkis", levelUpgradeSkis);
+    public static void SaveLevelRocket() => SaveWhole("SaveLevelRocket", ref levelUpgradeRocket, maxLevelItem);
+    public static void SaveLevelPower() => SaveWhole("SaveLevelPower", ref levelUpgradePower, maxLevelItem);
+    public static void SaveLevelMagnet() => SaveWhole("SaveLevelMagnet", ref levelUpgradeMagnet, maxLevelItem);
+    public static void SaveLevelXPoint() => SaveWhole("SaveLevelXPoint", ref levelUpgradeXPoint, maxLevelItem);
+    public static void SaveLevelCable() => SaveWhole("SaveLevelCable", ref levelUpgradeCable, maxLevelItem);
+    public static void SaveLevelSkis() => SaveWhole("SaveLevelSkis", ref levelUpgradeSkis, maxLevelItem);
     public static void SaveListHeroUnlock() => SaveLoadData.SaveData("SaveHeroUnlock", string.Join(";", listHeroUnlock), true);
     public static void SaveListSkisUnlock() => SaveLoadData.SaveData("SaveSkisUnlock", string.Join(";", listSkisUnlock), true);
     public static void SaveBonusFacebook() => SaveLoadData.SaveData("SaveBonusFacebook", bonusFacebook, true);

@@ -65,6 +65,7 @@ public static partial class Modules
         startBonusRoad = false;
         timePlayer = coinPlayer = 0;
         scorePlayer = 0;
+        runBanked = false;
         xPointPlayer = numberXpoint = 1;
         useSkis = usePower = useMagnet = useRocket = useJumper = useXPoint = useCable = useBonus = false;
         timeSaveMe = 0;
@@ -111,18 +112,23 @@ public static partial class Modules
     /// <summary>End of a run: bank the coins, store a new best, choose the next page.</summary>
     public static void HandleGameOver()
     {
-        CheckShowAds();
+        // a new best is celebrated first: its page makes the advert check when it is left
+        var celebration = scorePlayer > totalScore ? containHighScore?.Find("MainCamera")?.GetComponent<PageHighScore>() : null;
+        if (celebration != null) celebration.adCheckOnLeave = true;
+        else CheckShowAds();
         UpdateIndexRunTerrain();
         showScorePlay = true;
-        totalCoin += coinPlayer;
+        runBanked = true;
+        totalCoin = AddCapped(totalCoin, coinPlayer);
         SaveCoin();
         // keys count straight into the total when picked up; they are stored here with the coins
         SaveKey();
         if (scorePlayer > totalScore)
         {
             PlayAudioClipFree(audioBestScore, false);
-            totalScore = scorePlayer;
+            totalScore = Math.Min(scorePlayer, maxScore);
             SaveScore();
+            PageAchievement.SaveBestRunCoins(coinPlayer);
             OpenPage(containHighScore, "HighScore");
         }
         else if (totalMysteryBox >= 1)
@@ -133,10 +139,43 @@ public static partial class Modules
         else OpenPage(containAchievement, "Achievement");
     }
 
+    /// <summary>Leaving a run before its end (home, restart, closing the game): its coins, keys and a new best are stored.</summary>
+    public static void BankLeftRun()
+    {
+        runBanked = true;
+        UpdateIndexRunTerrain();
+        if (scorePlayer > totalScore)
+        {
+            totalScore = Math.Min(scorePlayer, maxScore);
+            SaveScore();
+            PageAchievement.SaveBestRunCoins(coinPlayer);
+        }
+        totalCoin = AddCapped(totalCoin, coinPlayer);
+        SaveCoin();
+        SaveKey();
+    }
+
+    /// <summary>The run's counters have been stored (game over or leaving it); cleared when the next run is set up.</summary>
+    public static bool runBanked;
+
+    /// <summary>
+    /// The game is closing: a run not yet banked (under way, paused, or crashed with the revive offer open) is
+    /// banked as leaving it by home does, once. Returns whether there was one.
+    /// </summary>
+    public static bool BankRunOnQuit()
+    {
+        if (runBanked || statusGame == StatusGame.menu || scorePlayer <= 0f && coinPlayer == 0) return false;
+        BankLeftRun();
+        return true;
+    }
+
+    /// <summary>Coins of the one-time gift.</summary>
+    public const int BonusFirstCoins = 5000;
+
     /// <summary>The one-time gift on the first declined revive.</summary>
     public static void ShowBonusFirst()
     {
-        totalCoin += 5000;
+        totalCoin = AddCapped(totalCoin, BonusFirstCoins);
         SaveCoin();
         if (!listSkisUnlock.Contains(codeSkisReward))
         {

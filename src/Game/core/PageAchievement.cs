@@ -10,7 +10,7 @@ namespace Dashling.Game;
 /// the balance and shows the hero idling. Either way it posts the best score and fills the top lists from the
 /// score server's replies, with their pictures.
 /// </summary>
-public sealed class PageAchievement : Component, IPageController, IVideoAdsShowListener
+public sealed class PageAchievement : RewardedOffer, IPageController
 {
     public UiLabel? textKey, textCoin, textHighScore, textHighCoin;
     /// <summary>Where the hero is shown and how it is scaled, by hero number - 1.</summary>
@@ -57,19 +57,38 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     /// <summary>Whether this results display's offer has paid out.</summary>
     public bool rewardGiven;
 
+    /// <summary>The coin figure's row beside the score; browsing hides it while no best run's coins are stored.</summary>
+    public SceneObject? rowHighCoin;
+    /// <summary>Tint of the player's own row in a top list.</summary>
+    public Color4 colorOwnRow = new(1f, 0.9f, 0.55f, 1f);
+
+    /// <summary>Stored key (scrambled) of the coins of the run that set the best score.</summary>
+    public const string KeyBestRunCoins = "SaveBestRunCoins";
+
+    public static void SaveBestRunCoins(int coins) =>
+        SaveLoadData.SaveData(KeyBestRunCoins, Math.Max(0, coins).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+
+    /// <summary>The coins of the best run, or -1 when none is stored or the stored text fails its check.</summary>
+    public static int LoadBestRunCoins()
+    {
+        string s = SaveLoadData.LoadData(KeyBestRunCoins, true);
+        if (s.Length == 0 || s.Length > 9) return -1;
+        foreach (char ch in s) if (ch < '0' || ch > '9') return -1;
+        return int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     enum TopList { Country, World, Multiplayer }
 
     readonly List<IDisposable> pending = new();
     readonly List<ScoreRow> rows = new(ScoreClient.MaxRows);
-    Action? rewardClosedHandler;
-    bool rewardHooked;
     Wait? poll, pollPicture;
 
     public void CallStart()
     {
         ChangeAllLanguage();
         float score = Modules.totalScore;
-        int coins = Modules.totalCoin;
+        // browsing shows the best run: its score and the coins it took
+        int coins = LoadBestRunCoins();
         CancelInvoke("BlinkDoubleCoin");
         poll = Wait.Seconds(Modules.requestTime);
         pollPicture = Wait.Seconds(0.1f);
@@ -92,11 +111,12 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
             Invoke("BlinkDoubleCoin", 0f);
         }
         ShowOfferButton();
+        rowHighCoin?.SetActive(results || coins >= 0);
 
         textKey?.SetNumber(Modules.totalKey);
         textCoin?.SetNumber(Modules.totalCoin);
         CountUp(textHighScore, score);
-        CountUp(textHighCoin, coins);
+        CountUp(textHighCoin, Math.Max(0, coins));
         fbScore?.SetNumber(MathUtil.RoundToInt(Modules.totalScore));
 
         ShowHero(results);
@@ -302,6 +322,7 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
         if (content != null && item != null)
         {
             bool active = IsActiveAndEnabled;
+            bool ownMarked = false;
             for (int i = 0; i < list.Count; i++)
             {
                 var row = list[i];
@@ -328,11 +349,25 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
                     StartRoutine(LoadImage(pictures, row.Picture, r, avatar));
                 if (score != null) score.Text = row.Score;
                 index?.SetNumber(r + 1);
+                if (!ownMarked && IsOwnRow(row))
+                {
+                    ownMarked = true;
+                    var bg = line.GetComponent<UiImage>();
+                    if (bg != null) bg.Color = colorOwnRow;
+                }
             }
         }
         built.LocalPosition = point;
         Indicator(which)?.SetActive(false);
     }
+
+    /// <summary>
+    /// The player's own row: the lists carry no player ids, so it is the first row with the player's name and the
+    /// best score this page posts.
+    /// </summary>
+    static bool IsOwnRow(ScoreRow row) =>
+        row.Name == Modules.fbName && long.TryParse(row.Score.Trim(), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out long score) && score == MathUtil.RoundToInt(Modules.totalScore);
 
     public IEnumerator LoadImageCountry(string address, int slot, UiImage picture) => LoadImage(listAvatarCountry, address, slot, picture);
     public IEnumerator LoadImageWorld(string address, int slot, UiImage picture) => LoadImage(listAvatarWorld, address, slot, picture);
@@ -386,53 +421,32 @@ public sealed class PageAchievement : Component, IPageController, IVideoAdsShowL
     public void DoubleCoins()
     {
         Modules.itemBonusViewAds = "DoubleCoins";
-        var ads = ADSController.Instance;
-        if (ads == null || !offerOpen) return;
-        if (ads.isVideoRewardedLoaded()) ads.ShowVideoRewardAds(this);
-        else if (ads.IsRewardedAdReady)
-        {
-            rewardClosedHandler ??= OnRewardAdClosed;
-            if (!rewardHooked) { ads.RewardAdClosed += rewardClosedHandler; rewardHooked = true; }
-            ads.ShowRewardedAd();
-        }
+        if (offerOpen) ShowRewardedVideo();
     }
 
-    /// <summary>The rewarded advert closed: the reward, once.</summary>
-    public void OnRewardAdClosed()
-    {
-        ADSController.EndRewardedClose(rewardClosedHandler);
-        rewardHooked = false;
-        GiveReward();
-    }
+    /// <summary>One reward per results display, whichever callback brings it.</summary>
+    protected override bool TakeAnswer() => offerOpen;
 
-    public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
+    /// <summary>The run's coins once more, stored at once.</summary>
+    protected override void Grant()
     {
-        if (!IsActiveAndEnabled) return;
-        if (state == VideoShowCompletion.Completed) GiveReward();
-        ADSController.AfterRewardedVideo();
-    }
-
-    public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
-    {
-        ADSController.LogShowFailure(adUnitId, error, message);
-        ADSController.AfterRewardedVideo();
-    }
-
-    public void OnVideoAdsShowStart(string adUnitId) { }
-    public void OnVideoAdsShowClick(string adUnitId) { }
-
-    void GiveReward()
-    {
-        // one reward per results display, whichever callback brings it
-        if (!offerOpen) return;
         offerOpen = false;
         rewardGiven = true;
-        Modules.totalCoin += offerCoins;
+        Modules.totalCoin = Modules.AddCapped(Modules.totalCoin, offerCoins);
+        Modules.SaveCoin();
         textCoin?.SetNumber(Modules.totalCoin);
         CountUp(textHighCoin, 2 * offerCoins);
         SetOfferLook(colorBlinkCoinA, colorBlinkTextA);
         if (doubleCoin != null) doubleCoin.Interactable = false;
         CancelInvoke("BlinkDoubleCoin");
+        ShowOfferButton();
+        RewardNotice.Granted(Content.Icons.Coin, offerCoins, textCoin);
+    }
+
+    /// <summary>Nothing played: the player is told; the button stays only while another video is ready.</summary>
+    protected override void NotShown(bool primary)
+    {
+        base.NotShown(primary);
         ShowOfferButton();
     }
 

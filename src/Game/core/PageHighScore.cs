@@ -4,8 +4,9 @@ using Dashling.Engine;
 namespace Dashling.Game;
 
 /// <summary>
-/// The new best score page: the best score counts up on a large label while the hero runs into view. A tap or
-/// the back key moves on to the mystery-box page when boxes were picked up, otherwise to the results page.
+/// The new best score page: the best score counts up on a large label while the hero runs into view, then turns
+/// to the camera and cheers. A tap or the back key moves on to the mystery-box page when boxes were picked up,
+/// otherwise to the results page.
 /// </summary>
 public sealed class PageHighScore : Component, IPageController
 {
@@ -19,12 +20,22 @@ public sealed class PageHighScore : Component, IPageController
     public float speedMove = 3.0f;
     public SceneObject? myHero;
     public int _heroid;
+    /// <summary>The cheer played once the hero is in its place (the idle clip when none is set).</summary>
+    public AnimationClip? aniCelebrate;
+    /// <summary>Rotation of the hero once in its place, degrees; and how fast it turns there, degrees per second.</summary>
+    public Vector3 angleShowHero = new(0f, 180f, 0f);
+    public float speedTurn = 540f;
+    /// <summary>Whether the hero has reached its place and cheers.</summary>
+    public bool heroArrived;
+    /// <summary>The game over that opened this page left its advert check to the moment the page is left.</summary>
+    public bool adCheckOnLeave;
     /// <summary>Whether a tap has already moved on (a second tap in the same frame does nothing).</summary>
     bool leaving;
 
     public void CallStart()
     {
         leaving = false;
+        heroArrived = false;
         ChangeAllLanguage();
         var effect = textHighScore?.GetComponent<EffectUpScore>();
         if (effect != null) effect.StartEffect(Modules.totalScore);
@@ -93,9 +104,30 @@ public sealed class PageHighScore : Component, IPageController
             var target = pointShowHero[_heroid];
             var at = myHero.Position;
             if (at != target) myHero.Position = MathUtil.MoveTowards(at, target, speedMove * Time.DeltaTime);
+            else if (!heroArrived) Arrive();
+            else TurnToCamera();
         }
         // the back key that opened this page (from the page before) must not also leave it
         if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive) TapToContinue();
+    }
+
+    /// <summary>In its place the hero stops running and cheers.</summary>
+    void Arrive()
+    {
+        heroArrived = true;
+        var shown = myHero!.GetComponent<HeroController>();
+        shown?.CallAniMenu(aniCelebrate ?? shown.aniIdleMenu, 1.0f, true);
+    }
+
+    void TurnToCamera()
+    {
+        var goal = MathUtil.FromEulerDegrees(angleShowHero);
+        var now = myHero!.Rotation;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, goal)));
+        float angle = 2f * MathF.Acos(dot) * MathUtil.Rad2Deg;
+        if (angle <= 0.01f) return;
+        float step = speedTurn * Time.DeltaTime;
+        myHero.Rotation = step >= angle ? goal : Quaternion.Slerp(now, goal, step / angle);
     }
 
     /// <summary>The tap the prompt asks for, and the back key.</summary>
@@ -109,6 +141,12 @@ public sealed class PageHighScore : Component, IPageController
     public void MovePageOver()
     {
         leaving = true;
+        // the celebration comes before the game over's advert
+        if (adCheckOnLeave)
+        {
+            adCheckOnLeave = false;
+            Modules.CheckShowAds();
+        }
         if (Modules.totalMysteryBox >= 1)
         {
             Modules.nextPageOpenBox = "ShowAchievement";

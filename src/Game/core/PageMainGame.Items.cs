@@ -110,7 +110,7 @@ public sealed partial class PageMainGame
     /// <summary>Coins granted on the menu (a rewarded video).</summary>
     public void AddCoin(int quantity)
     {
-        Modules.totalCoin += quantity;
+        Modules.totalCoin = Modules.AddCapped(Modules.totalCoin, quantity);
         Modules.SaveCoin();
         textTotalCoins?.SetNumber(Modules.totalCoin);
     }

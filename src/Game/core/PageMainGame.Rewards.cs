@@ -1,4 +1,5 @@
 using Dashling.Engine;
+using Dashling.Game.Content;
 
 namespace Dashling.Game;
 
@@ -16,18 +17,26 @@ public sealed partial class PageMainGame : IVideoAdsShowListener
     public void OnRewardAdClosed()
     {
         ADSController.EndRewardedClose(onRewardCoinsClosed);
-        AddCoin(RewardCoins);
+        GrantRewardCoins();
     }
 
     public void OnVideoAdsShowComplete(string adUnitId, VideoShowCompletion state)
     {
-        if (state == VideoShowCompletion.Completed) AddCoin(RewardCoins);
-        ADSController.AfterRewardedVideo();
+        ADSController.AfterRewardedVideo(adUnitId);
+        if (state == VideoShowCompletion.Completed) GrantRewardCoins();
     }
 
+    /// <summary>Nothing played: no coins, and the player is told.</summary>
     public void OnVideoAdsShowFailure(string adUnitId, VideoShowError error, string message)
     {
         ADSController.LogShowFailure(adUnitId, error, message);
-        ADSController.AfterRewardedVideo();
+        ADSController.AfterRewardedVideo(adUnitId);
+        RewardNotice.NoVideo();
+    }
+
+    void GrantRewardCoins()
+    {
+        AddCoin(RewardCoins);
+        RewardNotice.Granted(Icons.Coin, RewardCoins, textTotalCoins);
     }
 }

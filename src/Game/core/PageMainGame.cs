@@ -286,8 +286,10 @@ public sealed partial class PageMainGame : Component, IPageController
         if (Modules.statusGame != StatusGame.menu) return;
         if (containMainGame == null || !containMainGame.ActiveInHierarchy || containUIMenu == null || !containUIMenu.ActiveInHierarchy) return;
         if (!CheckNoMessageShow()) return;
+        var rate = rateBox?.GetComponent<MessageRate>();
+        if (rate == null) return;
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        // the rating dialog prepares itself here once it exists
+        rate.ShowBox();
         OpenDialog(rateBox);
     }
 

@@ -11,8 +11,67 @@ public static class SaveLoadData
     /// <summary>The stored-settings store; set by the boot code (a file store) or a test (a memory store).</summary>
     public static ISettingsStore store = new MemoryStore();
 
-    /// <summary>The scrambling key: the first characters of the device identifier. Never stored.</summary>
+    /// <summary>The scrambling key, derived from the data folder's identifier (<see cref="DeviceId.ScrambleKey"/>). Never stored.</summary>
     public static string khoaBiMat = "";
+
+    /// <summary>Where a save that was not this data folder's own was kept, once found at this launch; else null.</summary>
+    public static string? keptAside;
+
+    /// <summary>Starts a launch on <paramref name="settings"/>.</summary>
+    public static void Use(ISettingsStore settings)
+    {
+        store = settings;
+        keptAside = null;
+        StoreNotice.told = StoreNotice.Kind.None;
+    }
+
+    /// <summary>Fewest values failing their check, and more than those passing, that mark a save as another's.</summary>
+    public const int ForeignFailures = 3;
+
+    /// <summary>
+    /// Takes the scrambling key and checks the save against it before anything is read: values scrambled the old
+    /// way on this machine are rewritten with the new key; a save whose values mostly fail the check was made
+    /// elsewhere, and is kept aside, untouched, while the game starts afresh. Returns the number of values rewritten.
+    /// </summary>
+    public static int Open()
+    {
+        khoaBiMat = DeviceId.ScrambleKey;
+        string? legacy = DeviceId.LegacyScrambleKey;
+        if (legacy == khoaBiMat) legacy = null;
+        int passed = 0, failed = 0;
+        List<(string Key, string Plain)>? rewrite = null;
+        foreach (var key in store.Keys.ToList())
+        {
+            if (key.EndsWith(TwinSuffix, StringComparison.Ordinal) || !store.HasKey(key + TwinSuffix)) continue;
+            string plain = store.GetString(key, "");
+            string twin = store.GetString(key + TwinSuffix, "");
+            // an empty value, or one that no key can read back, tells nothing about whose save this is
+            if (plain.Length == 0 || twin.Length == 0 || !InAlphabet(plain)) continue;
+            if (GiaiMaVigenere(twin, khoaBiMat) == plain) passed++;
+            else if (legacy != null && GiaiMaVigenere(twin, legacy) == plain) (rewrite ??= new()).Add((key, plain));
+            else failed++;
+        }
+        if (rewrite != null)
+        {
+            foreach (var (key, plain) in rewrite) store.SetString(key + TwinSuffix, MaHoaVigenere(plain, khoaBiMat));
+            store.Flush();
+            Log.Info($"save: {rewrite.Count} values made on this machine by an older version rewritten for this data folder");
+            passed += rewrite.Count;
+        }
+        if (failed >= ForeignFailures && failed > passed)
+        {
+            keptAside = store.KeepAside() ?? "memory";
+            Log.Warn($"save: made on another machine or for another data folder ({failed} values fail their check); kept aside as {keptAside}, starting afresh");
+        }
+        return rewrite?.Count ?? 0;
+    }
+
+    static bool InAlphabet(string text)
+    {
+        foreach (char c in text)
+            if (IndexOf(c) < 0) return false;
+        return true;
+    }
 
     /// <summary>The scrambling alphabet. Its order is part of the save format: changing it makes every saved value unreadable.</summary>
     public static readonly string[] banKyTu =

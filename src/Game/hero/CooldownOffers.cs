@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dashling.Engine;
+using Dashling.Game.Content;
 
 namespace Dashling.Game;
 
@@ -121,10 +122,15 @@ public abstract class CooldownOffer : RewardedOffer
         ShowRewardedVideo();
     }
 
+    /// <summary>The picture of what the offer gives.</summary>
+    protected abstract Texture RewardIcon { get; }
+
     protected override void Grant()
     {
+        int before = Counter;
         Modules.RewardKeysSkis();
         if (textNumMenu != null) textNumMenu.Text = Counter.ToString(CultureInfo.InvariantCulture);
+        RewardNotice.Granted(RewardIcon, Counter - before, textNumMenu);
     }
 }
 
@@ -136,6 +142,7 @@ public sealed class CooldownSkis : CooldownOffer
     protected override List<string> TitleText => AllLanguages.menuGetHoverboard;
     protected override List<string> InfoText => AllLanguages.menuNoteHoverboard;
     protected override int Counter => Modules.totalSkis;
+    protected override Texture RewardIcon => Icons.Hoverboard;
 }
 
 /// <summary>Free keys for a video, once per cooldown.</summary>
@@ -146,4 +153,5 @@ public sealed class CooldownKey : CooldownOffer
     protected override List<string> TitleText => AllLanguages.menuGetKeys;
     protected override List<string> InfoText => AllLanguages.menuNoteKeys;
     protected override int Counter => Modules.totalKey;
+    protected override Texture RewardIcon => Icons.Key;
 }

@@ -256,7 +256,12 @@ public sealed partial class HeroController
             GetComponent<ShadowFixed>()?.SetActiveShadow(true);
             SetChildrenActive(true);
             SetAniFalling();
-            Cam?.ResetTimeFollow();
+            var cam = Cam;
+            if (cam != null)
+            {
+                cam.ResetTimeFollow();
+                cam.deltaAngle = cam.originAngle;
+            }
             Modules.ShowMessageBonusRoad(2);
             release = true;
             return;
@@ -375,11 +380,29 @@ public sealed partial class HeroController
     /// <summary>The part of timeShowChest the cover stays up over the standing bonus scene.</summary>
     public const float UncoverShare = 0.8f;
 
-    /// <summary>Lifts the cover over the bonus scene's backwards run (unless the bonus road is being left already).</summary>
+    /// <summary>
+    /// Lifts the cover over the bonus scene's backwards run (unless the bonus road is being left already). The hero
+    /// shows again, flying over the road as it rewinds, and the camera goes back to following it, so the view is
+    /// never empty of the hero.
+    /// </summary>
     public void UncoverBonusRoad()
     {
-        if (Modules.useBonus && !overBonusRoad) CloseCover();
+        if (!Modules.useBonus || overBonusRoad) return;
+        CloseCover();
+        SetChildrenActive(true);
+        var cam = Cam;
+        if (cam == null) return;
+        cam.timeFollow = UncoverFollowTime;
+        // looking down past the hero at the road below
+        cam.deltaAngle = cam.originAngle + new Vector3(RewindTilt, 0f, 0f);
+        cam.StartAllowFollow();
     }
+
+    /// <summary>Degrees the camera looks further down while the hero flies over the rewinding road.</summary>
+    public const float RewindTilt = 24f;
+
+    /// <summary>How quickly (seconds) the camera comes back behind the hero when the cover lifts over the rewind.</summary>
+    public const float UncoverFollowTime = 0.45f;
 
     void SetChildrenActive(bool on)
     {

@@ -1047,7 +1047,7 @@ public sealed partial class HeroController : Component
         switch (codeItem)
         {
             case TypeItems.coin: ItemInformation.CountCoin(); break;
-            case TypeItems.key: Modules.totalKey++; break;
+            case TypeItems.key: Modules.totalKey = Modules.AddCapped(Modules.totalKey, 1); break;
             default: RunPowerItem(codeItem, pointXItems, useBuy); break;
         }
     }

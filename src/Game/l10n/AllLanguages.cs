@@ -128,12 +128,21 @@ public static class AllLanguages
     public static readonly List<string> playSwipeDown = Row(nameof(playSwipeDown));
     public static readonly List<string> playUseHoverboard = Row(nameof(playUseHoverboard));
     public static readonly List<string> playUseHoverbike = Row(nameof(playUseHoverbike));
+    public static readonly List<string> playKeysLeft = Row(nameof(playKeysLeft));
+    public static readonly List<string> playKeysRight = Row(nameof(playKeysRight));
+    public static readonly List<string> playKeysUp = Row(nameof(playKeysUp));
+    public static readonly List<string> playKeysDown = Row(nameof(playKeysDown));
+    public static readonly List<string> playKeysHoverboard = Row(nameof(playKeysHoverboard));
+    public static readonly List<string> playKeysHoverbike = Row(nameof(playKeysHoverbike));
     public static readonly List<string> playBeginMove = Row(nameof(playBeginMove));
     public static readonly List<string> playSaveMe = Row(nameof(playSaveMe));
     public static readonly List<string> playSetting = Row(nameof(playSetting));
     public static readonly List<string> playGoHome = Row(nameof(playGoHome));
     public static readonly List<string> playStartIn = Row(nameof(playStartIn));
     public static readonly List<string> playKeyNeed = Row(nameof(playKeyNeed));
+    public static readonly List<string> saveNotWritten = Row(nameof(saveNotWritten));
+    public static readonly List<string> saveKeptAside = Row(nameof(saveKeptAside));
+    public static readonly List<string> saveOtherCopy = Row(nameof(saveOtherCopy));
 
     // ---- characters and boards (descriptions indexed by noteHero, noteSkis) -------------------------
 
@@ -194,6 +203,9 @@ public static class AllLanguages
     public static readonly List<string> ads = Row(nameof(ads));
     public static readonly List<string> coins = Row(nameof(coins));
     public static readonly List<string> freeVideo = Row(nameof(freeVideo));
+    public static readonly List<string> videoRevive = Row(nameof(videoRevive));
+    public static readonly List<string> videoNone = Row(nameof(videoNone));
+    public static readonly List<string> videoEarned = Row(nameof(videoEarned));
 
     // ---- new best score and mystery box (prizes indexed by indexInfo) -------------------------------
 

@@ -35,6 +35,8 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
 
     /// <summary>Where the adverts play; set by the builder.</summary>
     public IAdScreen? screen;
+    /// <summary>When the providers' answers come; a test may set a stepped one before the first frame.</summary>
+    public IAdClock clock = new WorkerAdClock();
 
     public HouseBanner? bannerViewDown;
     HouseFullScreenAd? interstitialAd, rewardedAdLoaded;
@@ -45,6 +47,8 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
     public string _videoAdUnitId = "", _videoRewardAdUnitId = "";
 
     public event Action? InterstitialClosed, RewardAdClosed;
+    /// <summary>Raised on the main thread when the primary provider's rewarded advert could not be shown (or never answered).</summary>
+    public event Action? RewardAdShowFailed;
 
     /// <summary>Real time (seconds since start) of the last interstitial and rewarded requests.</summary>
     public double beforeTime, beforeRewardAdTime;
@@ -59,7 +63,8 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
     public volatile bool _DefaultAdReady, _RewardAdReady;
 
     // flags the worker threads set and the frame consumes
-    int interstitialLoading, interstitialClosed, rewardLoading, rewardClosed;
+    int interstitialLoading, interstitialClosed, rewardLoading, rewardClosed, rewardShowFailed;
+    string rewardFailMessage = "";
     int primaryInitDone, videoInitDone, bannerAnswered;
     int interstitialGeneration, rewardedGeneration;
     bool primaryStarted, videoStarted, adsOn;
@@ -78,6 +83,11 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
     public int MainThreadId { get; private set; }
 
     readonly Action onInterstitialClosed;
+
+    // the offer whose primary rewarded advert is on its way, and since when nothing has been playing for it
+    IVideoAdsShowListener? rewardedOwner;
+    Action? rewardedOwnerClosed;
+    double rewardedIdleSince;
 
     public ADSController() => onInterstitialClosed = OnInterstitialClosed;
 
@@ -114,9 +124,9 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         if (!gateValid) Log.Warn($"adverts: start date '{today}' is not month/day/year hours:minutes:seconds; adverts stay off");
         if (!adsOn || screen == null) return;
 
-        Primary = new HouseAdNetwork(screen) { ChildDirected = true };
+        Primary = new HouseAdNetwork(screen, clock) { ChildDirected = true };
         Primary.Initialize(AppId, () => Volatile.Write(ref primaryInitDone, 1));
-        Video = new HouseVideoAds(screen);
+        Video = new HouseVideoAds(screen, clock);
         Video.SetMetaData("privacy", "mode", "app");
         Video.Initialize(VideoGameId, false, this);
     }
@@ -183,7 +193,46 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         {
             RequestRewardedAd();
             RewardAdClosed?.Invoke();
+            // the owner's handler took itself off and granted
+            rewardedOwner = null;
+            rewardedOwnerClosed = null;
         }
+        if (Interlocked.Exchange(ref rewardShowFailed, 0) != 0)
+        {
+            RequestRewardedAd();
+            RewardAdShowFailed?.Invoke();
+            RewardedNotShown(Volatile.Read(ref rewardFailMessage));
+        }
+        CheckRewardedAnswer();
+        // answers due by now come after this frame's events, as a worker thread's would
+        clock.Step(Time.RealTime);
+    }
+
+    /// <summary>A rewarded show that nothing plays for and that has not answered within the time-out counts as not shown.</summary>
+    void CheckRewardedAnswer()
+    {
+        if (rewardedOwner == null) return;
+        if (screen is { IsShowing: true }) { rewardedIdleSince = Now; return; }
+        double limit = Math.Max(0, GameSettings.Current.AdAnswerTimeoutSeconds);
+        if (Now - rewardedIdleSince < limit) return;
+        Log.Warn("Rewarded ad gave no answer within " + limit.ToString(CultureInfo.InvariantCulture) + " s");
+        // a stuck advert is replaced; its late answer, if any, goes nowhere
+        IsRewardAdLoading = false;
+        RequestRewardedAd();
+        RewardedNotShown("no answer");
+    }
+
+    /// <summary>The offer waiting for a primary rewarded advert hears that it was not shown; nothing is granted.</summary>
+    void RewardedNotShown(string message)
+    {
+        var owner = rewardedOwner;
+        var closed = rewardedOwnerClosed;
+        rewardedOwner = null;
+        rewardedOwnerClosed = null;
+        if (closed != null) RewardAdClosed -= closed;
+        // an offer gone with its scene hears nothing
+        if (owner is Component { IsDestroyed: true }) return;
+        owner?.OnVideoAdsShowFailure(RewardAdId, VideoShowError.Internal, message);
     }
 
     // ---- primary provider ----------------------------------------------------------------------------
@@ -253,8 +302,13 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
             if (ad == null) { Log.Warn("Rewarded ad failed to load with error: " + error); return; }
             ad.RewardEarned += () => Log.Info("Rewarded ad watched to its end");
             ad.Closed += () => IsRewardAdClosed = true;
-            // a failed show ends like an early close: the close is what the offers wait for, and it never strands them
-            ad.ShowFailed += message => { Log.Warn("Rewarded ad failed to show: " + message); IsRewardAdClosed = true; };
+            // a failed show is no close: the offer waiting for it hears a failure and grants nothing
+            ad.ShowFailed += message =>
+            {
+                Log.Warn("Rewarded ad failed to show: " + message);
+                Volatile.Write(ref rewardFailMessage, message);
+                Volatile.Write(ref rewardShowFailed, 1);
+            };
             Volatile.Write(ref rewardedAdLoaded, ad);
         });
     }
@@ -323,8 +377,10 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
 
     /// <summary>
     /// Shows a rewarded video for an offer: the video provider's, with <paramref name="listener"/> hearing its answer, when
-    /// it is loaded; else the primary provider's, after which <paramref name="closed"/> runs once (it must take itself off
-    /// with <see cref="EndRewardedClose"/>). False when neither provider has one ready.
+    /// it is loaded; else the primary provider's, after whose close <paramref name="closed"/> runs once (it must take itself
+    /// off with <see cref="EndRewardedClose"/>). A primary advert that fails to show, or gives no answer within
+    /// <see cref="GameSettings.AdAnswerTimeoutSeconds"/> once nothing plays, reaches the listener as a show failure with
+    /// the primary unit id, and <paramref name="closed"/> is taken off. False when neither provider has one ready.
     /// </summary>
     public bool ShowRewardedFor(IVideoAdsShowListener listener, Action closed)
     {
@@ -336,9 +392,15 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         if (!IsRewardedAdReady) return false;
         RewardAdClosed -= closed;
         RewardAdClosed += closed;
+        rewardedOwner = listener;
+        rewardedOwnerClosed = closed;
+        rewardedIdleSince = Now;
         ShowRewardedAd();
         return true;
     }
+
+    /// <summary>The unit id is the video provider's rewarded placement (else the answer came from the primary provider).</summary>
+    public static bool IsVideoPlacement(string adUnitId) => Instance is { } ads && adUnitId == ads._videoRewardAdUnitId;
 
     /// <summary>Takes an offer's close handler off the primary provider's rewarded-close event.</summary>
     public static void EndRewardedClose(Action? closed)
@@ -346,11 +408,11 @@ public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsL
         if (Instance != null && closed != null) Instance.RewardAdClosed -= closed;
     }
 
-    /// <summary>After an offer's video showed or failed: the placement is no longer ready and loads again.</summary>
-    public static void AfterRewardedVideo()
+    /// <summary>After an offer's video of the video provider showed or failed: the placement is no longer ready and loads again.</summary>
+    public static void AfterRewardedVideo(string adUnitId)
     {
         var ads = Instance;
-        if (ads == null) return;
+        if (ads == null || adUnitId != ads._videoRewardAdUnitId) return;
         ads._RewardAdReady = false;
         ads.LoadVideoRewardAd();
     }

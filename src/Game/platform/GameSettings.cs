@@ -75,6 +75,10 @@ public sealed class GameSettings
     /// <summary>Advert kinds that load but fail to show, as for <see cref="AdNoFill"/>.</summary>
     [AdKinds]
     public string AdShowFailures { get; set; } = "";
+    /// <summary>Advert kinds whose shows never report how they ended (a lost callback), as for <see cref="AdNoFill"/>.</summary>
+    public string AdShowStalls { get; set; } = "";
+    /// <summary>Seconds a rewarded show of the primary provider may go unanswered once nothing plays; then it counts as not shown.</summary>
+    public double AdAnswerTimeoutSeconds { get; set; } = 10;
     /// <summary>The first this many loads of each advert kind fail with a network error; the later ones succeed.</summary>
     [Bounds(0, int.MaxValue)]
     public int AdLoadFailures { get; set; }

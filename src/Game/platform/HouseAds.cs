@@ -19,14 +19,104 @@ public interface IAdScreen
 }
 
 /// <summary>
+/// When, and on which thread, the providers' answers arrive. A phone's advert libraries answer on worker threads after
+/// a network delay; <see cref="WorkerAdClock"/> does that on the wall clock, <see cref="SteppedAdClock"/> on the
+/// game's real-time clock, stepped by the frames (so a test decides exactly when an answer comes).
+/// </summary>
+public interface IAdClock
+{
+    /// <summary>Runs <paramref name="answer"/> on a worker thread once <paramref name="delaySeconds"/> have passed.</summary>
+    void Post(Action answer, double delaySeconds);
+    /// <summary>The frame has reached <paramref name="realTime"/> (seconds since start); the advert controller calls it once a frame.</summary>
+    void Step(double realTime);
+}
+
+/// <summary>Answers on thread-pool threads after a wall-clock delay.</summary>
+public sealed class WorkerAdClock : IAdClock
+{
+    public void Post(Action answer, double delaySeconds)
+    {
+        if (delaySeconds > 0) _ = Later(answer, TimeSpan.FromSeconds(Math.Min(delaySeconds, 3600)));
+        else ThreadPool.QueueUserWorkItem(static a => HouseAdRules.Run(a), answer, false);
+    }
+
+    public void Step(double realTime) { }
+
+    static async Task Later(Action answer, TimeSpan delay)
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        HouseAdRules.Run(answer);
+    }
+}
+
+/// <summary>
+/// Answers when the frames have moved the game's real time past their delay, in the order they were posted, on a
+/// worker thread that the frame waits for: the answers still come from another thread, but at a known frame.
+/// </summary>
+public sealed class SteppedAdClock : IAdClock
+{
+    // kept in the order the answers fall due (posting order among equals)
+    readonly List<(double Due, Action Answer)> queue = new();
+    readonly List<Action> due = new();
+    double now;
+
+    /// <summary>The game's real time at the last step.</summary>
+    public double Now { get { lock (queue) return now; } }
+
+    /// <summary>Answers posted and not yet given.</summary>
+    public int Pending { get { lock (queue) return queue.Count; } }
+
+    public void Post(Action answer, double delaySeconds)
+    {
+        lock (queue)
+        {
+            double at = now + Math.Max(0, delaySeconds);
+            int i = queue.Count;
+            while (i > 0 && queue[i - 1].Due > at) i--;
+            queue.Insert(i, (at, answer));
+        }
+    }
+
+    public void Step(double realTime)
+    {
+        lock (queue)
+        {
+            now = Math.Max(now, realTime);
+            if (queue.Count == 0 || queue[0].Due > now + 1e-9) return;
+            int n = 0;
+            while (n < queue.Count && queue[n].Due <= now + 1e-9) due.Add(queue[n++].Answer);
+            queue.RemoveRange(0, n);
+        }
+        if (due.Count == 0) return;
+        var answers = due.ToArray();
+        due.Clear();
+        RunOnWorker(answers);
+    }
+
+    // apart from Step, so that a frame with nothing due allocates no closure
+    static void RunOnWorker(Action[] answers)
+    {
+        // answers posted while these run wait for the next step
+        var worker = new Thread(() => { foreach (var a in answers) HouseAdRules.Run(a); }) { IsBackground = true, Name = "advert answers" };
+        worker.Start();
+        worker.Join();
+    }
+}
+
+/// <summary>
 /// What the house adverts do, read from the settings at every request so that a test or a player can change it on the fly:
-/// fill, stuck loads, failing shows, the first failing loads, and the delay after which a provider answers from a worker
-/// thread, as a phone's advert libraries do.
+/// fill, stuck loads, failing or unanswered shows, the first failing loads, and the delay after which a provider answers
+/// from a worker thread, as a phone's advert libraries do.
 /// </summary>
 public sealed class HouseAdRules
 {
     readonly int[] loads = new int[5];
     readonly int[] requests = new int[5];
+
+    public HouseAdRules(IAdClock clock) => Clock = clock;
+
+    /// <summary>When the provider's answers come.</summary>
+    public IAdClock Clock { get; }
 
     static GameSettings S => GameSettings.Current;
 
@@ -64,24 +154,16 @@ public sealed class HouseAdRules
 
     public bool ShowFails(AdKind k) => Listed(S.AdShowFailures, k);
 
+    /// <summary>A show of this kind never reports how it ended (a lost callback).</summary>
+    public bool ShowStalls(AdKind k) => Listed(S.AdShowStalls, k);
+
     /// <summary>Runs <paramref name="answer"/> on a worker thread after the provider's delay.</summary>
-    public static void Answer(Action answer)
-    {
-        double delay = S.AdLoadDelaySeconds;
-        if (delay > 0) _ = AnswerLater(answer, TimeSpan.FromSeconds(Math.Min(delay, 3600)));
-        else ThreadPool.QueueUserWorkItem(static a => Run(a), answer, false);
-    }
+    public void Answer(Action answer) => Clock.Post(answer, Math.Max(0, S.AdLoadDelaySeconds));
 
-    /// <summary>Runs <paramref name="answer"/> on a worker thread at once (the callbacks of a shown advert).</summary>
-    public static void AnswerNow(Action answer) => ThreadPool.QueueUserWorkItem(static a => Run(a), answer, false);
+    /// <summary>Runs <paramref name="answer"/> on a worker thread without delay (the callbacks of a shown advert).</summary>
+    public void AnswerNow(Action answer) => Clock.Post(answer, 0);
 
-    static async Task AnswerLater(Action answer, TimeSpan delay)
-    {
-        await Task.Delay(delay).ConfigureAwait(false);
-        Run(answer);
-    }
-
-    static void Run(Action a)
+    internal static void Run(Action a)
     {
         try { a(); }
         catch (Exception e) { Log.Error("advert callback: " + e); }
@@ -95,10 +177,14 @@ public sealed class HouseAdRules
 public sealed class HouseAdNetwork
 {
     readonly IAdScreen screen;
-    public HouseAdRules Rules { get; } = new();
+    public HouseAdRules Rules { get; }
     volatile bool initialized;
 
-    public HouseAdNetwork(IAdScreen screen) => this.screen = screen;
+    public HouseAdNetwork(IAdScreen screen, IAdClock? clock = null)
+    {
+        this.screen = screen;
+        Rules = new HouseAdRules(clock ?? new WorkerAdClock());
+    }
 
     /// <summary>Tags every request as directed at children (no personalised adverts).</summary>
     public bool ChildDirected { get; set; }
@@ -108,7 +194,7 @@ public sealed class HouseAdNetwork
     public void Initialize(string appId, Action completed)
     {
         AppId = appId;
-        HouseAdRules.Answer(() => { initialized = true; completed(); });
+        Rules.Answer(() => { initialized = true; completed(); });
     }
 
     /// <summary>Loads an interstitial; <paramref name="loaded"/> gets the advert or the error, on a worker thread.</summary>
@@ -119,19 +205,19 @@ public sealed class HouseAdNetwork
 
     void Load(AdKind kind, string unitId, Action<HouseFullScreenAd?, string?> loaded)
     {
-        if (!initialized) { HouseAdRules.AnswerNow(() => loaded(null, "Not initialised")); return; }
+        if (!initialized) { Rules.AnswerNow(() => loaded(null, "Not initialised")); return; }
         string? error = Rules.LoadOutcome(kind, out bool stalled);
         if (stalled) return;
-        HouseAdRules.Answer(() => loaded(error == null ? new HouseFullScreenAd(kind, unitId, screen, Rules) : null, error));
+        Rules.Answer(() => loaded(error == null ? new HouseFullScreenAd(kind, unitId, screen, Rules) : null, error));
     }
 
     /// <summary>A bottom banner; it loads at once after creation.</summary>
     public HouseBanner CreateBanner(string unitId, bool adaptive)
     {
         var banner = new HouseBanner(unitId, adaptive, screen);
-        if (!initialized) { HouseAdRules.AnswerNow(() => banner.Answer("Not initialised")); return banner; }
+        if (!initialized) { Rules.AnswerNow(() => banner.Answer("Not initialised")); return banner; }
         string? error = Rules.LoadOutcome(AdKind.Banner, out bool stalled);
-        if (!stalled) HouseAdRules.Answer(() => banner.Answer(error));
+        if (!stalled) Rules.Answer(() => banner.Answer(error));
         return banner;
     }
 }
@@ -171,13 +257,20 @@ public sealed class HouseFullScreenAd
         if (rules.ShowFails(Kind) || !screen.Play(Kind, Ended)) Fail("The advert could not be presented");
     }
 
-    void Fail(string message) => HouseAdRules.AnswerNow(() => ShowFailed?.Invoke(message));
-
-    void Ended(bool watched) => HouseAdRules.AnswerNow(() =>
+    void Fail(string message)
     {
-        if (watched && Kind == AdKind.Rewarded) RewardEarned?.Invoke();
-        Closed?.Invoke();
-    });
+        if (!rules.ShowStalls(Kind)) rules.AnswerNow(() => ShowFailed?.Invoke(message));
+    }
+
+    void Ended(bool watched)
+    {
+        if (rules.ShowStalls(Kind)) return;
+        rules.AnswerNow(() =>
+        {
+            if (watched && Kind == AdKind.Rewarded) RewardEarned?.Invoke();
+            Closed?.Invoke();
+        });
+    }
 
     public void Destroy()
     {
@@ -266,10 +359,14 @@ public sealed class HouseVideoAds
     readonly Dictionary<string, string> metaData = new();
     readonly object gate = new();
     readonly HashSet<string> ready = new();
-    public HouseAdRules Rules { get; } = new();
+    public HouseAdRules Rules { get; }
     volatile bool initialized;
 
-    public HouseVideoAds(IAdScreen screen) => this.screen = screen;
+    public HouseVideoAds(IAdScreen screen, IAdClock? clock = null)
+    {
+        this.screen = screen;
+        Rules = new HouseAdRules(clock ?? new WorkerAdClock());
+    }
 
     public bool IsInitialized => initialized;
     public string GameId { get; private set; } = "";
@@ -290,7 +387,7 @@ public sealed class HouseVideoAds
     {
         GameId = gameId;
         TestMode = testMode;
-        HouseAdRules.Answer(() => { initialized = true; listener.OnVideoAdsInitialized(); });
+        Rules.Answer(() => { initialized = true; listener.OnVideoAdsInitialized(); });
     }
 
     static AdKind? KindOf(string placementId)
@@ -303,12 +400,12 @@ public sealed class HouseVideoAds
 
     public void Load(string placementId, IVideoAdsLoadListener listener)
     {
-        if (!initialized) { HouseAdRules.AnswerNow(() => listener.OnVideoAdsFailedToLoad(placementId, "NotInitialized", "not initialised")); return; }
+        if (!initialized) { Rules.AnswerNow(() => listener.OnVideoAdsFailedToLoad(placementId, "NotInitialized", "not initialised")); return; }
         var kind = KindOf(placementId);
-        if (kind == null) { HouseAdRules.AnswerNow(() => listener.OnVideoAdsFailedToLoad(placementId, "InvalidArgument", "unknown placement")); return; }
+        if (kind == null) { Rules.AnswerNow(() => listener.OnVideoAdsFailedToLoad(placementId, "InvalidArgument", "unknown placement")); return; }
         string? error = Rules.LoadOutcome(kind.Value, out bool stalled);
         if (stalled) return;
-        HouseAdRules.Answer(() =>
+        Rules.Answer(() =>
         {
             if (error != null) { listener.OnVideoAdsFailedToLoad(placementId, "NoFill", error); return; }
             lock (gate) ready.Add(placementId);

@@ -155,74 +155,37 @@ public static class ScoreClient
         return true;
     }
 
-    /// <summary>Whether a picture address is worth fetching ("Null" and empty are no picture).</summary>
+    /// <summary>
+    /// Whether a picture address is worth fetching: "Null" and empty are no picture, and an address that is not
+    /// plain http(s) of a public host (or of the score server itself) is not fetched.
+    /// </summary>
     public static bool IsPictureAddress(string address) =>
-        address.Length > 0 && address != "Null" && Platform.IsWebAddress(address);
+        address.Length > 0 && address != "Null" && AddressRules.IsFetchable(address);
 }
 
 /// <summary>
-/// A picture fetched from an address: the bytes are downloaded by a <see cref="WebRequest"/>, checked for size
-/// (at most <see cref="ScoreClient.MaxPictureBytes"/>, sides at most <see cref="ScoreClient.MaxPictureSide"/>)
-/// and decoded on the thread pool. Wait on it in a step routine; <see cref="Picture"/> is null after a failure.
+/// A picture fetched from an address by a <see cref="WebRequest"/>: at most <see cref="ScoreClient.MaxPictureBytes"/>,
+/// sides at most <see cref="ScoreClient.MaxPictureSide"/>, decoded on the thread pool. Wait on it in a step routine;
+/// <see cref="Picture"/> is null after a failure.
 /// </summary>
 public sealed class PictureDownload : IWaitable, IDisposable
 {
     readonly WebRequest request;
-    volatile bool done;
 
     PictureDownload(string url)
     {
         Url = url;
-        request = WebRequest.Get(url);
-        _ = Task.Run(RunAsync);
+        request = AddressRules.IsFetchable(url)
+            ? WebRequest.GetPicture(url, ScoreClient.MaxPictureBytes, ScoreClient.MaxPictureSide)
+            : WebRequest.Refused(url, "a local or private address");
     }
 
     public string Url { get; }
-    public bool IsDone => done;
-    public Texture? Picture { get; private set; }
-    public string? Error { get; private set; }
+    public bool IsDone => request.IsDone;
+    public Texture? Picture => request.Picture;
+    public string? Error => request.Error;
 
     public static PictureDownload Start(string url) => new(url);
-
-    async Task RunAsync()
-    {
-        Texture? picture = null;
-        string? error = null;
-        try
-        {
-            while (!request.IsDone) await Task.Delay(20).ConfigureAwait(false);
-            if (!request.Succeeded) error = request.Error ?? "no answer";
-            else
-            {
-                var bytes = request.Bytes ?? Array.Empty<byte>();
-                if (bytes.Length > ScoreClient.MaxPictureBytes) error = $"picture of {bytes.Length} bytes is over {ScoreClient.MaxPictureBytes}";
-                else if (PngSide(bytes) > ScoreClient.MaxPictureSide) error = $"picture over {ScoreClient.MaxPictureSide} pixels a side";
-                else
-                {
-                    picture = WebRequest.DecodePicture(bytes);
-                    if (picture == null) error = "not a picture this game reads";
-                    else if (picture.Width > ScoreClient.MaxPictureSide || picture.Height > ScoreClient.MaxPictureSide)
-                    {
-                        picture = null;
-                        error = $"picture over {ScoreClient.MaxPictureSide} pixels a side";
-                    }
-                }
-            }
-        }
-        catch (Exception e) { error = e.GetBaseException().Message.Replace('\n', ' '); picture = null; }
-        Picture = picture;
-        Error = error;
-        done = true;
-    }
-
-    /// <summary>The larger side of a PNG from its header, 0 when the bytes are not a PNG.</summary>
-    static int PngSide(byte[] d)
-    {
-        if (d.Length < 24 || d[0] != 0x89 || d[1] != 0x50 || d[2] != 0x4E || d[3] != 0x47) return 0;
-        long w = (uint)(d[16] << 24 | d[17] << 16 | d[18] << 8 | d[19]);
-        long h = (uint)(d[20] << 24 | d[21] << 16 | d[22] << 8 | d[23]);
-        return (int)Math.Min(int.MaxValue, Math.Max(w, h));
-    }
 
     public void Dispose() => request.Dispose();
 }

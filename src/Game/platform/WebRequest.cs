@@ -1,22 +1,34 @@
 using System.IO.Compression;
+using System.Net;
 using System.Net.Http;
+using System.Net.Sockets;
 using Dashling.Engine;
 
 namespace Dashling.Game;
 
 /// <summary>
 /// One HTTP request run on the thread pool. A step routine waits on it (it is <see cref="IWaitable"/>) and reads
-/// the result on the main thread once <see cref="IsDone"/>; nothing here blocks a frame. A request that takes longer
-/// than <see cref="TimeoutSeconds"/> fails. Failures are reported in <see cref="Error"/> as one line, never thrown.
+/// the result on the main thread once <see cref="IsDone"/>; nothing here blocks a frame. A request that has no
+/// complete answer within <see cref="Timeout"/> of <see cref="Clock"/> fails. A request that fails before any byte
+/// of its answer arrived (a kept-alive connection the server had closed) is sent once more on a new connection.
+/// Posts follow no redirect; a picture follows one only to the same host. Connections to loopback, private and
+/// link-local addresses are refused, except to the score server's own. Failures are reported in
+/// <see cref="Error"/> as one line, never thrown.
 /// </summary>
 public sealed class WebRequest : IWaitable, IDisposable
 {
-    public const int TimeoutSeconds = 10;
+    /// <summary>How long a request may take to its end; the callers' polling stops much earlier.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
     /// <summary>Largest answer read; a bigger one fails.</summary>
     public const long MaxAnswerBytes = 8L << 20;
+    /// <summary>Most redirects a picture follows.</summary>
+    public const int MaxRedirects = 3;
 
     static readonly object clientLock = new();
-    static HttpClient client = NewClient(null);
+    static HttpClient client = NewClient(null, true);
+    static HttpClient freshClient = NewClient(null, false);
+    static long timeoutTicks = DefaultTimeout.Ticks;
+    static int running;
 
     /// <summary>
     /// Turns downloaded picture bytes into a texture, or null when they are not a picture it reads. PNG by default;
@@ -24,10 +36,54 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// </summary>
     public static Func<byte[], Texture?> DecodePicture { get; set; } = PngPicture.Decode;
 
-    readonly CancellationTokenSource cancel = new();
+    /// <summary>The clock of the time-out (tests step a fake one).</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>How long a request started from now on may take.</summary>
+    public static TimeSpan Timeout
+    {
+        get => new(Interlocked.Read(ref timeoutTicks));
+        set => Interlocked.Exchange(ref timeoutTicks, value > TimeSpan.Zero ? value.Ticks : DefaultTimeout.Ticks);
+    }
+
+    /// <summary>Looks up a host name's addresses (tests map names of their own).</summary>
+    public static Func<string, CancellationToken, Task<IPAddress[]>> Resolve { get; set; } = DefaultResolve;
+
+    static Task<IPAddress[]> DefaultResolve(string host, CancellationToken cancel) => Dns.GetHostAddressesAsync(host, cancel);
+
+    /// <summary>Requests started and not yet done.</summary>
+    public static int Running => Volatile.Read(ref running);
+
+    /// <summary>Puts back the clock, time-out, resolver and network that tests may have changed.</summary>
+    public static void ResetDefaults()
+    {
+        Clock = TimeProvider.System;
+        Timeout = DefaultTimeout;
+        Resolve = DefaultResolve;
+        UseHandler(null);
+    }
+
+    readonly CancellationTokenSource cancel;
+    readonly TimeSpan timeout;
+    readonly Func<HttpContent?>? content;
+    readonly Kind kind;
+    readonly long maxBytes;
+    readonly int maxSide;
+    bool counted;
     volatile bool done;
 
-    WebRequest(string url) => Url = url;
+    enum Kind { Text, Picture }
+
+    WebRequest(string url, Func<HttpContent?>? content, Kind kind, long maxBytes, int maxSide)
+    {
+        Url = url;
+        this.content = content;
+        this.kind = kind;
+        this.maxBytes = maxBytes;
+        this.maxSide = maxSide;
+        timeout = Timeout;
+        cancel = new CancellationTokenSource(timeout, Clock);
+    }
 
     public string Url { get; }
     /// <summary>The request has finished, well or not.</summary>
@@ -39,75 +95,166 @@ public sealed class WebRequest : IWaitable, IDisposable
     public byte[]? Bytes { get; private set; }
     /// <summary>The decoded picture of <see cref="GetPicture"/>, after a success.</summary>
     public Texture? Picture { get; private set; }
+    /// <summary>How many times it was sent: 2 when a failure before any answer was retried.</summary>
+    public int Attempts { get; private set; }
 
-    /// <summary>The answer as UTF-8 text (empty before a success).</summary>
-    public string Text => Bytes == null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
+    /// <summary>The answer as UTF-8 text without a byte-order mark (empty before a success).</summary>
+    public string Text
+    {
+        get
+        {
+            var b = Bytes;
+            if (b == null) return "";
+            int skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
+            return System.Text.Encoding.UTF8.GetString(b, skip, b.Length - skip);
+        }
+    }
 
     /// <summary>GET <paramref name="url"/>; the answer arrives in <see cref="Bytes"/> and <see cref="Text"/>.</summary>
-    public static WebRequest Get(string url) => Start(url, null, false);
+    public static WebRequest Get(string url) => Start(url, null, Kind.Text, MaxAnswerBytes, 0);
 
-    /// <summary>GET a picture; it arrives decoded in <see cref="Picture"/>. An answer that is no picture fails.</summary>
-    public static WebRequest GetPicture(string url) => Start(url, null, true);
+    /// <summary>
+    /// GET a picture; it arrives decoded in <see cref="Picture"/>. An answer that is no picture, is larger than
+    /// <paramref name="maxBytes"/> or has a side over <paramref name="maxSide"/> pixels fails.
+    /// </summary>
+    public static WebRequest GetPicture(string url, long maxBytes = MaxAnswerBytes, int maxSide = 4096) =>
+        Start(url, null, Kind.Picture, maxBytes, maxSide);
+
+    /// <summary>A request that is never sent: it is done at once and failed for <paramref name="reason"/>.</summary>
+    public static WebRequest Refused(string url, string reason)
+    {
+        var request = new WebRequest(url ?? "", null, Kind.Text, 0, 0);
+        request.Finish(null, null, reason);
+        return request;
+    }
 
     /// <summary>POST a form of fields (url-encoded) to <paramref name="url"/>.</summary>
-    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
-        Start(url, new FormUrlEncodedContent(fields), false);
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var copy = fields.ToArray();
+        return Start(url, () => new FormUrlEncodedContent(copy), Kind.Text, MaxAnswerBytes, 0);
+    }
 
     /// <summary>Sends every following request through <paramref name="handler"/> (a test's stand-in); null: the network.</summary>
     public static void UseHandler(HttpMessageHandler? handler)
     {
-        lock (clientLock) client = NewClient(handler);
+        lock (clientLock)
+        {
+            client = NewClient(handler, true);
+            freshClient = handler == null ? NewClient(null, false) : client;
+        }
     }
 
-    static HttpClient NewClient(HttpMessageHandler? handler)
+    static HttpClient NewClient(HttpMessageHandler? handler, bool pooled)
     {
-        var c = handler == null ? new HttpClient() : new HttpClient(handler, false);
-        // the request's own time-out governs; the client's is only a backstop
-        c.Timeout = TimeSpan.FromSeconds(TimeoutSeconds + 5);
-        c.MaxResponseContentBufferSize = MaxAnswerBytes;
-        return c;
+        var h = handler ?? new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            ConnectCallback = AddressRules.ConnectAsync,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(20),
+            // the retry's client: every request on a connection of its own
+            PooledConnectionLifetime = pooled ? System.Threading.Timeout.InfiniteTimeSpan : TimeSpan.Zero,
+        };
+        // each request's own time-out governs
+        return new HttpClient(h, handler == null) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    static WebRequest Start(string url, HttpContent? content, bool picture)
+    static WebRequest Start(string url, Func<HttpContent?>? content, Kind kind, long maxBytes, int maxSide)
     {
-        var request = new WebRequest(url ?? "");
+        var request = new WebRequest(url ?? "", content, kind, maxBytes, maxSide);
         if (!Platform.IsWebAddress(request.Url))
         {
-            content?.Dispose();
             request.Finish(null, null, "not an http(s) address");
             return request;
         }
-        HttpClient c;
-        lock (clientLock) c = client;
-        _ = Task.Run(() => request.RunAsync(c, content, picture));
+        HttpClient c, fresh;
+        lock (clientLock) { c = client; fresh = freshClient; }
+        request.counted = true;
+        Interlocked.Increment(ref running);
+        _ = Task.Run(() => request.RunAsync(c, fresh));
         return request;
     }
 
-    async Task RunAsync(HttpClient c, HttpContent? content, bool picture)
+    async Task RunAsync(HttpClient c, HttpClient fresh)
     {
         byte[]? bytes = null;
         Texture? texture = null;
         string? error = null;
         try
         {
-            cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-            using var message = new HttpRequestMessage(content == null ? HttpMethod.Get : HttpMethod.Post, Url) { Content = content };
-            using var answer = await c.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
-            if (!answer.IsSuccessStatusCode) error = $"HTTP {(int)answer.StatusCode}";
-            else
+            var token = cancel.Token;
+            var uri = new Uri(Url);
+            for (int redirects = 0; ; redirects++)
             {
-                bytes = await answer.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
-                if (picture)
+                using var answer = await SendAsync(c, fresh, uri, token).ConfigureAwait(false);
+                int status = (int)answer.StatusCode;
+                if (kind == Kind.Picture && status is >= 300 and < 400 && answer.Headers.Location is { } location)
                 {
-                    texture = DecodePicture(bytes);
-                    if (texture == null) error = "not a picture this game reads";
+                    var next = new Uri(uri, location);
+                    if (redirects >= MaxRedirects) { error = "too many redirects"; break; }
+                    if (!SameHost(uri, next)) { error = $"HTTP {status} to another host not followed"; break; }
+                    uri = next;
+                    continue;
                 }
+                if (!answer.IsSuccessStatusCode) { error = $"HTTP {status}"; break; }
+                bytes = await ReadAsync(answer, token).ConfigureAwait(false);
+                if (bytes == null) { error = $"answer over {maxBytes} bytes"; break; }
+                if (kind == Kind.Picture)
+                {
+                    int side = PngPicture.LargerSide(bytes);
+                    if (side > maxSide) error = $"picture over {maxSide} pixels a side";
+                    else
+                    {
+                        texture = DecodePicture(bytes);
+                        if (texture == null) error = "not a picture this game reads";
+                        else if (texture.Width > maxSide || texture.Height > maxSide) error = $"picture over {maxSide} pixels a side";
+                    }
+                }
+                break;
             }
         }
-        catch (OperationCanceledException) { error = disposed ? "cancelled" : $"no answer within {TimeoutSeconds} s"; }
+        catch (OperationCanceledException) { error = disposed ? "cancelled" : $"no answer within {timeout.TotalSeconds:0} s"; }
         catch (Exception e) { error = OneLine(e.GetBaseException().Message); }
-        cancel.Dispose();
         Finish(error == null ? bytes : null, error == null ? texture : null, error);
+    }
+
+    /// <summary>Sends once; a failure before any byte of the answer arrived is sent once more on a new connection.</summary>
+    async Task<HttpResponseMessage> SendAsync(HttpClient c, HttpClient fresh, Uri uri, CancellationToken token)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            Attempts++;
+            using var message = new HttpRequestMessage(content == null ? HttpMethod.Get : HttpMethod.Post, uri) { Content = content?.Invoke() };
+            try
+            {
+                return await (attempt == 0 ? c : fresh).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            }
+            catch (HttpRequestException e) when (attempt == 0 && NothingArrived(e) && !token.IsCancellationRequested) { }
+        }
+    }
+
+    static bool NothingArrived(HttpRequestException e) =>
+        e.HttpRequestError is HttpRequestError.ResponseEnded or HttpRequestError.ConnectionError
+        && e.GetBaseException() is not AddressRefusedException;
+
+    static bool SameHost(Uri from, Uri to) =>
+        to.Scheme is "http" or "https" && to.UserInfo.Length == 0
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The body, or null when it is over the bound.</summary>
+    async Task<byte[]?> ReadAsync(HttpResponseMessage answer, CancellationToken token)
+    {
+        if (answer.Content.Headers.ContentLength is long announced && announced > maxBytes) return null;
+        await using var stream = await answer.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) return body.ToArray();
+            if (body.Length + n > maxBytes) return null;
+            body.Write(buffer, 0, n);
+        }
     }
 
     void Finish(byte[]? bytes, Texture? texture, string? error)
@@ -115,7 +262,9 @@ public sealed class WebRequest : IWaitable, IDisposable
         Bytes = bytes;
         Picture = texture;
         Error = error;
-        done = true;     // last: publishes the fields above to the main thread
+        cancel.Dispose();
+        done = true;     // publishes the fields above to the main thread
+        if (counted) Interlocked.Decrement(ref running);
     }
 
     static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
@@ -136,6 +285,114 @@ public sealed class WebRequest : IWaitable, IDisposable
     }
 }
 
+/// <summary>A connection refused because of the address it would reach.</summary>
+public sealed class AddressRefusedException(string message) : IOException(message);
+
+/// <summary>
+/// Which addresses the game may reach: public ones, and the score server's own even when it is on this machine or
+/// the local network. Everything else (loopback, private, link-local, unspecified, multicast) is refused, whatever
+/// name leads there.
+/// </summary>
+public static class AddressRules
+{
+    /// <summary>Whether <paramref name="a"/> is an address of the public internet.</summary>
+    public static bool IsPublic(IPAddress a)
+    {
+        if (a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
+        if (a.AddressFamily == AddressFamily.InterNetwork)
+        {
+            var b = a.GetAddressBytes();
+            return !(b[0] is 0 or 10 or 127 || b[0] >= 224
+                     || b[0] == 100 && b[1] >= 64 && b[1] < 128          // shared (carrier NAT)
+                     || b[0] == 169 && b[1] == 254
+                     || b[0] == 172 && b[1] >= 16 && b[1] < 32
+                     || b[0] == 192 && b[1] == 168
+                     || b[0] == 192 && b[1] == 0 && b[2] == 0
+                     || b[0] == 198 && b[1] is 18 or 19);
+        }
+        if (a.AddressFamily != AddressFamily.InterNetworkV6) return false;
+        if (IPAddress.IsLoopback(a) || a.Equals(IPAddress.IPv6None) || a.IsIPv6LinkLocal || a.IsIPv6SiteLocal || a.IsIPv6Multicast
+            || a.IsIPv6UniqueLocal) return false;
+        var v6 = a.GetAddressBytes();
+        // NAT64 carries an IPv4 address in its last four bytes
+        if (v6[0] == 0 && v6[1] == 0x64 && v6[2] == 0xff && v6[3] == 0x9b)
+            return IsPublic(new IPAddress(v6.AsSpan(12, 4)));
+        return true;
+    }
+
+    /// <summary>Names that always mean this machine or the local network.</summary>
+    public static bool IsLocalName(string host)
+    {
+        var h = host.TrimEnd('.').ToLowerInvariant();
+        return h is "localhost" || h.EndsWith(".localhost", StringComparison.Ordinal) || h.EndsWith(".local", StringComparison.Ordinal)
+               || h.EndsWith(".internal", StringComparison.Ordinal) || h.EndsWith(".lan", StringComparison.Ordinal)
+               || h.EndsWith(".home.arpa", StringComparison.Ordinal);
+    }
+
+    /// <summary>The score server's host, or null when none is set.</summary>
+    public static string? ScoreServerHost() =>
+        Uri.TryCreate(Modules.serverBaseAddress ?? "", UriKind.Absolute, out var u) && u.Host.Length > 0 ? u.IdnHost : null;
+
+    /// <summary>
+    /// Whether an address taken from outside (an avatar link) may be fetched: an http(s) address without user
+    /// information whose host is no literal local or private address and no local name, unless it is the score
+    /// server's own host. A name's addresses are checked again when connecting.
+    /// </summary>
+    public static bool IsFetchable(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https") || u.UserInfo.Length > 0) return false;
+        var host = u.IdnHost;
+        if (string.Equals(host, ScoreServerHost(), StringComparison.OrdinalIgnoreCase)) return true;
+        if (u.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6)
+            return IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IsPublic(ip);
+        return !IsLocalName(host);
+    }
+
+    /// <summary>Connects to the first allowed address of the host; refuses when there is none.</summary>
+    internal static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        var target = context.DnsEndPoint;
+        var addresses = await AddressesOf(target.Host, cancel).ConfigureAwait(false);
+        IPAddress[]? own = null;
+        Exception? last = null;
+        foreach (var a in addresses)
+        {
+            if (!IsPublic(a))
+            {
+                own ??= await OwnAddresses(cancel).ConfigureAwait(false);
+                if (!own.Contains(a)) continue;
+            }
+            var socket = new Socket(a.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(a, target.Port), cancel).ConfigureAwait(false);
+                return new NetworkStream(socket, true);
+            }
+            catch (Exception e) when (e is SocketException or IOException)
+            {
+                socket.Dispose();
+                last = e;
+            }
+        }
+        if (last != null) throw last;
+        throw new AddressRefusedException($"{target.Host} is a local or private address");
+    }
+
+    static async Task<IPAddress[]> OwnAddresses(CancellationToken cancel)
+    {
+        if (ScoreServerHost() is not { } server) return [];
+        try { return await AddressesOf(server, cancel).ConfigureAwait(false); }
+        catch (SocketException) { return []; }
+    }
+
+    static async Task<IPAddress[]> AddressesOf(string host, CancellationToken cancel)
+    {
+        var h = host.Trim('[', ']');
+        if (IPAddress.TryParse(h, out var literal)) return [literal];
+        return await WebRequest.Resolve(h, cancel).ConfigureAwait(false);
+    }
+}
+
 /// <summary>
 /// Reads a PNG into RGBA pixels, top row first: 8 bits per channel, grey, grey with alpha, RGB, RGBA or
 /// palette (with transparency), not interlaced. Anything else gives null.
@@ -148,6 +405,14 @@ public static class PngPicture
     {
         try { return DecodeOrThrow(data); }
         catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>The larger side of a PNG from its header, 0 when the bytes are not a PNG.</summary>
+    public static int LargerSide(byte[] d)
+    {
+        if (d.Length < 24 || d[0] != 0x89 || d[1] != 0x50 || d[2] != 0x4E || d[3] != 0x47) return 0;
+        long w = (uint)Int32At(d, 16), h = (uint)Int32At(d, 20);
+        return (int)Math.Min(int.MaxValue, Math.Max(w, h));
     }
 
     static int Int32At(byte[] d, int p) => d[p] << 24 | d[p + 1] << 16 | d[p + 2] << 8 | d[p + 3];

@@ -20,11 +20,12 @@ public sealed class CurvedController : Component
     public float maxXBias = 120f, minXBias = 90f, maxYBias = 120f, minYBias = 90f;
 
     /// <summary>
-    /// Range of the change per fixed step, before the speed factor: at the starting speed a sweep from bound to
-    /// bound takes some 20 s (the offsets and sizes alike), at the top speed half that.
+    /// Range of the change per fixed step, before the speed factor. At the starting speed a sweep from bound to
+    /// bound takes some 10 s for the vertical offset, 50 s for the horizontal one and two minutes or more for the
+    /// sizes (on average over the drawn rates); at the top speed half that.
     /// </summary>
-    public Vector2 speedXBend = new(-0.02f, 0.02f), speedYBend = new(-0.006f, 0.006f),
-        speedXBias = new(-0.06f, 0.06f), speedYBias = new(-0.06f, 0.06f);
+    public Vector2 speedXBend = new(-0.01f, 0.01f), speedYBend = new(-0.01f, 0.01f),
+        speedXBias = new(-0.01f, 0.01f), speedYBias = new(-0.01f, 0.01f);
 
     public bool mesRunXBend, mesRunYBend, mesRunXBias, mesRunYBias;
     public float valueXBend, valueYBend, valueXBias, valueYBias;

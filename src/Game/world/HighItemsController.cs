@@ -226,7 +226,11 @@ public sealed class HighItemsController : Component
     }
 
     /// <summary>Plays the first idle coin-collect effect at <paramref name="pointShow"/>, with the coin sound.</summary>
-    public void PlayEffectEatCoins(Vector3 pointShow) => PlayAt(listParEatCoins, pointShow, true);
+    public void PlayEffectEatCoins(Vector3 pointShow)
+    {
+        PlayAt(listParEatCoins, pointShow, true);
+        JuiceEffects.Current?.CoinTaken(pointShow);
+    }
 
     /// <summary>Plays the first idle item-collect effect at <paramref name="pointShow"/>.</summary>
     public void PlayEffectEatItems(Vector3 pointShow) => PlayAt(listParEatItems, pointShow, false);

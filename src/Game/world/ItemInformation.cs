@@ -233,7 +233,11 @@ public sealed class ItemInformation : Component
 
         var effects = HighItemsController.Current;
         if (typeItem == TypeItems.coin) effects?.PlayEffectEatCoins(obj.Position);
-        else effects?.PlayEffectEatItems(obj.Position);
+        else
+        {
+            effects?.PlayEffectEatItems(obj.Position);
+            JuiceEffects.Current?.ItemTaken(obj.Position, typeItem);
+        }
         ResetItem();
         if (typeItem != TypeItems.trampoline && typeItem != TypeItems.roadBonus) obj.SetActive(false);
         HandOver(hero, obj);
@@ -255,6 +259,7 @@ public sealed class ItemInformation : Component
         Modules.coinPlayer += 1;
         var label = Modules.textCoinPlay;
         if (label != null) label.Text = CountText.Of(Modules.coinPlayer);
+        JuiceEffects.Current?.CoinCounted();
     }
 
     int Draw100()

@@ -13,6 +13,7 @@ public class WindowScreensTests
     static bool White(int r, int g, int b) => r > 235 && g > 235 && b > 235;
     static bool Warm(int r, int g, int b) => r > 110 && b < 110 && r > b + 40;
     static bool Purple(int r, int g, int b) => r > 50 && r < 170 && g < 90 && b > 100;
+    static bool Dark(int r, int g, int b) => r < 40 && g < 50 && b < 90;
 
     /// <summary>A mark: the share of a box's pixels of one kind that the screen must reach.</summary>
     sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast);
@@ -35,6 +36,16 @@ public class WindowScreensTests
         ["powerups"] = new[] { new Mark("the magnet's red timer disc in the right column", 400, 610, 470, 780, Red, 0.06) },
         ["balloon"] = new[] { new Mark("the striped balloon above the climbing hero", 100, 0, 380, 170, Warm, 0.3) },
         ["bonusroad"] = new[] { new Mark("the purple cover over the bonus road's start", 0, 0, 480, 800, Purple, 0.45) },
+        ["rewardvideo"] = new[]
+        {
+            new Mark("the dark pill under the status line", 30, 742, 450, 770, Dark, 0.5),
+            new Mark("the status line's white words on it", 30, 742, 450, 770, White, 0.005),
+        },
+        ["rewardbanner"] = new[]
+        {
+            new Mark("the banner's coin", 104, 174, 144, 212, Yellow, 0.3),
+            new Mark("the banner's gold amount", 165, 174, 230, 206, Yellow, 0.15),
+        },
     };
 
     [WindowFact]

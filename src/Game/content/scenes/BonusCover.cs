@@ -8,7 +8,8 @@ namespace Dashling.Game.Content;
 /// when the hero leaps onto the bonus road and when it drops off it: "TriOpen" bursts a gold ring and a purple
 /// disc out of the centre under spinning rays until the screen is covered (state
 /// <see cref="HeroController.StateCoverShown"/>); "TriClose" blows it all outwards and hides the cover. The banner
-/// (<see cref="Modules.panelTextEffectBonus"/>) announces the road when the hero is dropped onto it.
+/// (<see cref="Modules.panelTextEffectBonus"/>), a ribbon across the top of the play area, announces the road when
+/// the hero is dropped onto it.
 /// </summary>
 public static class BonusCover
 {
@@ -78,24 +79,36 @@ public static class BonusCover
         return cover;
     }
 
-    /// <summary>Builds the banner (inactive) under <paramref name="parent"/>: a ribbon, then the two lines as its second child.</summary>
+    /// <summary>
+    /// Builds the banner (inactive) under <paramref name="parent"/>: two plates at the sides of the top of the play
+    /// area, under the score, "BONUS" on the left and "ROAD" on the right; the words are the second child. The
+    /// middle stays open, so the banner frames the view and never hides the hero or the lanes ahead.
+    /// </summary>
     public static SceneObject BuildBanner(SceneObject parent)
     {
-        var panel = Ui.Rect(parent, "PanelTextEffectBonus", Anchor.Center, new Vector2(0, -150), new Vector2(420, 200));
-        var glow = Ui.Image(panel, "Glow", Anchor.Center, Vector2.Zero, new Vector2(400, 176), Ink, 40);
-        glow.OutlineWidth = 4f;
-        glow.OutlineColor = RingGold;
-        glow.ShadowOffset = new Vector2(0, 6);
-        var lines = Ui.Rect(panel, "Lines", Anchor.Center, Vector2.Zero, new Vector2(420, 200));
-        TitleLines(lines, 72f);
+        var panel = Ui.Rect(parent, "PanelTextEffectBonus", Anchor.Top, new Vector2(0, BannerTop), new Vector2(BannerWidth, BannerHeight));
+        var plates = Ui.Rect(panel, "Plates", Anchor.Center, Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
+        var lines = Ui.Rect(panel, "Lines", Anchor.Center, Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
+        float x = (BannerWidth - PlateWidth) / 2f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var plate = Ui.Image(plates, side < 0 ? "PlateLeft" : "PlateRight", Anchor.Center, new Vector2(side * x, 0f),
+                new Vector2(PlateWidth, BannerHeight), Ink, 24);
+            plate.OutlineWidth = 3f;
+            plate.OutlineColor = RingGold;
+            plate.ShadowOffset = new Vector2(0, 4);
+            BannerWord(lines, side < 0 ? "Top" : "Bottom", new Vector2(side * x, 0f), PlateWidth - 20f);
+        }
 
         var run = new AnimationClip(Modules.StateTextEffectBonusRun, BannerSeconds);
         run.Track("", TrackTarget.Property, "alpha").Key(0, 0).Key(0.12f, 1).Key(BannerSeconds - 0.35f, 1).Key(BannerSeconds, 0);
-        run.Track("", TrackTarget.LocalScale).Key(0, 0.3f, 0.3f, 1).Key(0.22f, 1.12f, 1.12f, 1).Key(0.34f, 1, 1, 1)
-            .Key(BannerSeconds - 0.35f, 1, 1, 1).Key(BannerSeconds, 1.25f, 1.25f, 1);
-        run.Track("Lines/Top", TrackTarget.LocalPosition).Key(0, -300, 0, 0).Key(0.3f, 0, 0, 0);
-        run.Track("Lines/Bottom", TrackTarget.LocalPosition).Key(0, 300, 0, 0).Key(0.36f, 0, 0, 0);
-        run.Track("Glow", TrackTarget.LocalRotation).Key(0, 0, 0, -6).Key(0.3f, 0, 0, 2).Key(0.5f, 0, 0, 0);
+        run.Track("", TrackTarget.LocalScale).Key(0, 0.7f, 0.7f, 1).Key(0.2f, 1.06f, 1.06f, 1).Key(0.32f, 1, 1, 1)
+            .Key(BannerSeconds - 0.35f, 1, 1, 1).Key(BannerSeconds, 1.06f, 0.8f, 1);
+        // plates and words come in from the screen's sides (an offset from where they are laid out)
+        run.Track("Plates/PlateLeft", TrackTarget.LocalPosition).Key(0, -200, 0, 0).Key(0.26f, 0, 0, 0);
+        run.Track("Plates/PlateRight", TrackTarget.LocalPosition).Key(0, 200, 0, 0).Key(0.3f, 0, 0, 0);
+        run.Track("Lines/Top", TrackTarget.LocalPosition).Key(0, -200, 0, 0).Key(0.28f, 0, 0, 0);
+        run.Track("Lines/Bottom", TrackTarget.LocalPosition).Key(0, 200, 0, 0).Key(0.32f, 0, 0, 0);
         run.Event(BannerSeconds, "DeactiveBox");
         var anim = panel.AddComponent<Animator>();
         anim.AddState(run);
@@ -104,6 +117,27 @@ public static class BonusCover
         panel.AddComponent<PlayAudioOnShow>();
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// The banner's place: 150 to 214 reference pixels down, under the score and the coins, its two plates at the
+    /// sides with the middle 140 open.
+    /// </summary>
+    public const float BannerTop = 150f, BannerWidth = 456f, BannerHeight = 64f, PlateWidth = 158f;
+
+    /// <summary>One word of the banner, shrunk to fit its plate in any language.</summary>
+    static UiLabel BannerWord(SceneObject holder, string name, Vector2 at, float width)
+    {
+        var l = Ui.Label(holder, name, name == "Top" ? "BONUS" : "ROAD", 40f, Color4.White, Anchor.Center, at, new Vector2(width, BannerHeight - 10));
+        l.Wrap = false;
+        l.BestFit = true;
+        l.BestFitMinSize = 16f;
+        Ui.Gradient(l, TextTop, Modules.BonusTextEndColor);
+        l.OutlineWidth = 3f;
+        l.OutlineColor = Ink;
+        l.ShadowOffset = new Vector2(0, 3);
+        l.ShadowColor = new Color4(0.1f, 0f, 0.2f, 0.6f);
+        return l;
     }
 
     /// <summary>"BONUS" over "ROAD" in gold running into orange, the banner style of the game.</summary>

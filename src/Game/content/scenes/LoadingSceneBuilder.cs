@@ -36,9 +36,10 @@ public static class LoadingSceneBuilder
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
         loader.imgProgress = bar;
-        var loadingText = Ui.Label(screen, "TextLoading", "Loading", 22, Color4.White, Anchor.Top, new Vector2(0, 596), new Vector2(300, 32));
+        var loadingText = Ui.Label(screen, "TextLoading", "", 22, Color4.White, Anchor.Top, new Vector2(0, 596), new Vector2(300, 32));
         var dots = screen.AddComponent<TextLoading>();
         dots.textLoading = loadingText;
+        loader.textLoading = dots;
 
         var play = Ui.Button(screen, "PlayButton", AllLanguages.menuPlay, Anchor.Top, new Vector2(0, 540), new Vector2(230, 78), Ui.ButtonYellow,
             loader.PlayButton, 40, Ui.TextDark);

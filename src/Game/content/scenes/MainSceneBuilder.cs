@@ -76,7 +76,8 @@ public static class MainSceneBuilder
 
         var canvas = Ui.Canvas("MainCanvas", 10, main);
         MenuOverlay.Build(canvas, page);
-        RunOverlay.Build(canvas, page);
+        var run = RunOverlay.Build(canvas, page);
+        JuiceContent.Wire(camObj, main, run, page);
         var dialogs = Ui.Stretch(canvas, "Dialogs");
         page.mesSetting = Dialogs.Make(dialogs, "MessageSetting", AllLanguages.menuSetting);
         page.mesPauseGame = RunDialogs.Pause(dialogs);
@@ -97,6 +98,7 @@ public static class MainSceneBuilder
         page.roomBox = Dialogs.Make(dialogs, "MessageRoom", AllLanguages.menuOnline);
         page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", AllLanguages.menuFindOpponents);
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
+        StoreNoticeView.Build(canvas);
 
         foreach (var p in new[] { page.containHeroConstruct, page.containAchievement, page.containShopItem, page.containHighScore, page.containOpenBox })
             world.Add(p!);

@@ -150,6 +150,7 @@ public static class ResultsPages
         p.textHighScore.RichText = false;
         p.textHighScore.AddComponent<EffectUpScore>().colorEffect = Ui.Gold;
         var coinRow = Ui.Rect(card.Object, "CoinRow", Anchor.Top, new Vector2(0, 112), new Vector2(210, 52));
+        p.rowHighCoin = coinRow;
         var coinIcon = Ui.Image(coinRow, "CoinIcon", Anchor.Left, new Vector2(14, 0), new Vector2(44, 44), Color4.White);
         coinIcon.Texture = Icons.Coin;
         p.textHighCoin = Ui.Label(coinRow, "TextHighCoin", "0", 36, Ui.Gold, Anchor.Left, new Vector2(64, 0), new Vector2(140, 48), TextAlignH.Left);
@@ -355,6 +356,8 @@ public static class ResultsPages
         var run = HighScoreShowPoint - HighScoreBeginPoint;
         p.angleBeginHero = new Vector3(0f, MathF.Atan2(run.X, run.Z) * MathUtil.Rad2Deg, 0f);
         p.speedMove = 3.0f;
+        p.aniCelebrate = HeroClips.BuildCelebrate();
+        p.angleShowHero = new Vector3(0f, 180f, 0f);
         Podium(page, "HighScorePodium", HighScoreShowPoint, 0.62f);
 
         var canvas = Ui.Canvas("Canvas", 10, page);

@@ -48,12 +48,22 @@ public static class RunOverlay
         // the floating "+N" of the multiplier comes up under its badge
         page.containEffectAddPoint = Ui.Rect(play, "ContainEffectAddPoint", Anchor.TopRight, new Vector2(-256, 66), new Vector2(62, 40));
 
-        // the tutorial banner
-        var guide = Ui.Image(play, "PanelGameGuide", Anchor.Center, new Vector2(0, -40), new Vector2(340, 150), new Color4(0.05f, 0.07f, 0.2f, 0.6f), 28);
-        Ui.Label(guide.Object, "TextGuide", "", 34, Color4.White, Anchor.Top, new Vector2(0, 14), new Vector2(320, 60));
-        var arrow = Ui.Image(guide.Object, "ArrowGuide", Anchor.Bottom, new Vector2(0, -16), new Vector2(64, 64), Ui.ButtonYellow);
+        // the tutorial banner: across the top of the view, over the far track, never over the hero; the arrow at its
+        // left, the item's icon at its right, the instruction and the keys that do the same between them
+        var guide = Ui.Image(play, "PanelGameGuide", Anchor.Top, new Vector2(0, 132), new Vector2(400, 108), new Color4(0.05f, 0.07f, 0.2f, 0.66f), 26);
+        var text = Ui.Label(guide.Object, "TextGuide", AllLanguages.Text(AllLanguages.playSwipeLeft), 30, Color4.White, Anchor.Top, new Vector2(0, 8), new Vector2(248, 64));
+        text.Wrap = true;
+        text.BestFit = true;
+        text.BestFitMinSize = 14f;
+        var keys = Ui.Label(guide.Object, "TextKeys", "", 19, Color4.FromBytes(255, 226, 120), Anchor.Bottom, new Vector2(0, -8), new Vector2(248, 28),
+            TextAlignH.Center, false);
+        keys.Wrap = false;
+        keys.BestFit = true;
+        keys.BestFitMinSize = 12f;
+        guide.Object.AddComponent<GuideKeys>().textKeys = keys;
+        var arrow = Ui.Image(guide.Object, "ArrowGuide", Anchor.Left, new Vector2(14, 0), new Vector2(62, 62), Ui.ButtonYellow);
         arrow.Texture = Icons.Arrow;
-        var itemIcon = Ui.Image(guide.Object, "IconItemBuy", Anchor.Bottom, new Vector2(90, -16), new Vector2(56, 56), Color4.White);
+        var itemIcon = Ui.Image(guide.Object, "IconItemBuy", Anchor.Right, new Vector2(-14, 0), new Vector2(58, 58), Color4.White);
         itemIcon.Texture = Icons.HeadStart;
         itemIcon.ImageEnabled = false;
         guide.Object.SetActive(false);

@@ -11,6 +11,8 @@ namespace Dashling.Game.Content;
 public sealed class HouseAdvertScreen : Component, IAdScreen
 {
     public SceneObject? screenRoot, banner;
+    /// <summary>The banner that tells what a video or a gift brought (<see cref="RewardNotice"/>), over every page.</summary>
+    public SceneObject? rewardBanner;
     public UiImage? ring, bar, backdrop, spotlight, art;
     public UiLabel? countLabel, statusLabel, headline, line, multiplier;
     public Animator? anim;
@@ -203,8 +205,13 @@ public static class HouseAdvert
         var barBack = Ui.Image(screen, "ProgressBack", Anchor.Bottom, new Vector2(0, -64), new Vector2(400, 12), new Color4(0, 0, 0, 0.35f), 6);
         view.bar = Ui.Image(barBack.Object, "Progress", Anchor.Left, Vector2.Zero, new Vector2(400, 12), Ui.ButtonYellow, 6);
         view.bar.FillMethod = FillMethod.Horizontal;
-        view.statusLabel = Ui.Label(screen, "Status", AllLanguages.Text(WatchToEarn), 17, new Color4(0.88f, 0.9f, 1f), Anchor.Bottom, new Vector2(0, -30),
-            new Vector2(440, 28), TextAlignH.Center, false);
+        // the status line sits on a dark pill so that it reads over every creative's colours
+        var statusPill = Ui.Image(screen, "StatusPill", Anchor.Bottom, new Vector2(0, -24), new Vector2(456, 38), new Color4(0.03f, 0.03f, 0.1f, 0.72f), 19);
+        view.statusLabel = Ui.Label(statusPill.Object, "Status", AllLanguages.Text(WatchToEarn), 21, Color4.White, Anchor.Center, Vector2.Zero,
+            new Vector2(440, 34), TextAlignH.Center);
+        view.statusLabel.BestFit = true;
+        view.statusLabel.OutlineWidth = 2f;
+        view.statusLabel.OutlineColor = new Color4(0f, 0f, 0f, 0.7f);
 
         // top bar: the advert badge, the count-down ring, the close button
         var badge = Ui.Image(screen, "AdBadge", Anchor.TopLeft, new Vector2(16, 20), new Vector2(48, 28), Ui.ButtonYellow, 8);
@@ -236,12 +243,36 @@ public static class HouseAdvert
 
         // the overlay's pieces carry names of their own, so that a search by name elsewhere never lands in here
         Prefix(canvas);
+        view.rewardBanner = RewardBanner(canvas);
 
         var ads = root.AddComponent<ADSController>();
         ads.screen = view;
         world.Add(root);
         if (!root.IsDestroyed) world.KeepAcrossScenes(root);
         return root;
+    }
+
+    /// <summary>
+    /// The reward banner: a caption tab over a dark pill with the icon and the amount (see <see cref="BonusBanner"/>, which
+    /// shows and hides it). Built after the names are prefixed: the banner looks its pieces up by their own names.
+    /// </summary>
+    static SceneObject RewardBanner(SceneObject canvas)
+    {
+        var bg = Ui.Image(canvas, "HouseRewardBanner", Anchor.Top, new Vector2(0, 150), new Vector2(330, 84), new Color4(0.08f, 0.1f, 0.26f, 0.94f), 24);
+        Ui.Gradient(bg, Color4.FromBytes(52, 64, 140, 245), Color4.FromBytes(22, 28, 80, 245));
+        var o = bg.Object;
+        Ui.Label(o, "Text", "", 20, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        var reward = Ui.Stretch(o, "Reward");
+        Ui.Image(reward, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(58, 58), Color4.White);
+        var amount = Ui.Label(reward, "Amount", "", 38, Ui.Gold, Anchor.Left, new Vector2(92, 0), new Vector2(224, 56), TextAlignH.Left);
+        amount.BestFit = true;
+        amount.OutlineWidth = 3f;
+        amount.OutlineColor = Color4.FromBytes(60, 30, 10, 220);
+        var tab = Ui.Image(reward, "TitleTab", Anchor.Top, new Vector2(0, -6), new Vector2(230, 30), Ui.ButtonPurple, 14);
+        var title = Ui.Label(tab.Object, "Title", "", 20, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(220, 28));
+        title.BestFit = true;
+        o.SetActive(false);
+        return o;
     }
 
     static void Prefix(SceneObject o)

@@ -59,10 +59,14 @@ public static class RunDialogs
         c.totalTextKey = Ui.Label(owned.Object, "TotalTextKey", "0", 26, Ui.Gold, Anchor.Right, new Vector2(-14, 0), new Vector2(80, 36), TextAlignH.Right);
 
         // the free revive for a rewarded video, shown only when one is ready
-        var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -24), new Vector2(240, 62), Ui.ButtonPurple, c.ButtonFreeVideo);
-        var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40), Color4.White);
+        var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -22), new Vector2(272, 70), Ui.ButtonPurple, c.ButtonFreeVideo);
+        var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(44, 44), Color4.White);
         videoIcon.Texture = Icons.Video;
-        c.freeVideo = Ui.Label(video.Object, "FreeVideo", AllLanguages.freeVideo, 26, Color4.White, Anchor.Right, new Vector2(-16, 0), new Vector2(164, 50));
+        c.freeVideo = Ui.Label(video.Object, "FreeVideo", AllLanguages.freeVideo, 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34));
+        // what the video does, under its caption
+        c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", AllLanguages.videoRevive, 18, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
+            new Vector2(-14, 17), new Vector2(196, 24), TextAlignH.Center, false);
+        c.textVideoRevive.BestFit = true;
         c.butFreeVideo = video.Object;
         video.Object.SetActive(false);
 
@@ -120,8 +124,15 @@ public static class RunDialogs
         var board = Ui.Image(boardBack.Object, "Icon", Anchor.Center, Vector2.Zero, new Vector2(92, 92), Color4.White);
         board.Texture = Icons.Hoverboard;
 
-        c.textContent = Ui.Label(box, "TextContent", "", 21, new Color4(0.92f, 0.94f, 1f), Anchor.Center, new Vector2(0, 52),
-            new Vector2(320, 96), TextAlignH.Center, false);
+        // the note on a light card: its green and orange words read against it, edged in the card's ink
+        var card = Ui.Image(box, "NoteCard", Anchor.Center, new Vector2(0, 52), new Vector2(336, 104), Color4.FromBytes(255, 249, 236), 16);
+        c.textContent = Ui.Label(card.Object, "TextContent", "", 21, Color4.FromBytes(44, 34, 70), Anchor.Center, Vector2.Zero,
+            new Vector2(316, 96), TextAlignH.Center, false);
+        c.textContent.Wrap = true;
+        c.textContent.BestFit = true;
+        c.textContent.BestFitMinSize = 14f;
+        c.textContent.OutlineWidth = 1.2f;
+        c.textContent.OutlineColor = Color4.FromBytes(44, 34, 70, 200);
         var ok = Ui.Button(box, "ButtonOkay", AllLanguages.playBonusButton, Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
         c.textButton = ok.Object.Find("Text")?.GetComponent<UiLabel>();
 
