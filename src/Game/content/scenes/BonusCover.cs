@@ -128,7 +128,7 @@ public static class BonusCover
     /// <summary>One word of the banner, shrunk to fit its plate in any language.</summary>
     static UiLabel BannerWord(SceneObject holder, string name, Vector2 at, float width)
     {
-        var l = Ui.Label(holder, name, name == "Top" ? "BONUS" : "ROAD", 40f, Color4.White, Anchor.Center, at, new Vector2(width, BannerHeight - 10));
+        var l = Ui.Label(holder, name, name == "Top" ? AllLanguages.playBonus : AllLanguages.playRoad, 40f, Color4.White, Anchor.Center, at, new Vector2(width, BannerHeight - 10));
         l.Wrap = false;
         l.BestFit = true;
         l.BestFitMinSize = 16f;
