@@ -111,6 +111,13 @@ public class PageLanguageTests
             h.MainPage!.ChangeAllLanguage();
             Assert.Equal("Touche pour jouer", tap.Text);
             Assert.Contains(VisibleLabels(h), l => l.Text == "BOUTIQUE");
+            // a dialog shown later comes up in the language of that moment
+            Modules.indexLanguage = 3;
+            var missions = h.Find("MessageMissions");
+            missions.SetActive(true);
+            h.Frames(2);
+            Assert.Equal("MISSIONEN", missions.FindDeep("TextTitle")!.GetComponent<UiLabel>()!.Text);
+            Assert.Equal("Touche pour jouer", tap.Text);
         }
         finally { Modules.indexLanguage = 0; }
     }
