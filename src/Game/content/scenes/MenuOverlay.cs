@@ -51,7 +51,9 @@ public static class MenuOverlay
             page.ButtonRewardCoins, 22, Ui.TextDark);
         var icon = Ui.Image(free.Object, "Icon", Anchor.Left, new Vector2(10, 0), new Vector2(40, 40), Color4.White);
         icon.Texture = Icons.Video;
-        Ui.Label(free.Object, "Text", AllLanguages.freeCoin, 21, Ui.TextDark, Anchor.Right, new Vector2(-8, 0), new Vector2(96, 50), TextAlignH.Center);
+        var freeText = Ui.Label(free.Object, "Text", AllLanguages.freeCoin, 21, Ui.TextDark, Anchor.Right, new Vector2(-8, 0), new Vector2(96, 50), TextAlignH.Center);
+        freeText.BestFit = true;
+        freeText.BestFitMinSize = 12f;
         Ui.IconButton(menu, "ButtonRate", Icons.Star, Anchor.Bottom, new Vector2(30, -40), 56, Ui.ButtonCoral, page.ButtonRateClick);
         Ui.IconButton(menu, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(104, -40), 56, Ui.ButtonBlue, () => { Sound(); page.ButtonShareNative(); });
         Ui.IconButton(menu, "ButtonMore", Icons.Grid, Anchor.Bottom, new Vector2(178, -40), 56, Ui.ButtonPurple, page.MoreButton);

@@ -170,7 +170,13 @@ public static class Ui
         var ic = Image(o, "Icon", Anchor.Center, Vector2.Zero, new Vector2(diameter * 0.62f), Color4.White);
         ic.Texture = icon;
         if (!caption.IsEmpty)
-            Label(o, "Caption", caption, 15f, TextLight, Anchor.Bottom, new Vector2(0, 2), new Vector2(diameter + 40, 22), TextAlignH.Center, true, Anchor.Top);
+        {
+            // one line, shrunk to fit: captions run longer in some languages
+            var l = Label(o, "Caption", caption, 15f, TextLight, Anchor.Bottom, new Vector2(0, 2), new Vector2(diameter + 40, 22), TextAlignH.Center, true, Anchor.Top);
+            l.Wrap = false;
+            l.BestFit = true;
+            l.BestFitMinSize = 9f;
+        }
         return b;
     }
 }
