@@ -22,9 +22,12 @@ public class LocalisationTests
     {
         int rows = TextKeyNames.Length;
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
-        // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3)
-        // and the six key lines of the tutorial (playKeys...)
-        Assert.Equal(152, rows + tables);
+        // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3),
+        // the six key lines of the tutorial (playKeys...), and the captions of the loading screen, the mystery box
+        // page's title and the house adverts
+        string[] own = TextKeyNames.Where(k => k.StartsWith("ad", StringComparison.Ordinal) && k != nameof(AllLanguages.ads)
+                                               || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)).ToArray();
+        Assert.Equal(152, rows + tables - own.Length);
         Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);
@@ -72,12 +75,6 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void UntranslatedKey_ShowsEnglishInEveryLanguage()
-    {
-        Assert.Equal(Enumerable.Repeat("Tap to play", 11), AllLanguages.menuTapToPlay);
-    }
-
-    [Fact]
     public void EnglishTexts_AreKeptExactly()
     {
         Assert.Equal("Wait a moment...", AllLanguages.menuWaitMoment[0]);
@@ -99,10 +96,14 @@ public class LocalisationTests
     {
         string name = AllLanguages.gameName;
         Assert.Equal(Enumerable.Repeat(name, 11), AllLanguages.notifiTitle);
-        Assert.All(AllLanguages.menuInforDetail, t => Assert.Equal(name + " is a fun, addicting, endless running game.", t));
-        Assert.All(AllLanguages.menuInforEnd, t => Assert.Equal("points, in " + name + ", what about you?", t));
-        Assert.All(AllLanguages.menuNoteInvite, t => Assert.Equal(
-            "Send out invitations to your friends <color=green>(300 coins/ friend)</color>. The more friends you invite, the more coins you will get.", t));
+        Assert.Equal(name + " is a fun, addicting, endless running game.", AllLanguages.menuInforDetail[0]);
+        Assert.Equal("points, in " + name + ", what about you?", AllLanguages.menuInforEnd[0]);
+        Assert.Equal("Send out invitations to your friends <color=green>(300 coins/ friend)</color>. The more friends you invite, the more coins you will get.",
+            AllLanguages.menuNoteInvite[0]);
+        // every language has the name and the bonus in place of the placeholders
+        Assert.All(AllLanguages.menuInforDetail.Concat(AllLanguages.menuInforEnd), t => Assert.Contains(name, t));
+        Assert.All(AllLanguages.menuNoteInvite, t => Assert.Contains("300", t));
+        Assert.All(AllLanguages.menuNoteInvite.Concat(AllLanguages.menuInforEnd), t => Assert.DoesNotContain("{", t));
     }
 
     [Fact]

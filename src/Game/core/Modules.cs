@@ -89,7 +89,7 @@ public static partial class Modules
             stepGuide = 0;
             for (int i = 0; i < panelGameGuide.ChildCount; i++) panelGameGuide.GetChild(i).SetActive(true);
             var text = panelGameGuide.Find("TextGuide")?.GetComponent<UiLabel>();
-            if (text != null) text.Text = "Swipe left";
+            if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
             var arrow = panelGameGuide.Find("ArrowGuide");
             if (arrow != null) arrow.LocalRotation = Quaternion.Identity;
             var icon = panelGameGuide.Find("IconItemBuy")?.GetComponent<UiImage>();

@@ -106,6 +106,13 @@ public sealed partial class PageMainGame : Component, IPageController
     /// <summary>Pages call this to come back; the main page itself needs no preparation.</summary>
     public void CallStart() { }
 
+    /// <summary>Puts every captioned label of the scene, shown or not, into the current language.</summary>
+    public void ChangeAllLanguage()
+    {
+        LocalisedText.RefreshAll(World);
+        if (textTapToPlay != null && AllLanguages.FontA() is { } font) textTapToPlay.Font = font;
+    }
+
     public void ResetGame()
     {
         if (Modules.parSpeedFly != null) Modules.parSpeedFly.GetComponent<ParticleSystem>()?.Stop();

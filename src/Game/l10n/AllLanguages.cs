@@ -8,7 +8,8 @@ namespace Dashling.Game;
 /// Every visible text of the game, one entry per language in the order of <see cref="listLangShort"/>, and the
 /// fonts and flags of each language. Read entry <see cref="Modules.indexLanguage"/> of a key, or use
 /// <see cref="Text"/>. Item tables are read item first, language second.
-/// Filled once, the first time the class is used; the texts never change afterwards.
+/// Filled once from the language files (content/l10n, see FORMAT.md there), the first time the class is used;
+/// the texts never change afterwards.
 /// </summary>
 public static class AllLanguages
 {
@@ -16,12 +17,14 @@ public static class AllLanguages
 
     public static readonly string gameName = GameNameFor(ProductName());
 
-    // Each language's texts by key; the table rows below are drawn from these, falling back to English.
-    private static readonly Dictionary<string, string>[] languageTexts =
-    {
-        English(), Russian(), French(), German(), Spanish(), Portuguese(),
-        Arabic(), Japanese(), Korean(), Chinese(), Vietnamese(),
-    };
+    /// <summary>Where the language files are: the content folder beside the program.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "l10n");
+
+    // Each language's texts by key, read from the language files; the rows below are drawn from these.
+    private static readonly LanguageFiles.Loaded loaded = LoadFiles();
+
+    /// <summary>Every fault found in the language files; each faulty or missing text shows in English.</summary>
+    public static IReadOnlyList<LanguageError> LoadErrors => loaded.Errors;
 
     // ---- languages ----------------------------------------------------------------------------------
 
@@ -100,6 +103,8 @@ public static class AllLanguages
     public static readonly List<string> menuInforEnd = Row(nameof(menuInforEnd));
     public static readonly List<string> menuMessageInvite = Row(nameof(menuMessageInvite));
     public static readonly List<string> menuTitleInvite = Row(nameof(menuTitleInvite));
+    public static readonly List<string> menuMore = Row(nameof(menuMore));
+    public static readonly List<string> menuTagline = Row(nameof(menuTagline));
 
     // ---- the run and its dialogs --------------------------------------------------------------------
 
@@ -207,8 +212,26 @@ public static class AllLanguages
     public static readonly List<string> otherNewHighScore = Row(nameof(otherNewHighScore));
     public static readonly List<string> otherTapContinue = Row(nameof(otherTapContinue));
     public static readonly List<string> otherTapOpen = Row(nameof(otherTapOpen));
+    public static readonly List<string> otherMysteryBox = Row(nameof(otherMysteryBox));
     public static readonly List<List<string>> otherNameItemBonus = Items(nameof(otherNameItemBonus));
     public static readonly List<List<string>> otherInfoItemBonus = Items(nameof(otherInfoItemBonus));
+
+    // ---- house adverts -----------------------------------------------------------------------------
+
+    public static readonly List<string> adBadge = Row(nameof(adBadge));
+    public static readonly List<string> adWatchToEarn = Row(nameof(adWatchToEarn));
+    public static readonly List<string> adRunGoesOn = Row(nameof(adRunGoesOn));
+    public static readonly List<string> adRewardEarned = Row(nameof(adRewardEarned));
+    public static readonly List<string> adThanksForWatching = Row(nameof(adThanksForWatching));
+    public static readonly List<string> adUpgradeInShop = Row(nameof(adUpgradeInShop));
+    public static readonly List<string> adShopNews = Row(nameof(adShopNews));
+    public static readonly List<string> adTitleSneaker = Row(nameof(adTitleSneaker));
+    public static readonly List<string> adTitleMultiplier = Row(nameof(adTitleMultiplier));
+    public static readonly List<string> adLineMagnet = Row(nameof(adLineMagnet));
+    public static readonly List<string> adLineSneaker = Row(nameof(adLineSneaker));
+    public static readonly List<string> adLineJetpack = Row(nameof(adLineJetpack));
+    public static readonly List<string> adLineHoverboard = Row(nameof(adLineHoverboard));
+    public static readonly List<string> adLineMultiplier = Row(nameof(adLineMultiplier));
 
     // ---- reminder notification ----------------------------------------------------------------------
 
@@ -263,228 +286,37 @@ public static class AllLanguages
         return row;
     }
 
-    /// <summary>One text per language; a language without its own text for the key shows the English one.</summary>
-    private static List<string> Row(string key)
-    {
-        string english = languageTexts[0][key];
-        var row = new List<string>(LanguageCount);
-        for (int i = 0; i < LanguageCount; i++)
-            row.Add(languageTexts[i].TryGetValue(key, out var text) ? text : english);
-        return row;
-    }
+    private static List<string> Row(string key) => LanguageFiles.Row(loaded, key, LanguageCount, Compose);
 
     /// <summary>An item table: as many items as English has rows for the key, each a row over the languages.</summary>
     private static List<List<string>> Items(string key)
     {
         var table = new List<List<string>>();
-        while (languageTexts[0].ContainsKey(At(key, table.Count))) table.Add(Row(At(key, table.Count)));
+        while (loaded.Texts[0].ContainsKey(At(key, table.Count))) table.Add(Row(At(key, table.Count)));
         return table;
+    }
+
+    /// <summary>Puts the game's name and the invite bonus of this moment in place of their placeholders.</summary>
+    private static string Compose(string text) =>
+        text.IndexOf('{') < 0 ? text : text
+            .Replace("{gameName}", gameName, StringComparison.Ordinal)
+            .Replace("{invite}", Modules.coinBonusInvite.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    private static LanguageFiles.Loaded LoadFiles()
+    {
+        var fields = typeof(AllLanguages).GetFields(BindingFlags.Public | BindingFlags.Static);
+        var rows = fields.Where(f => f.FieldType == typeof(List<string>)
+                                     && f.Name is not (nameof(listLanguage) or nameof(listLangShort) or nameof(notifiTitle)))
+            .Select(f => f.Name).ToHashSet();
+        var tables = fields.Where(f => f.FieldType == typeof(List<List<string>>)).Select(f => f.Name).ToHashSet();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var result = LanguageFiles.Load(Folder, rows, tables);
+        foreach (var e in result.Errors) Log.Error("language: " + e);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Log.Info($"language: {result.Texts.Length} files, {result.Texts.Sum(t => t.Count)} texts, {result.Errors.Count} faults, read in {ms:0.0} ms");
+        return result;
     }
 
     /// <summary>The key of row <paramref name="item"/> of an item table.</summary>
     private static string At(string key, int item) => key + "[" + item.ToString(CultureInfo.InvariantCulture) + "]";
-
-    // ---- the texts of each language -----------------------------------------------------------------
-    // Every key has an English text. The other languages hold what has been translated so far; keys
-    // they leave out show the English text. Composed texts embed gameName and the invite bonus as they
-    // are when the table is filled.
-
-    private static Dictionary<string, string> English()
-    {
-        string invite = Modules.coinBonusInvite.ToString(CultureInfo.InvariantCulture);
-        return new Dictionary<string, string>
-        {
-            [nameof(menuWaitMoment)] = "Wait a moment...",
-            [nameof(menuTapToPlay)] = "Tap to play",
-            [nameof(menuGetFree)] = "Get free Keys, Hoverboard",
-            [nameof(menuOn)] = "On",
-            [nameof(menuOff)] = "Off",
-            [nameof(menuLow)] = "Low",
-            [nameof(menuMedium)] = "Medium",
-            [nameof(menuHigh)] = "High",
-            [nameof(menuFriend)] = "Friend",
-            [nameof(menuCountry)] = "Country",
-            [nameof(menuApply)] = "Apply",
-            [nameof(menuCancel)] = "Cancel",
-            [nameof(menuUpVideo)] = "SHARE VIDEO",
-            [nameof(menuMissions)] = "MISSIONS",
-            [nameof(menuChallenge)] = "CHALLENGE",
-            [nameof(menuTitleMissions)] = "Collect items",
-            [nameof(menuTitleChallenge)] = "Collect letters",
-            [nameof(menuNoMissions)] = "No missions",
-            [nameof(menuNoChallenge)] = "No challenge",
-            [nameof(menuNoteMissions)] = "While running, you will see different items on your way. Pick them up, if you collect the neccessary number, you will be rewarded with the gift as shown above.",
-            [nameof(menuNoteChallenge)] = "While running, you will see the alphabet shown on the road. Pick them up, if you collect the full letters in the word above, you will be rewarded with a random gift.",
-            [nameof(menuTopRun)] = "TOP RUN",
-            [nameof(menuHero)] = "HERO",
-            [nameof(menuShop)] = "SHOP",
-            [nameof(menuOnline)] = "ONLINE",
-            [nameof(menuPlay)] = "PLAY",
-            [nameof(menuGetHoverboard)] = "GET HOVERBOARD",
-            [nameof(menuGetKeys)] = "GET KEYS",
-            [nameof(menuShare)] = "SHARE",
-            [nameof(menuButtonShare)] = "SHARE NOW",
-            [nameof(menuNoteShare)] = "Share this game with your friends on your Facebook page to unlock <color=green>Stela</color> for free.",
-            [nameof(menuInvite)] = "INVITE",
-            [nameof(menuButtonInvite)] = "INVITE NOW",
-            [nameof(menuNoteInvite)] = "Send out invitations to your friends <color=green>(" + invite + " coins/ friend)</color>. The more friends you invite, the more coins you will get.",
-            [nameof(menuFindOpponents)] = "FIND OPPONENTS",
-            [nameof(menuRate)] = "REVIEW",
-            [nameof(menuButtonRate)] = "RATE",
-            [nameof(menuNoteRate)] = "<color=green>Rate</color> and review.",
-            [nameof(menuNoteHoverboard)] = "Click the button below to get free <color=green>HOVERBOARD</color>.",
-            [nameof(menuNoteKeys)] = "Click the button below to get free <color=orange>KEYS</color>.",
-            [nameof(menuPleaseWait)] = "Please wait!",
-            [nameof(menuClickView)] = "Click view",
-            [nameof(menuSetting)] = "SETTINGS",
-            [nameof(menuLanguage)] = "LANGUAGE",
-            [nameof(menuBGMusic)] = "BACKGROUND MUSIC",
-            [nameof(menuActionSound)] = "GAME SOUNDS",
-            [nameof(menuLevelEffect)] = "LEVEL OF EFFECTS",
-            [nameof(menuSkyEffect)] = "SKY EFFECTS",
-            [nameof(menuSensitivity)] = "SENSITIVITY",
-            [nameof(menuSpeedJump)] = "JUMP UP SPEED",
-            [nameof(menuCompititor)] = "COMPETITOR\n(Need to reset)",
-            [nameof(menuCurvedWorld)] = "CURVED WORLD",
-            [nameof(menuPrivacyPolicy)] = "PRIVACY POLICY",
-            [nameof(menuQuitGame)] = "QUIT GAME",
-            [nameof(menuInforDetail)] = gameName + " is a fun, addicting, endless running game.",
-            [nameof(menuInforStart)] = "I scored",
-            [nameof(menuInforEnd)] = "points, in " + gameName + ", what about you?",
-            [nameof(menuMessageInvite)] = "Come play this great game!",
-            [nameof(menuTitleInvite)] = "INVITE FRIENDS",
-            [nameof(playBonus)] = "BONUS",
-            [nameof(playRoad)] = "ROAD",
-            [nameof(playWinTop)] = "YOU",
-            [nameof(playLoseTop)] = "YOU",
-            [nameof(playWinDown)] = "WIN",
-            [nameof(playLoseDown)] = "LOSE",
-            [nameof(playYouWin)] = "YOU WIN",
-            [nameof(playYouLose)] = "YOU LOSE",
-            [nameof(playCoins)] = "coins",
-            [nameof(playWinXTimes)] = "WIN ? TIMES",
-            [nameof(playBonusTitle)] = "BONUS",
-            [nameof(playBonusButton)] = "OKAY",
-            [nameof(playBonusContent)] = "You get <color=orange>5000</color> coins and unlock the <color=green>Outspace SL</color> for the first time play.",
-            [nameof(playHighScore)] = "HIGH SCORE",
-            [nameof(playSwipeLeft)] = "Swipe left",
-            [nameof(playSwipeRight)] = "Swipe right",
-            [nameof(playSwipeUp)] = "Swipe up",
-            [nameof(playSwipeDown)] = "Swipe down",
-            [nameof(playUseHoverboard)] = "Double tap to\nuse <color=lime>HOVERBOARD</color>",
-            [nameof(playUseHoverbike)] = "To use <color=lime>HOVERBIKE</color>\nTap the button with the icon",
-            [nameof(playKeysLeft)] = "or press Left or A",
-            [nameof(playKeysRight)] = "or press Right or D",
-            [nameof(playKeysUp)] = "or press Up or W",
-            [nameof(playKeysDown)] = "or press Down or S",
-            [nameof(playKeysHoverboard)] = "or press Space",
-            [nameof(playKeysHoverbike)] = "or click it",
-            [nameof(playBeginMove)] = "Gorgeous moves!\n<color=lime>Let's GO!</color>",
-            [nameof(playSaveMe)] = "Save me!",
-            [nameof(playSetting)] = "SETTINGS",
-            [nameof(playGoHome)] = "HOME",
-            [nameof(playStartIn)] = "Resume in",
-            [nameof(playKeyNeed)] = "NEED KEYS:",
-            [nameof(saveNotWritten)] = "Progress cannot be saved: the data folder cannot be written.\nIt is kept for now and saved as soon as the folder can be written.",
-            [nameof(saveKeptAside)] = "The saved progress found was made for another data folder and cannot be read here.\nIt is kept aside untouched; this game starts afresh.",
-            [nameof(saveOtherCopy)] = "Another copy of the game is using this data folder.\nProgress made in this window is not saved.",
-            [nameof(heroCharacters)] = "CHARACTERS",
-            [nameof(heroHoverboard)] = "HOVERBOARD",
-            [nameof(heroNotEnough)] = "NOT ENOUGH",
-            [nameof(heroSelected)] = "SELECTED",
-            [nameof(heroUnlocked)] = "UNLOCKED",
-            [At(nameof(heroInfoHero), 0)] = "Name: PanPan\nMale\nChinese\n 14 years old\nHobbies: Parkour",
-            [At(nameof(heroInfoHero), 1)] = "Name: Baby\nMale\nAmerican\n8 years old\nHobbies: Dancing",
-            [At(nameof(heroInfoHero), 2)] = "Name: Beibei\nFemale\nGermany\n3 years old\nHobbies: Running",
-            [At(nameof(heroInfoHero), 3)] = "Name: TuanTuan\nMale\nChinese\n14 years old\nHobbies: Martial Arts",
-            [At(nameof(heroInfoHero), 4)] = "Name: YuanYuan\nFemale\nFrance\n14 years old\nHobbies: Mystical Adventures",
-            [At(nameof(heroInfoHero), 5)] = "Name: HuanHuan\nFemale\nJapanese\n10 years old\nHobbies: Rock music",
-            [At(nameof(heroInfoHero), 6)] = "Name: ChuangChuang\nThailand\nHobbies: Loves to Party",
-            [At(nameof(heroInfoHero), 7)] = "Name: Kiki\nAmerican\nHobbies: Loves to Party",
-            [At(nameof(heroInfoHero), 8)] = "Name: TongTong\nFemale\n14 years old\nHobbies: Rock music",
-            [At(nameof(heroInfoHero), 9)] = "Name: AnAn\nMale\nHong Kong\n16 years old\nHobbies: Running",
-            [At(nameof(heroInfoHero), 10)] = "Name: XingXing\nMale\nMalaysia\n10 years old\nHobbies: Running",
-            [At(nameof(heroInfoHero), 11)] = "Name: XiXi\nFemale\nChinese\n8 years old\nHobbies: Running",
-            [At(nameof(heroInfoHero), 12)] = "Name: KaiKai\nMale\nMacao\n16 years old\nHobbies: Running",
-            [At(nameof(heroInfoHoverboard), 0)] = "Tourister 2000\nLength: 75 cm\nWidth: 24 cm\nWeight: 2.0 kg",
-            [At(nameof(heroInfoHoverboard), 1)] = "Outspace SL\nLength: 70 cm\nWidth: 22 cm\nWeight: 2.5 kg",
-            [At(nameof(heroInfoHoverboard), 2)] = "Splitex G Force\nLength: 65 cm\nWidth: 20 cm\nWeight: 1.5 kg",
-            [At(nameof(heroInfoHoverboard), 3)] = "Speedster\nLength: 80 cm\nWidth: 26 cm\nWeight: 2.2 kg",
-            [At(nameof(heroInfoHoverboard), 4)] = "Impedus Magnus\nLength: 82 cm\nWidth: 30 cm\nWeight: 2.5 kg",
-            [At(nameof(heroInfoHoverboard), 5)] = "Hunny Bunny\nLength: 78 cm\nWidth: 25 cm\nWeight: 1.8 kg",
-            [At(nameof(heroInfoHoverboard), 6)] = "Rock Guitar\nLength: 88 cm\nWidth: 23 cm\nWeight: 2.1 kg",
-            [At(nameof(heroInfoHoverboard), 7)] = "Gold Wings of Horus\nLength: 80 cm\nWidth: 28 cm\nWeight: 0.5 kg",
-            [At(nameof(heroInfoHoverboard), 8)] = "Kareta\nLength: 75 cm\nWidth: 40 cm\nWeight: 3.5 kg",
-            [At(nameof(heroInfoHoverboard), 9)] = "Turbo GX Sport\nLength: 80 cm\nWidth: 50 cm\nWeight: 3.8 kg",
-            [nameof(topScore)] = "SCORE",
-            [nameof(topNoName)] = "No name",
-            [nameof(topDoubleCoin)] = "Double coins",
-            [nameof(topLoading)] = "Loading",
-            [nameof(topTopFriend)] = "TOP FRIEND",
-            [nameof(topTopCountry)] = "TOP COUNTRY",
-            [nameof(topTopWorld)] = "TOP WORLD",
-            [nameof(topTopMultiplayer)] = "MULTIPLAYER",
-            [nameof(topLoginFacebook)] = "FACEBOOK LOG IN",
-            [nameof(topNoteGetStart)] = "GET",
-            [nameof(topNoteGetEnd)] = "COINS IMMEDIATELY",
-            [nameof(shopButtonBuy)] = "BUY",
-            [nameof(shopBuyItem)] = "BUY ITEMS",
-            [nameof(shopUpgrades)] = "UPGRADES",
-            [nameof(shopSingleUse)] = "SINGLE USE",
-            [nameof(shopTotal)] = "Total:",
-            [nameof(shopUseRight)] = "Use right after purchase",
-            [nameof(shopNotEnough)] = "Not enough coin",
-            [nameof(shopMaxLevel)] = "Maximum level",
-            [nameof(shopMaxNumber)] = "Maximum number",
-            [nameof(shopHoverboard)] = "HOVERBOARD",
-            [nameof(shopChestBox)] = "CHEST BOX",
-            [nameof(shopHeadStart)] = "HEADSTART",
-            [nameof(shopScoreBooster)] = "SCOREBOOSTER",
-            [nameof(shopJetpack)] = "JETPACK",
-            [nameof(shopSneaker)] = "SUPER SNEAKER",
-            [nameof(shopCoinMagnet)] = "COIN MAGNET",
-            [nameof(shop2xMultiplier)] = "2X MULTIPLIER",
-            [nameof(shopHoverbike)] = "HOVERBIKE",
-            [nameof(shopDetailUpgrades)] = "Increase time to use",
-            [nameof(shopDetailHoverboard)] = "If you hit an object while riding a hoverboard, your run won't end.",
-            [nameof(shopDetailChestbox)] = "It is a mystery gift box, with ramdom prizes inside, such as, coins, keys, hoverboards and more.",
-            [nameof(shopDetailHeadstart)] = "Lets you use HOVERBIKE at any time.",
-            [nameof(shopDetailScoreBooster)] = "Boost your score while running.",
-            [nameof(freeCoin)] = "Free COINS",
-            [nameof(videoEarnFreeCoin)] = "Watch free ads get coins",
-            [nameof(videoEarnFreeKey)] = "Watch free ads get keys",
-            [nameof(free)] = "Free",
-            [nameof(ads)] = "Ads",
-            [nameof(coins)] = "Coins",
-            [nameof(freeVideo)] = "Free Ads",
-            [nameof(videoRevive)] = "Watch a video to revive",
-            [nameof(videoNone)] = "No video right now",
-            [nameof(videoEarned)] = "Reward earned!",
-            [nameof(otherNewHighScore)] = "NEW HIGH SCORE",
-            [nameof(otherTapContinue)] = "Tap to continue",
-            [nameof(otherTapOpen)] = "Tap to open!",
-            [At(nameof(otherNameItemBonus), 0)] = "COIN PACKAGE",
-            [At(nameof(otherNameItemBonus), 1)] = "KEY PACKAGE",
-            [At(nameof(otherNameItemBonus), 2)] = "HOVERBOARD",
-            [At(nameof(otherNameItemBonus), 3)] = "HEADSTART",
-            [At(nameof(otherNameItemBonus), 4)] = "SCOREBOOSTER",
-            [At(nameof(otherInfoItemBonus), 0)] = "You can use it to shop for items and upgrades.",
-            [At(nameof(otherInfoItemBonus), 1)] = "Helps you revive when you crash.",
-            [At(nameof(otherInfoItemBonus), 2)] = "Double-click to use when you are running.",
-            [At(nameof(otherInfoItemBonus), 3)] = "Lets you use HOVERBIKE at any time.",
-            [At(nameof(otherInfoItemBonus), 4)] = "Boost your score on the go.",
-            [nameof(notifiContent)] = "You can be the best! Hurry back and put your skills at test!",
-        };
-    }
-
-    private static Dictionary<string, string> Russian() => new() { [nameof(menuPlay)] = "ИГРАТЬ" };
-    private static Dictionary<string, string> French() => new() { [nameof(menuPlay)] = "JOUE" };
-    private static Dictionary<string, string> German() => new() { [nameof(menuPlay)] = "SPIELEN" };
-    private static Dictionary<string, string> Spanish() => new() { [nameof(menuPlay)] = "JUGAR" };
-    private static Dictionary<string, string> Portuguese() => new() { [nameof(menuPlay)] = "JOGAR" };
-    private static Dictionary<string, string> Arabic() => new() { [nameof(menuPlay)] = "لعب" };
-    private static Dictionary<string, string> Japanese() => new() { [nameof(menuPlay)] = "演じる" };
-    private static Dictionary<string, string> Korean() => new() { [nameof(menuPlay)] = "놀이" };
-    private static Dictionary<string, string> Chinese() => new() { [nameof(menuPlay)] = "玩" };
-    private static Dictionary<string, string> Vietnamese() => new() { [nameof(menuPlay)] = "CHƠI" };
 }

@@ -128,7 +128,7 @@ public static class BonusCover
     /// <summary>One word of the banner, shrunk to fit its plate in any language.</summary>
     static UiLabel BannerWord(SceneObject holder, string name, Vector2 at, float width)
     {
-        var l = Ui.Label(holder, name, name == "Top" ? "BONUS" : "ROAD", 40f, Color4.White, Anchor.Center, at, new Vector2(width, BannerHeight - 10));
+        var l = Ui.Label(holder, name, name == "Top" ? AllLanguages.playBonus : AllLanguages.playRoad, 40f, Color4.White, Anchor.Center, at, new Vector2(width, BannerHeight - 10));
         l.Wrap = false;
         l.BestFit = true;
         l.BestFitMinSize = 16f;
@@ -144,8 +144,8 @@ public static class BonusCover
     static void TitleLines(SceneObject holder, float size)
     {
         float h = size * 1.25f;
-        var top = Ui.Label(holder, "Top", "BONUS", size, Color4.White, Anchor.Center, new Vector2(0, -h * 0.45f), new Vector2(440, h));
-        var bottom = Ui.Label(holder, "Bottom", "ROAD", size, Color4.White, Anchor.Center, new Vector2(0, h * 0.45f), new Vector2(440, h));
+        var top = Ui.Label(holder, "Top", AllLanguages.playBonus, size, Color4.White, Anchor.Center, new Vector2(0, -h * 0.45f), new Vector2(440, h));
+        var bottom = Ui.Label(holder, "Bottom", AllLanguages.playRoad, size, Color4.White, Anchor.Center, new Vector2(0, h * 0.45f), new Vector2(440, h));
         for (int i = 0; i < 2; i++)
         {
             var l = i == 0 ? top : bottom;

@@ -26,10 +26,10 @@ public static class LoadingSceneBuilder
         Ui.Gradient(bg, Color4.FromBytes(40, 92, 210), Color4.FromBytes(150, 214, 255));
         Skyline(screen);
 
-        var logo = Ui.Label(screen, "Logo", "Dashling", 84, Ui.Gold, Anchor.Top, new Vector2(0, 150), new Vector2(440, 110));
+        var logo = Ui.Label(screen, "Logo", AllLanguages.gameName, 84, Ui.Gold, Anchor.Top, new Vector2(0, 150), new Vector2(440, 110));
         logo.OutlineWidth = 2f; logo.OutlineColor = Color4.FromBytes(70, 30, 10, 230);
         logo.Object.LocalEulerAngles = new Vector3(0, 0, -4);
-        Ui.Label(screen, "Tagline", "run  \u2022  dodge  \u2022  dash", 22, Color4.White, Anchor.Top, new Vector2(0, 262), new Vector2(400, 34));
+        Ui.Label(screen, "Tagline", AllLanguages.menuTagline, 22, Color4.White, Anchor.Top, new Vector2(0, 262), new Vector2(400, 34));
 
         var barBack = Ui.Image(screen, "ProgressBack", Anchor.Top, new Vector2(0, 556), new Vector2(324, 30), new Color4(0.08f, 0.1f, 0.25f, 0.55f), 15);
         var bar = Ui.Image(barBack.Object, "Progress", Anchor.Left, new Vector2(4, 0), new Vector2(316, 22), Ui.ButtonYellow, 11);
@@ -41,14 +41,14 @@ public static class LoadingSceneBuilder
         dots.textLoading = loadingText;
         loader.textLoading = dots;
 
-        var play = Ui.Button(screen, "PlayButton", "PLAY", Anchor.Top, new Vector2(0, 540), new Vector2(230, 78), Ui.ButtonYellow,
+        var play = Ui.Button(screen, "PlayButton", AllLanguages.menuPlay, Anchor.Top, new Vector2(0, 540), new Vector2(230, 78), Ui.ButtonYellow,
             loader.PlayButton, 40, Ui.TextDark);
         play.Object.SetActive(false);
 
         float y = -70;
-        Ui.IconButton(screen, "MoreButton", Icons.Grid, Anchor.Bottom, new Vector2(-110, y), 64, Ui.ButtonPurple, () => { Sound(); loader.MoreButton(); }, "MORE");
-        Ui.IconButton(screen, "ShareButton", Icons.Share, Anchor.Bottom, new Vector2(0, y), 64, Ui.ButtonBlue, () => { Sound(); loader.ShareButton(); }, "SHARE");
-        Ui.IconButton(screen, "RateButton", Icons.Star, Anchor.Bottom, new Vector2(110, y), 64, Ui.ButtonCoral, () => { Sound(); loader.RateButton(); }, "RATE");
+        Ui.IconButton(screen, "MoreButton", Icons.Grid, Anchor.Bottom, new Vector2(-110, y), 64, Ui.ButtonPurple, () => { Sound(); loader.MoreButton(); }, AllLanguages.menuMore);
+        Ui.IconButton(screen, "ShareButton", Icons.Share, Anchor.Bottom, new Vector2(0, y), 64, Ui.ButtonBlue, () => { Sound(); loader.ShareButton(); }, AllLanguages.menuShare);
+        Ui.IconButton(screen, "RateButton", Icons.Star, Anchor.Bottom, new Vector2(110, y), 64, Ui.ButtonCoral, () => { Sound(); loader.RateButton(); }, AllLanguages.menuButtonRate);
 
         // leaving: a fade to black
         var leave = Ui.FullScreen(canvas, "EffectPanel", Color4.Black);

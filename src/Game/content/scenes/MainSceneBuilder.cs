@@ -59,11 +59,11 @@ public static class MainSceneBuilder
         fog.Enabled = false;
 
         // the other five pages
-        page.containHeroConstruct = Pages.Make("ContainHeroConstruct", "CHARACTERS", PageKind.Browse);
-        page.containAchievement = Pages.Make("ContainAchievement", "TOP RUN", PageKind.Results);
-        page.containShopItem = Pages.Make("ContainShopItem", "SHOP", PageKind.Browse);
-        page.containHighScore = Pages.Make("ContainHighScore", "NEW HIGH SCORE", PageKind.HighScore);
-        page.containOpenBox = Pages.Make("ContainOpenBox", "MYSTERY BOX", PageKind.OpenBox);
+        page.containHeroConstruct = Pages.Make("ContainHeroConstruct", AllLanguages.heroCharacters, PageKind.Browse);
+        page.containAchievement = Pages.Make("ContainAchievement", AllLanguages.menuTopRun, PageKind.Results);
+        page.containShopItem = Pages.Make("ContainShopItem", AllLanguages.menuShop, PageKind.Browse);
+        page.containHighScore = Pages.Make("ContainHighScore", AllLanguages.otherNewHighScore, PageKind.HighScore);
+        page.containOpenBox = Pages.Make("ContainOpenBox", AllLanguages.otherMysteryBox, PageKind.OpenBox);
 
         // templates the page clones: characters, boards, chaser, car
         Modules.listHeroUse.Clear();
@@ -88,16 +88,16 @@ public static class MainSceneBuilder
         page.parReborn = RunDialogs.RebornEffect(main);
         page.getSkisBox = OfferDialogs.SkisBox(dialogs, page);
         page.getKeysBox = OfferDialogs.KeysBox(dialogs, page);
-        page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", "MISSIONS");
-        page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", "CHALLENGE");
+        page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", AllLanguages.menuMissions);
+        page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", AllLanguages.menuChallenge);
         page.listLanguageBox = SettingsDialogs.Languages(dialogs, page.mesSetting, page.mesPauseGame);
         page.mesSetting.GetComponent<MessageSetting>()!.listLanguages = page.listLanguageBox;
-        page.rateBox = Dialogs.Make(dialogs, "MessageRate", "REVIEW");
-        page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", "SHARE");
-        page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", "INVITE");
-        page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", "ONLINE");
-        page.roomBox = Dialogs.Make(dialogs, "MessageRoom", "ONLINE");
-        page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", "FIND OPPONENTS");
+        page.rateBox = Dialogs.Make(dialogs, "MessageRate", AllLanguages.menuRate);
+        page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", AllLanguages.menuShare);
+        page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", AllLanguages.menuInvite);
+        page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", AllLanguages.menuOnline);
+        page.roomBox = Dialogs.Make(dialogs, "MessageRoom", AllLanguages.menuOnline);
+        page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", AllLanguages.menuFindOpponents);
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
         StoreNoticeView.Build(canvas);
 

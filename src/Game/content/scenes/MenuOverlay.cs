@@ -28,18 +28,18 @@ public static class MenuOverlay
         page.parentSkis = Ui.Rect(page.textTotalSkis.Object.Parent!, "ParentSkis", Anchor.Bottom, new Vector2(-10, 2), new Vector2(100, 40), Anchor.Top);
 
         // left column
-        Ui.IconButton(menu, "ButtonSetting", Icons.Gear, Anchor.TopLeft, new Vector2(18, 84), 62, Ui.PanelLight, page.ButtonSettingClick, "SETTINGS");
-        Ui.IconButton(menu, "ButtonMissions", Icons.List, Anchor.TopLeft, new Vector2(18, 180), 62, Ui.ButtonGreen, page.ButtonMissionsClick, "MISSIONS");
-        Ui.IconButton(menu, "ButtonChallenge", Icons.Letter, Anchor.TopLeft, new Vector2(18, 276), 62, Ui.ButtonPurple, page.ButtonChallengeClick, "CHALLENGE");
+        Ui.IconButton(menu, "ButtonSetting", Icons.Gear, Anchor.TopLeft, new Vector2(18, 84), 62, Ui.PanelLight, page.ButtonSettingClick, AllLanguages.menuSetting);
+        Ui.IconButton(menu, "ButtonMissions", Icons.List, Anchor.TopLeft, new Vector2(18, 180), 62, Ui.ButtonGreen, page.ButtonMissionsClick, AllLanguages.menuMissions);
+        Ui.IconButton(menu, "ButtonChallenge", Icons.Letter, Anchor.TopLeft, new Vector2(18, 276), 62, Ui.ButtonPurple, page.ButtonChallengeClick, AllLanguages.menuChallenge);
 
         // right column
-        Ui.IconButton(menu, "ButtonRanking", Icons.Trophy, Anchor.TopRight, new Vector2(-18, 84), 62, Ui.ButtonBlue, page.ButtonRankingClick, "TOP RUN");
-        Ui.IconButton(menu, "ButtonHero", Icons.Person, Anchor.TopRight, new Vector2(-18, 180), 62, Ui.ButtonCoral, page.ButtonHeroClick, "HERO");
-        Ui.IconButton(menu, "ButtonShop", Icons.Cart, Anchor.TopRight, new Vector2(-18, 276), 62, Ui.ButtonGreen, page.ButtonShopClick, "SHOP");
-        Ui.IconButton(menu, "ButtonOnline", Icons.Globe, Anchor.TopRight, new Vector2(-18, 372), 62, Ui.ButtonPurple, page.ButtonOnlineClick, "ONLINE");
+        Ui.IconButton(menu, "ButtonRanking", Icons.Trophy, Anchor.TopRight, new Vector2(-18, 84), 62, Ui.ButtonBlue, page.ButtonRankingClick, AllLanguages.menuTopRun);
+        Ui.IconButton(menu, "ButtonHero", Icons.Person, Anchor.TopRight, new Vector2(-18, 180), 62, Ui.ButtonCoral, page.ButtonHeroClick, AllLanguages.menuHero);
+        Ui.IconButton(menu, "ButtonShop", Icons.Cart, Anchor.TopRight, new Vector2(-18, 276), 62, Ui.ButtonGreen, page.ButtonShopClick, AllLanguages.menuShop);
+        Ui.IconButton(menu, "ButtonOnline", Icons.Globe, Anchor.TopRight, new Vector2(-18, 372), 62, Ui.ButtonPurple, page.ButtonOnlineClick, AllLanguages.menuOnline);
 
         // the caption
-        var caption = Ui.Label(menu, "TextTapToPlay", "Tap to play", 40, Color4.White, Anchor.Bottom, new Vector2(0, -150), new Vector2(420, 60));
+        var caption = Ui.Label(menu, "TextTapToPlay", AllLanguages.menuTapToPlay, 40, Color4.White, Anchor.Bottom, new Vector2(0, -150), new Vector2(420, 60));
         caption.OutlineWidth = 2f; caption.OutlineColor = Color4.FromBytes(20, 30, 80, 220);
         page.textTapToPlay = caption;
         var pulse = menu.AddComponent<Animator>();
@@ -51,7 +51,9 @@ public static class MenuOverlay
             page.ButtonRewardCoins, 22, Ui.TextDark);
         var icon = Ui.Image(free.Object, "Icon", Anchor.Left, new Vector2(10, 0), new Vector2(40, 40), Color4.White);
         icon.Texture = Icons.Video;
-        Ui.Label(free.Object, "Text", "Free COINS", 21, Ui.TextDark, Anchor.Right, new Vector2(-8, 0), new Vector2(96, 50), TextAlignH.Center);
+        var freeText = Ui.Label(free.Object, "Text", AllLanguages.freeCoin, 21, Ui.TextDark, Anchor.Right, new Vector2(-8, 0), new Vector2(96, 50), TextAlignH.Center);
+        freeText.BestFit = true;
+        freeText.BestFitMinSize = 12f;
         Ui.IconButton(menu, "ButtonRate", Icons.Star, Anchor.Bottom, new Vector2(30, -40), 56, Ui.ButtonCoral, page.ButtonRateClick);
         Ui.IconButton(menu, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(104, -40), 56, Ui.ButtonBlue, () => { Sound(); page.ButtonShareNative(); });
         Ui.IconButton(menu, "ButtonMore", Icons.Grid, Anchor.Bottom, new Vector2(178, -40), 56, Ui.ButtonPurple, page.MoreButton);

@@ -86,7 +86,7 @@ public sealed class PageShell : Component, IPageController
 public static class Pages
 {
     /// <summary>A page, detached and inactive; the scene adds it to the world.</summary>
-    public static SceneObject Make(string name, string title, PageKind kind)
+    public static SceneObject Make(string name, Caption title, PageKind kind)
     {
         if (kind == PageKind.Results) return ResultsPages.Achievement(name);
         if (kind == PageKind.HighScore) return ResultsPages.HighScore(name);
@@ -110,7 +110,7 @@ public static class Pages
         if (kind is PageKind.Results or PageKind.HighScore)
         {
             var box = Ui.Image(canvas, "Figures", Anchor.Center, new Vector2(0, -60), new Vector2(380, 240), Ui.PanelColor, 28);
-            Ui.Label(box.Object, "TitleScore", "SCORE", 26, new Color4(0.8f, 0.86f, 1f), Anchor.Top, new Vector2(0, 20), new Vector2(340, 34));
+            Ui.Label(box.Object, "TitleScore", AllLanguages.topScore, 26, new Color4(0.8f, 0.86f, 1f), Anchor.Top, new Vector2(0, 20), new Vector2(340, 34));
             shell.textScore = Ui.Label(box.Object, "TextScore", "0", 64, Color4.White, Anchor.Top, new Vector2(0, 56), new Vector2(340, 80));
             var coinIcon = Ui.Image(box.Object, "CoinIcon", Anchor.Bottom, new Vector2(-70, -30), new Vector2(50, 50), Color4.White);
             coinIcon.Texture = Icons.Coin;
@@ -120,16 +120,16 @@ public static class Pages
         switch (kind)
         {
             case PageKind.HighScore:
-                Ui.Button(canvas, "ButtonContinue", "Tap to continue", Anchor.Bottom, new Vector2(0, -120), new Vector2(300, 70), Ui.ButtonYellow,
+                Ui.Button(canvas, "ButtonContinue", AllLanguages.otherTapContinue, Anchor.Bottom, new Vector2(0, -120), new Vector2(300, 70), Ui.ButtonYellow,
                     shell.ButtonContinueClick, 30, Ui.TextDark);
                 break;
             case PageKind.OpenBox:
-                Ui.Button(canvas, "ButtonNext", "Tap to open!", Anchor.Bottom, new Vector2(0, -120), new Vector2(300, 70), Ui.ButtonYellow,
+                Ui.Button(canvas, "ButtonNext", AllLanguages.otherTapOpen, Anchor.Bottom, new Vector2(0, -120), new Vector2(300, 70), Ui.ButtonYellow,
                     shell.ButtonNextClick, 30, Ui.TextDark);
                 break;
             default:
-                Ui.IconButton(canvas, "ButtonHome", Icons.Home, Anchor.Bottom, new Vector2(-90, -60), 76, Ui.ButtonBlue, shell.ButtonHomeClick, "HOME");
-                Ui.Button(canvas, "ButtonPlay", "PLAY", Anchor.Bottom, new Vector2(60, -64), new Vector2(180, 76), Ui.ButtonYellow,
+                Ui.IconButton(canvas, "ButtonHome", Icons.Home, Anchor.Bottom, new Vector2(-90, -60), 76, Ui.ButtonBlue, shell.ButtonHomeClick, AllLanguages.playGoHome);
+                Ui.Button(canvas, "ButtonPlay", AllLanguages.menuPlay, Anchor.Bottom, new Vector2(60, -64), new Vector2(180, 76), Ui.ButtonYellow,
                     shell.ButtonPlayClick, 36, Ui.TextDark);
                 break;
         }

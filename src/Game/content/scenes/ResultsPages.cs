@@ -145,7 +145,7 @@ public static class ResultsPages
         // the run's (or the best) figures, right of the hero
         var card = Ui.Image(canvas, "Figures", Anchor.TopRight, new Vector2(-12, 74), new Vector2(236, 262), Ui.PanelColor, 24);
         Ui.Gradient(card, Color4.FromBytes(44, 62, 118, 235), Color4.FromBytes(24, 32, 64, 235));
-        p.textScore = Ui.Label(card.Object, "TextScore", "SCORE", 24, new Color4(0.78f, 0.85f, 1f), Anchor.Top, new Vector2(0, 12), new Vector2(210, 30));
+        p.textScore = Ui.Label(card.Object, "TextScore", AllLanguages.topScore, 24, new Color4(0.78f, 0.85f, 1f), Anchor.Top, new Vector2(0, 12), new Vector2(210, 30));
         p.textHighScore = Ui.Label(card.Object, "TextHighScore", "0", 50, Color4.White, Anchor.Top, new Vector2(0, 42), new Vector2(220, 64));
         p.textHighScore.RichText = false;
         p.textHighScore.AddComponent<EffectUpScore>().colorEffect = Ui.Gold;
@@ -164,7 +164,7 @@ public static class ResultsPages
         p.doubleCoinPicture = Ui.Image(offer, "Background", Anchor.Center, Vector2.Zero, new Vector2(206, 64), p.colorBlinkCoinA, 20);
         var video = Ui.Image(offer, "Icon", Anchor.Left, new Vector2(8, 0), new Vector2(46, 46), Ui.ButtonCoral);
         video.Texture = Icons.Video;
-        p.textDoubleCoin = Ui.Label(offer, "Text", "Double coins", 22, p.colorBlinkTextA, Anchor.Right, new Vector2(-8, 0), new Vector2(142, 56), TextAlignH.Center);
+        p.textDoubleCoin = Ui.Label(offer, "Text", AllLanguages.topDoubleCoin, 22, p.colorBlinkTextA, Anchor.Right, new Vector2(-8, 0), new Vector2(142, 56), TextAlignH.Center);
         p.textDoubleCoin.OutlineWidth = 0f;
         p.doubleCoinText = p.textDoubleCoin;
         p.doubleCoin = button;
@@ -204,9 +204,9 @@ public static class ResultsPages
         p.SelectTab(p.parentListCountry);
 
         // bottom: home, shop, play, share
-        Ui.IconButton(canvas, "ButtonHome", Icons.Home, Anchor.Bottom, new Vector2(-180, -40), 64, Ui.ButtonBlue, p.ButtonGoHomeClick, "HOME");
-        Ui.IconButton(canvas, "ButtonShop", Icons.Cart, Anchor.Bottom, new Vector2(-102, -40), 64, Ui.ButtonGreen, p.ButtonShopClick, "SHOP");
-        var play = Ui.Button(canvas, "ButtonPlay", "PLAY", Anchor.Bottom, new Vector2(62, -36), new Vector2(196, 74), Ui.ButtonYellow,
+        Ui.IconButton(canvas, "ButtonHome", Icons.Home, Anchor.Bottom, new Vector2(-180, -40), 64, Ui.ButtonBlue, p.ButtonGoHomeClick, AllLanguages.playGoHome);
+        Ui.IconButton(canvas, "ButtonShop", Icons.Cart, Anchor.Bottom, new Vector2(-102, -40), 64, Ui.ButtonGreen, p.ButtonShopClick, AllLanguages.menuShop);
+        var play = Ui.Button(canvas, "ButtonPlay", AllLanguages.menuPlay, Anchor.Bottom, new Vector2(62, -36), new Vector2(196, 74), Ui.ButtonYellow,
             p.ButtonPlayClick, 36, Ui.TextDark);
         p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
@@ -271,7 +271,7 @@ public static class ResultsPages
         anim.AddState(spin);
         anim.DefaultState = spin.Name;
         anim.UnscaledTime = true;
-        text = Ui.Label(panel, "TextLoading", "Loading", 24, RowDim, Anchor.Bottom, new Vector2(0, -10), new Vector2(300, 36), TextAlignH.Center, true);
+        text = Ui.Label(panel, "TextLoading", AllLanguages.topLoading, 24, RowDim, Anchor.Bottom, new Vector2(0, -10), new Vector2(300, 36), TextAlignH.Center, true);
         text.OutlineWidth = 0f;
         var loading = panel.AddComponent<TextLoading>();
         loading.textLoading = text;
@@ -290,7 +290,7 @@ public static class ResultsPages
         p.fbIndex = row.Find("Index")!.GetComponent<UiLabel>();
         p.textNoName = p.fbName;
         var login = Ui.Button(panel, "ButtonLoginFB", "", Anchor.Top, new Vector2(0, 86), new Vector2(300, 58), Ui.ButtonBlue, p.ButtonLoginFacebook);
-        p.textLoginFB = Ui.LabelIn(login.Object, "Text", "LOG IN", 22, Color4.White);
+        p.textLoginFB = Ui.LabelIn(login.Object, "Text", AllLanguages.topLoginFacebook, 22, Color4.White);
         p.textNoteBonus = Ui.Label(panel, "TextNoteBonus", "", 19, RowDim, Anchor.Top, new Vector2(0, 152), new Vector2(400, 30), TextAlignH.Center, false);
     }
 
@@ -306,7 +306,7 @@ public static class ResultsPages
         avatar.Texture = Icons.Person;
         avatar.PreserveAspect = true;
         _ = frame;
-        var label = Ui.Label(o, "Name", "No name", 22, RowText, Anchor.Left, new Vector2(108, 0), new Vector2(width - 230, 40), TextAlignH.Left, false);
+        var label = Ui.Label(o, "Name", AllLanguages.Text(AllLanguages.topNoName), 22, RowText, Anchor.Left, new Vector2(108, 0), new Vector2(width - 230, 40), TextAlignH.Left, false);
         label.RichText = false;
         label.Wrap = false;
         label.BestFit = true;
@@ -338,7 +338,7 @@ public static class ResultsPages
         layout.PaddingBottom = 4f;
         view.Content = ce;
         var item = Row(content, "Item", Anchor.Top, Vector2.Zero, 420f);
-        item.Find("Name")!.GetComponent<UiLabel>()!.Text = "No name";
+        item.Find("Name")!.GetComponent<UiLabel>()!.Text = AllLanguages.Text(AllLanguages.topNoName);
         _ = p;
         return list;
     }
@@ -375,7 +375,7 @@ public static class ResultsPages
             var star = Ui.Image(banner.Object, side < 0 ? "StarLeft" : "StarRight", Anchor.Center, new Vector2(side * 186, -30), new Vector2(64, 64), Ui.Gold);
             star.Texture = Icons.Star;
         }
-        p.textTitleHighScore = Ui.LabelIn(banner.Object, "TextTitleHighScore", "NEW HIGH SCORE", 36, Color4.White);
+        p.textTitleHighScore = Ui.LabelIn(banner.Object, "TextTitleHighScore", AllLanguages.otherNewHighScore, 36, Color4.White);
         p.textTitleHighScore.BestFit = true;
         p.textTitleHighScore.Wrap = false;
 
@@ -386,7 +386,7 @@ public static class ResultsPages
         score.AddComponent<EffectUpScore>().colorEffect = Ui.Gold;
         p.textHighScore = score;
 
-        var prompt = Ui.Label(canvas, "TextTapToContinue", "Tap to continue", 34, Color4.White, Anchor.Bottom, new Vector2(0, -70), new Vector2(440, 56));
+        var prompt = Ui.Label(canvas, "TextTapToContinue", AllLanguages.otherTapContinue, 34, Color4.White, Anchor.Bottom, new Vector2(0, -70), new Vector2(440, 56));
         prompt.OutlineWidth = 2f;
         prompt.OutlineColor = Color4.FromBytes(20, 30, 80, 220);
         p.textTapToContinue = prompt;

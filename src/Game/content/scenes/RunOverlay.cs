@@ -51,7 +51,7 @@ public static class RunOverlay
         // the tutorial banner: across the top of the view, over the far track, never over the hero; the arrow at its
         // left, the item's icon at its right, the instruction and the keys that do the same between them
         var guide = Ui.Image(play, "PanelGameGuide", Anchor.Top, new Vector2(0, 132), new Vector2(400, 108), new Color4(0.05f, 0.07f, 0.2f, 0.66f), 26);
-        var text = Ui.Label(guide.Object, "TextGuide", "Swipe left", 30, Color4.White, Anchor.Top, new Vector2(0, 8), new Vector2(248, 64));
+        var text = Ui.Label(guide.Object, "TextGuide", AllLanguages.Text(AllLanguages.playSwipeLeft), 30, Color4.White, Anchor.Top, new Vector2(0, 8), new Vector2(248, 64));
         text.Wrap = true;
         text.BestFit = true;
         text.BestFitMinSize = 14f;

@@ -49,12 +49,12 @@ public readonly record struct DialogFrame(SceneObject Dialog, UiImage Dim, UiIma
 public static class Dialogs
 {
     /// <summary>Builds an inactive dialog under <paramref name="parent"/>; its content goes under the returned box.</summary>
-    public static SceneObject Make(SceneObject parent, string name, string title, Vector2? boxSize = null, string note = "")
+    public static SceneObject Make(SceneObject parent, string name, Caption title, Vector2? boxSize = null, Caption note = default)
     {
         var f = Frame(parent, name, title, boxSize ?? new Vector2(400, 420));
         var box = f.Box;
         var size = box.SizeDelta;
-        if (note.Length > 0)
+        if (!note.IsEmpty)
         {
             var l = Ui.Label(box.Object, "TextNote", note, 20, new Color4(0.9f, 0.92f, 1f), Anchor.Center, new Vector2(0, 0),
                 new Vector2(size.X - 60, size.Y - 150), TextAlignH.Center, false);
@@ -72,7 +72,7 @@ public static class Dialogs
     /// nothing behind the dialog is touched), the box with its header and title. The caller adds the content, the
     /// controller, <see cref="Transitions.DialogAnimator"/> and then deactivates the dialog.
     /// </summary>
-    public static DialogFrame Frame(SceneObject parent, string name, string title, Vector2 size)
+    public static DialogFrame Frame(SceneObject parent, string name, Caption title, Vector2 size)
     {
         var dialog = Ui.Stretch(parent, name);
         var dim = Ui.FullScreen(dialog, "Dim", new Color4(0.02f, 0.03f, 0.1f, 0.62f));

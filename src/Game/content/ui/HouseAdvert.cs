@@ -49,7 +49,7 @@ public sealed class HouseAdvertScreen : Component, IAdScreen
         ShowCreative(creative = (creative + 1) % HouseAdvert.Creatives.Length);
         shownSeconds = -1;
         Tick(0f);
-        if (statusLabel != null) statusLabel.Text = Rewarded ? HouseAdvert.WatchToEarn : HouseAdvert.RunGoesOn;
+        if (statusLabel != null) statusLabel.Text = AllLanguages.Text(Rewarded ? HouseAdvert.WatchToEarn : HouseAdvert.RunGoesOn);
         savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         screenRoot.SetActive(true);
@@ -62,8 +62,8 @@ public sealed class HouseAdvertScreen : Component, IAdScreen
     void ShowCreative(int i)
     {
         var c = HouseAdvert.Creatives[i];
-        if (headline != null) headline.Text = c.Title;
-        if (line != null) line.Text = c.Line;
+        if (headline != null) headline.Text = AllLanguages.Text(c.Title);
+        if (line != null) line.Text = AllLanguages.Text(c.Line);
         if (art != null) { art.Texture = c.Art(); art.ImageEnabled = art.Texture != null; }
         if (multiplier != null) multiplier.Object.SetActive(c.Multiplier);
         if (spotlight != null) spotlight.Color = c.Accent;
@@ -91,7 +91,7 @@ public sealed class HouseAdvertScreen : Component, IAdScreen
         if (!watched && elapsed >= length)
         {
             watched = true;
-            if (statusLabel != null) statusLabel.Text = Rewarded ? HouseAdvert.RewardEarned : HouseAdvert.ThanksForWatching;
+            if (statusLabel != null) statusLabel.Text = AllLanguages.Text(Rewarded ? HouseAdvert.RewardEarned : HouseAdvert.ThanksForWatching);
         }
         if (closeAfter >= 0f && elapsed >= closeAfter) { Close(); return; }
         if (watched && dt > 0f && (linger -= dt) <= 0f) Close();
@@ -127,25 +127,25 @@ public sealed class HouseAdvertScreen : Component, IAdScreen
 /// <summary>Builds the advert root: the orchestrator and the overlay on which the house adverts play.</summary>
 public static class HouseAdvert
 {
-    public const string WatchToEarn = "Watch to the end to earn your reward";
-    public const string RunGoesOn = "The game goes on after this short advert";
-    public const string RewardEarned = "Reward earned!";
-    public const string ThanksForWatching = "Thanks for watching!";
+    public static List<string> WatchToEarn => AllLanguages.adWatchToEarn;
+    public static List<string> RunGoesOn => AllLanguages.adRunGoesOn;
+    public static List<string> RewardEarned => AllLanguages.adRewardEarned;
+    public static List<string> ThanksForWatching => AllLanguages.adThanksForWatching;
 
     /// <summary>One advert: a power-up, its line, its colours and its picture.</summary>
-    public sealed record Creative(string Title, string Line, Color4 Accent, Color4 Top, Color4 Bottom, Func<Texture?> Art, bool Multiplier = false);
+    public sealed record Creative(List<string> Title, List<string> Line, Color4 Accent, Color4 Top, Color4 Bottom, Func<Texture?> Art, bool Multiplier = false);
 
     public static readonly Creative[] Creatives =
     {
-        new("COIN MAGNET", "Every coin in reach flies straight into your pockets.", Color4.FromBytes(255, 90, 90, 120),
+        new(AllLanguages.shopCoinMagnet, AllLanguages.adLineMagnet, Color4.FromBytes(255, 90, 90, 120),
             Color4.FromBytes(40, 24, 92), Color4.FromBytes(12, 70, 150), () => AdArt.Magnet),
-        new("SUPER SNEAKERS", "Leap over a whole train and grab the coins up high.", Color4.FromBytes(90, 230, 120, 120),
+        new(AllLanguages.adTitleSneaker, AllLanguages.adLineSneaker, Color4.FromBytes(90, 230, 120, 120),
             Color4.FromBytes(10, 70, 80), Color4.FromBytes(20, 40, 110), () => AdArt.Sneaker),
-        new("JETPACK", "Fly above the traffic along a trail of coins.", Color4.FromBytes(255, 170, 60, 120),
+        new(AllLanguages.shopJetpack, AllLanguages.adLineJetpack, Color4.FromBytes(255, 170, 60, 120),
             Color4.FromBytes(90, 30, 70), Color4.FromBytes(30, 30, 110), () => AdArt.Jetpack),
-        new("HOVERBOARD", "Double-tap to ride: a crash costs the board, not the run.", Color4.FromBytes(255, 110, 190, 120),
+        new(AllLanguages.shopHoverboard, AllLanguages.adLineHoverboard, Color4.FromBytes(255, 110, 190, 120),
             Color4.FromBytes(30, 40, 120), Color4.FromBytes(80, 20, 100), () => Icons.Hoverboard),
-        new("SCORE MULTIPLIER", "Every point counts double while it lasts.", Color4.FromBytes(170, 130, 255, 120),
+        new(AllLanguages.adTitleMultiplier, AllLanguages.adLineMultiplier, Color4.FromBytes(170, 130, 255, 120),
             Color4.FromBytes(50, 20, 110), Color4.FromBytes(14, 60, 130), () => Icons.Star, true),
     };
 
@@ -184,11 +184,11 @@ public static class HouseAdvert
         x2.Object.SetActive(false);
         view.multiplier = x2;
 
-        var title = Ui.Label(screen, "Headline", Creatives[0].Title, 40, Ui.Gold, Anchor.Center, new Vector2(0, 92), new Vector2(440, 56));
+        var title = Ui.Label(screen, "Headline", AllLanguages.Text(Creatives[0].Title), 40, Ui.Gold, Anchor.Center, new Vector2(0, 92), new Vector2(440, 56));
         title.OutlineWidth = 3f; title.OutlineColor = Color4.FromBytes(60, 20, 10, 230);
         title.BestFit = true;
         view.headline = title;
-        var text = Ui.Label(screen, "Line", Creatives[0].Line, 23, Color4.White, Anchor.Center, new Vector2(0, 150), new Vector2(380, 66),
+        var text = Ui.Label(screen, "Line", AllLanguages.Text(Creatives[0].Line), 23, Color4.White, Anchor.Center, new Vector2(0, 150), new Vector2(380, 66),
             TextAlignH.Center, false);
         text.Wrap = true;
         view.line = text;
@@ -196,8 +196,8 @@ public static class HouseAdvert
         // the maker's mark: it is the game's own advert
         var pill = Ui.Image(screen, "ShopPill", Anchor.Center, new Vector2(0, 204), new Vector2(250, 44), Ui.ButtonYellow, 23);
         Ui.Gradient(pill, Color4.Lerp(Ui.ButtonYellow, Color4.White, 0.3f), Ui.ButtonYellow);
-        Ui.LabelIn(pill.Object, "Text", "UPGRADE IT IN THE SHOP", 19, Ui.TextDark, false);
-        var logo = Ui.Label(screen, "Logo", "Dashling", 50, Ui.Gold, Anchor.Bottom, new Vector2(0, -88), new Vector2(300, 64));
+        Ui.LabelIn(pill.Object, "Text", AllLanguages.adUpgradeInShop, 19, Ui.TextDark, false);
+        var logo = Ui.Label(screen, "Logo", AllLanguages.gameName, 50, Ui.Gold, Anchor.Bottom, new Vector2(0, -88), new Vector2(300, 64));
         logo.OutlineWidth = 3f; logo.OutlineColor = Color4.FromBytes(70, 30, 10, 230);
         logo.Object.LocalEulerAngles = new Vector3(0, 0, -4);
 
@@ -207,7 +207,7 @@ public static class HouseAdvert
         view.bar.FillMethod = FillMethod.Horizontal;
         // the status line sits on a dark pill so that it reads over every creative's colours
         var statusPill = Ui.Image(screen, "StatusPill", Anchor.Bottom, new Vector2(0, -24), new Vector2(456, 38), new Color4(0.03f, 0.03f, 0.1f, 0.72f), 19);
-        view.statusLabel = Ui.Label(statusPill.Object, "Status", WatchToEarn, 21, Color4.White, Anchor.Center, Vector2.Zero,
+        view.statusLabel = Ui.Label(statusPill.Object, "Status", AllLanguages.Text(WatchToEarn), 21, Color4.White, Anchor.Center, Vector2.Zero,
             new Vector2(440, 34), TextAlignH.Center);
         view.statusLabel.BestFit = true;
         view.statusLabel.OutlineWidth = 2f;
@@ -215,7 +215,7 @@ public static class HouseAdvert
 
         // top bar: the advert badge, the count-down ring, the close button
         var badge = Ui.Image(screen, "AdBadge", Anchor.TopLeft, new Vector2(16, 20), new Vector2(48, 28), Ui.ButtonYellow, 8);
-        Ui.LabelIn(badge.Object, "Text", "AD", 18, Ui.TextDark);
+        Ui.LabelIn(badge.Object, "Text", AllLanguages.adBadge, 18, Ui.TextDark);
         var ringHolder = Ui.Rect(screen, "CountDown", Anchor.TopRight, new Vector2(-74, 14), new Vector2(48, 48));
         Disc(ringHolder, "Track", 48, new Color4(0, 0, 0, 0.4f));
         var ring = Ui.Image(ringHolder, "Ring", Anchor.Center, Vector2.Zero, new Vector2(48, 48), Ui.Gold);
@@ -236,7 +236,7 @@ public static class HouseAdvert
         Ui.Gradient(strip, Color4.FromBytes(255, 214, 90), Color4.FromBytes(255, 168, 40));
         var bi = Ui.Image(strip.Object, "Icon", Anchor.Left, new Vector2(10, 0), new Vector2(44, 44), Color4.White);
         bi.Texture = Icons.Hoverboard;
-        Ui.Label(strip.Object, "Text", "New boards and heroes in the Dashling shop!", 17, Ui.TextDark, Anchor.Left, new Vector2(62, 0),
+        Ui.Label(strip.Object, "Text", AllLanguages.adShopNews, 17, Ui.TextDark, Anchor.Left, new Vector2(62, 0),
             new Vector2(300, 50), TextAlignH.Left, false);
         strip.Object.SetActive(false);
         view.banner = strip.Object;

@@ -9,16 +9,16 @@ public static class OfferDialogs
     static readonly Color4 RingTrack = new(0.04f, 0.05f, 0.14f, 0.55f);
 
     public static SceneObject SkisBox(SceneObject dialogs, PageMainGame page) =>
-        Build<CooldownSkis>(dialogs, "CooldownSkis", "GET HOVERBOARD", Icons.Hoverboard, Color4.FromBytes(255, 110, 190), page.textTotalSkis);
+        Build<CooldownSkis>(dialogs, "CooldownSkis", AllLanguages.menuGetHoverboard, Icons.Hoverboard, Color4.FromBytes(255, 110, 190), page.textTotalSkis);
 
     public static SceneObject KeysBox(SceneObject dialogs, PageMainGame page) =>
-        Build<CooldownKey>(dialogs, "CooldownKey", "GET KEYS", Icons.Key, Ui.Gold, page.textTotalKeys);
+        Build<CooldownKey>(dialogs, "CooldownKey", AllLanguages.menuGetKeys, Icons.Key, Ui.Gold, page.textTotalKeys);
 
     /// <summary>
     /// The dialog: the item in the middle of a ring that fills while the cooldown runs, the explanation under it and the
     /// video button, dim until the ring is full.
     /// </summary>
-    static SceneObject Build<T>(SceneObject dialogs, string name, string title, Texture icon, Color4 ringColor, UiLabel? counter)
+    static SceneObject Build<T>(SceneObject dialogs, string name, Caption title, Texture icon, Color4 ringColor, UiLabel? counter)
         where T : CooldownOffer, new()
     {
         var dialog = Dialogs.Make(dialogs, name, title, new Vector2(400, 470));

@@ -17,7 +17,7 @@ public static class RunDialogs
     /// <summary>The save-me offer (<see cref="Modules.mesSaveMeBox"/>).</summary>
     public static SceneObject SaveMe(SceneObject parent)
     {
-        var f = Dialogs.Frame(parent, "MessageSaveMe", "Save me!", new Vector2(372, 430));
+        var f = Dialogs.Frame(parent, "MessageSaveMe", AllLanguages.playSaveMe, new Vector2(372, 430));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageSaveMe>();
         c.box = f.Box;
@@ -62,9 +62,9 @@ public static class RunDialogs
         var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -22), new Vector2(272, 70), Ui.ButtonPurple, c.ButtonFreeVideo);
         var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(44, 44), Color4.White);
         videoIcon.Texture = Icons.Video;
-        c.freeVideo = Ui.Label(video.Object, "FreeVideo", "Free Ads", 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34));
+        c.freeVideo = Ui.Label(video.Object, "FreeVideo", AllLanguages.freeVideo, 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34));
         // what the video does, under its caption
-        c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", "Watch a video to revive", 18, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
+        c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", AllLanguages.videoRevive, 18, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
             new Vector2(-14, 17), new Vector2(196, 24), TextAlignH.Center, false);
         c.textVideoRevive.BestFit = true;
         c.butFreeVideo = video.Object;
@@ -78,7 +78,7 @@ public static class RunDialogs
     /// <summary>The not-enough-keys dialog (<see cref="Modules.mesNotEnoughKey"/>); its labels go to the main page.</summary>
     public static SceneObject BuyKeys(SceneObject parent, PageMainGame page)
     {
-        var f = Dialogs.Frame(parent, "MessageBuyKeys", "NEED KEYS: 1", new Vector2(360, 330));
+        var f = Dialogs.Frame(parent, "MessageBuyKeys", AllLanguages.Text(AllLanguages.playKeyNeed) + " 1", new Vector2(360, 330));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageBuyKeys>();
         page.textNeedKeys = f.Title;
@@ -94,8 +94,8 @@ public static class RunDialogs
         page.textTotalKeySave = Ui.Label(owned.Object, "TextTotalKeySave", "0", 26, Ui.Gold, Anchor.Right, new Vector2(-14, 0),
             new Vector2(80, 36), TextAlignH.Right);
 
-        var cancel = Ui.Button(box, "ButtonCancel", "Cancel", Anchor.BottomLeft, new Vector2(22, -22), new Vector2(148, 58), Ui.ButtonCoral, c.ButtonCancel);
-        var apply = Ui.Button(box, "ButtonApply", "Apply", Anchor.BottomRight, new Vector2(-22, -22), new Vector2(148, 58), Ui.ButtonGreen, c.ButtonApply);
+        var cancel = Ui.Button(box, "ButtonCancel", AllLanguages.menuCancel, Anchor.BottomLeft, new Vector2(22, -22), new Vector2(148, 58), Ui.ButtonCoral, c.ButtonCancel);
+        var apply = Ui.Button(box, "ButtonApply", AllLanguages.menuApply, Anchor.BottomRight, new Vector2(-22, -22), new Vector2(148, 58), Ui.ButtonGreen, c.ButtonApply);
         c.textCancel = cancel.Object.Find("Text")?.GetComponent<UiLabel>();
         c.textApply = apply.Object.Find("Text")?.GetComponent<UiLabel>();
 
@@ -107,7 +107,7 @@ public static class RunDialogs
     /// <summary>The one-time gift of the first declined revive (<see cref="Modules.bonusFirstBox"/>).</summary>
     public static SceneObject BonusFirst(SceneObject parent)
     {
-        var f = Dialogs.Frame(parent, "MessageBonusFirst", "BONUS", new Vector2(380, 400));
+        var f = Dialogs.Frame(parent, "MessageBonusFirst", AllLanguages.playBonusTitle, new Vector2(380, 400));
         var box = f.Box.Object;
         var c = f.Dialog.AddComponent<MessageBonusFirst>();
         c.textTitle = f.Title;
@@ -133,7 +133,7 @@ public static class RunDialogs
         c.textContent.BestFitMinSize = 14f;
         c.textContent.OutlineWidth = 1.2f;
         c.textContent.OutlineColor = Color4.FromBytes(44, 34, 70, 200);
-        var ok = Ui.Button(box, "ButtonOkay", "OKAY", Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
+        var ok = Ui.Button(box, "ButtonOkay", AllLanguages.playBonusButton, Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
         c.textButton = ok.Object.Find("Text")?.GetComponent<UiLabel>();
 
         Transitions.DialogAnimator(f.Dialog);
@@ -177,7 +177,7 @@ public static class RunDialogs
         // presses stop here: nothing under the count-down may be tapped
         dim.RaycastTarget = true;
         var box = Ui.Rect(panel, "Box", Anchor.Center, new Vector2(0, -40), new Vector2(320, 280));
-        var caption = Ui.Label(box, "TextStartIn", "Resume in", 40, Color4.White, Anchor.Top, new Vector2(0, 6), new Vector2(320, 56));
+        var caption = Ui.Label(box, "TextStartIn", AllLanguages.playStartIn, 40, Color4.White, Anchor.Top, new Vector2(0, 6), new Vector2(320, 56));
         caption.OutlineWidth = 3f;
         var c = panel.AddComponent<MessageTimeCount>();
         c.textStartIn = caption;

@@ -111,24 +111,25 @@ public static class Ui
         return img;
     }
 
-    public static UiLabel Label(SceneObject parent, string name, string text, float size, Color4 color, Vector2 anchor, Vector2 position,
+    public static UiLabel Label(SceneObject parent, string name, Caption text, float size, Color4 color, Vector2 anchor, Vector2 position,
         Vector2 box, TextAlignH align = TextAlignH.Center, bool title = true, Vector2? pivot = null)
     {
         var o = new SceneObject(name) { Layer = Layers.UI };
         o.SetParent(parent, false);
         var l = o.AddComponent<UiLabel>();
         Place(l, anchor, position, box, pivot);
-        l.Text = text;
+        l.Text = text.Text;
         l.FontSize = size;
         l.Color = color;
         l.Font = title ? TitleFont : BodyFont;
         l.AlignH = align;
         if (title) l.OutlineWidth = 2f; l.OutlineColor = new Color4(0.1f, 0.08f, 0.2f, 0.55f);
+        if (text.Key != null) LocalisedText.Attach(l, text.Key, !title);
         return l;
     }
 
     /// <summary>A label filling its parent.</summary>
-    public static UiLabel LabelIn(SceneObject parent, string name, string text, float size, Color4 color, bool title = true)
+    public static UiLabel LabelIn(SceneObject parent, string name, Caption text, float size, Color4 color, bool title = true)
     {
         var l = Label(parent, name, text, size, color, Anchor.Center, Vector2.Zero, Vector2.Zero, TextAlignH.Center, title);
         Fill(l, 4f);
@@ -136,7 +137,7 @@ public static class Ui
     }
 
     /// <summary>A rounded button with a caption; the click plays the button sound, then runs <paramref name="click"/>.</summary>
-    public static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+    public static UiButton Button(SceneObject parent, string name, Caption caption, Vector2 anchor, Vector2 position, Vector2 size,
         Color4 color, Action click, float fontSize = 26f, Color4? textColor = null, Vector2? pivot = null)
     {
         var o = new SceneObject(name) { Layer = Layers.UI };
@@ -149,13 +150,13 @@ public static class Ui
         shadow.RaycastTarget = false;
         var bg = Image(o, "Background", Anchor.Center, Vector2.Zero, size, color, MathF.Min(size.Y * 0.32f, 22f));
         Ui.Gradient(bg, Color4.Lerp(color, Color4.White, 0.25f), color);
-        if (caption.Length > 0) LabelIn(o, "Text", caption, fontSize, textColor ?? TextLight);
+        if (!caption.IsEmpty) LabelIn(o, "Text", caption, fontSize, textColor ?? TextLight);
         return b;
     }
 
     /// <summary>A round icon button (a glyph drawn by the icon painter) with an optional caption under it.</summary>
     public static UiButton IconButton(SceneObject parent, string name, Texture icon, Vector2 anchor, Vector2 position, float diameter,
-        Color4 color, Action click, string caption = "")
+        Color4 color, Action click, Caption caption = default)
     {
         var o = new SceneObject(name) { Layer = Layers.UI };
         o.SetParent(parent, false);
@@ -168,8 +169,14 @@ public static class Ui
         Ui.Gradient(bg, Color4.Lerp(color, Color4.White, 0.3f), color);
         var ic = Image(o, "Icon", Anchor.Center, Vector2.Zero, new Vector2(diameter * 0.62f), Color4.White);
         ic.Texture = icon;
-        if (caption.Length > 0)
-            Label(o, "Caption", caption, 15f, TextLight, Anchor.Bottom, new Vector2(0, 2), new Vector2(diameter + 40, 22), TextAlignH.Center, true, Anchor.Top);
+        if (!caption.IsEmpty)
+        {
+            // one line, shrunk to fit: captions run longer in some languages
+            var l = Label(o, "Caption", caption, 15f, TextLight, Anchor.Bottom, new Vector2(0, 2), new Vector2(diameter + 40, 22), TextAlignH.Center, true, Anchor.Top);
+            l.Wrap = false;
+            l.BestFit = true;
+            l.BestFitMinSize = 9f;
+        }
         return b;
     }
 }
