@@ -107,6 +107,7 @@ public class LimitsTests
 /// A bounded load over loopback: 64 clients, each on a loopback address of its own, posting and asking for lists.
 /// SCORESERVER_LOAD_REQUESTS sets the number of requests (2,000 by default; the figures in the notes use 20,000).
 /// </summary>
+[Trait("Category", "Soak")]
 public class LoadTests(ITestOutputHelper output)
 {
     const int Clients = 64;

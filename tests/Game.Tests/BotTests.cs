@@ -220,6 +220,7 @@ public class BotTests
     }
 
     [Fact]
+    [Trait("Category", "Soak")]
     public void The_same_seed_plays_the_same_run_and_another_seed_plays_another()
     {
         // long enough to outlast a head start's flight at the start
@@ -291,6 +292,7 @@ public class BotTests
     }
 
     [Fact]
+    [Trait("Category", "Soak")]
     public void By_default_the_command_line_bot_crashes_now_and_then_and_goes_through_the_results_page_to_the_next_run()
     {
         var (bot, runs, pages) = CommandLineSession(new[] { "--autoplay", "--seed", "11" }, 360f);
@@ -303,6 +305,7 @@ public class BotTests
     }
 
     [Fact]
+    [Trait("Category", "Soak")]
     public void A_careful_command_line_bot_ends_each_run_at_its_longest_run()
     {
         var (bot, runs, pages) = CommandLineSession(new[] { "--autoplay", "--seed", "12", "--bot-slip", "0", "--bot-max-run", "20" }, 90f);

@@ -102,6 +102,7 @@ public class TerrainStreamingTests
     }
 
     [Fact]
+    [Trait("Category", "Soak")]
     public void Forward_streaming_lays_each_chunk_exactly_one_length_ahead_with_no_drift_over_ten_thousand_recycles()
     {
         var f = new Fixture(new[] { Codes("A", 8), Codes("B", 8) });

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Dashling.Game.Tests;
 
-/// <summary>A test that needs a display; skipped, and said so, where there is none.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that needs a display; skipped, and said so, where there is none. It is in the "Window" category.</summary>
+[TraitDiscoverer("Dashling.Game.Tests.WindowTraitDiscoverer", "Dashling.Game.Tests")]
+public sealed class WindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                                      !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -12,6 +15,13 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!HasDisplay) Skip = "no display: run the tests under Xvfb (see the README)";
     }
+}
+
+/// <summary>Puts every <see cref="WindowFactAttribute"/> test in the "Window" category.</summary>
+public sealed class WindowTraitDiscoverer : ITraitDiscoverer
+{
+    public IEnumerable<KeyValuePair<string, string>> GetTraits(IAttributeInfo traitAttribute) =>
+        [new("Category", "Window")];
 }
 
 /// <summary>The real program in a real window (under Xvfb on a machine without a screen).</summary>
