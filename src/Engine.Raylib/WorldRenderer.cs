@@ -409,8 +409,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (!worldPass)
             {
-                BeginWorldPass(in f, rs);
+                // the mode before the binding: a change of it flushes raylib's batch, which unbinds the program
                 Rlgl.SetBlendMode(BlendMode.Alpha);
+                BeginWorldPass(in f, rs);
                 Rlgl.EnableBackfaceCulling();
                 worldPass = true;
             }
