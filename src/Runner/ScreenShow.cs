@@ -185,8 +185,8 @@ sealed class ScreenShow
                 Modules.speedGame = Modules.maxSpeedGame;
                 break;
             case "powerend":
+                // the shoes' timer is ended once its panel has started (see Opened)
                 hero?.RunFunctionItem(TypeItems.sneaker, 0f, false);
-                Modules.FindPanel(TypeItems.sneaker)?.RemovePanel(true);
                 break;
             case "chase":
                 hero?.MoveUp(false);
@@ -237,7 +237,22 @@ sealed class ScreenShow
         "bonusrewind" => Modules.useBonus && Modules.statusGame == StatusGame.bonusEffect && Modules.panelBGEffectBonus?.ActiveSelf == false,
         "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
         // the burst comes when the shoes' timer has closed
-        "powerend" => JuiceEffects.Current?.AnyBurstPlaying == true,
+        "powerend" => EndShoes(),
         _ => true,
     };
+
+    /// <summary>Ends the shoes' timer a frame after it started (a panel's first step sets its time); true once the burst plays.</summary>
+    bool EndShoes()
+    {
+        if (JuiceEffects.Current?.AnyBurstPlaying == true) return true;
+        if (!shoesEnded && sinceOpened == 0 && ++shoesFrames > 1 && Modules.FindPanel(TypeItems.sneaker) is { } panel)
+        {
+            panel.RemovePanel(true);
+            shoesEnded = true;
+        }
+        return false;
+    }
+
+    bool shoesEnded;
+    int shoesFrames;
 }

@@ -37,7 +37,7 @@ public static class MainSceneBuilder
         terrain.numEditSpeed = 15f;
         terrain.pointBySpeed = 1f;
         terrain.timeChangeSpeed = 1f;
-        terrain.stepSpeedMove = 0.006f;
+        terrain.stepSpeedMove = 0.007f;
         var curved = CurvedController.Install(camObj);
         RotateSkyBox.Install(camObj);
         var page = camObj.AddComponent<PageMainGame>();
