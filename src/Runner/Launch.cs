@@ -29,7 +29,7 @@ static class Launch
     {
         if (world.Scenes.ActiveScene != GameBoot.LoadingScene) return;
         var loader = world.FindObject("LoadingScreen")?.GetComponent<LoadController>();
-        if (loader != null && loader.LoadingComplete && !loader.IsInvoking("NextScene")) loader.PlayButton();
+        if (loader != null && loader.LoadingComplete && !loader.IsInvoking(nameof(LoadController.NextScene))) loader.PlayButton();
     }
 
     /// <summary>Taps to play a second after the menu came up.</summary>

@@ -82,7 +82,12 @@ public sealed class VideoRewardView : RewardedOffer
         if (shop == null || !shop.ActiveSelf) return;
         var controller = shop.Find("MainCamera");
         if (controller == null) return;
-        var comps = controller.Components;
-        for (int i = 0; i < comps.Count; i++) comps[i].SendMessage("UpdateCoins");
+        controller.GetComponent<ICoinsView>()?.UpdateCoins();
     }
+}
+
+/// <summary>A page that shows the coin total and follows it when coins are granted.</summary>
+public interface ICoinsView
+{
+    void UpdateCoins();
 }

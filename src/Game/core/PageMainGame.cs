@@ -99,7 +99,7 @@ public sealed partial class PageMainGame : Component, IPageController
 
     protected override void OnStart()
     {
-        InvokeRepeating("EffectAddSkisKeys", 2f, 2f);
+        InvokeRepeating(nameof(EffectAddSkisKeys), 2f, 2f);
         ResetGame();
     }
 
@@ -170,7 +170,7 @@ public sealed partial class PageMainGame : Component, IPageController
             if (board != null) hc.mySkis = board;
         }
 
-        CancelInvoke("HideCarPolice");
+        CancelInvoke(nameof(HideCarPolice));
         if (policeCar != null)
         {
             World.Destroy(carPolice);
@@ -268,7 +268,7 @@ public sealed partial class PageMainGame : Component, IPageController
             if (showRateNum > 4)
             {
                 showRateNum = 0;
-                Invoke("ShowRateBox", 1f);
+                Invoke(nameof(ShowRateBox), 1f);
             }
             else showRateNum++;
         }
@@ -341,7 +341,7 @@ public sealed partial class PageMainGame : Component, IPageController
             var p = createEnemyLeft.Position;
             pointEnemyLeftTarget = new Vector3(ec?.pointX ?? p.X, p.Y, ec?.pointZNear ?? p.Z);
         }
-        Invoke("HideCarPolice", 5f);
+        Invoke(nameof(HideCarPolice), 5f);
     }
 
     public void HideCarPolice() => carPolice?.SetActive(false);
@@ -411,7 +411,7 @@ public sealed partial class PageMainGame : Component, IPageController
     public void ShowMissionsChallenge()
     {
         // mission and challenge banners arrive with missions and challenges
-        if (Modules.dataChallengeUse != "") Invoke("AudoHideChallenge", 2f);
+        if (Modules.dataChallengeUse != "") Invoke(nameof(AudoHideChallenge), 2f);
     }
 
     public void AudoHideChallenge() => panelChallenge?.SetActive(false);

@@ -30,7 +30,7 @@ public sealed partial class TerrainController
             }
             Modules.speedGame += stepSpeedMove;
         }
-        Invoke("UpdateSpeedMap", timeChangeSpeed);
+        Invoke(nameof(UpdateSpeedMap), timeChangeSpeed);
     }
 
     partial void AfterWorldMoved(float distance) => ScoreStep(distance);

@@ -73,8 +73,8 @@ public static class LoadingSceneBuilder
     {
         var open = new AnimationClip("LoadingOpen", 0.7f);
         open.Track("Logo", TrackTarget.LocalScale).Key(0, 0.2f, 0.2f, 1).Key(0.45f, 1.08f, 1.08f, 1).Key(0.7f, 1, 1, 1);
-        open.Event(0.05f, "CallStart");
-        open.Event(0.1f, "StartShowAds");
+        open.Event(0.05f, nameof(LoadController.CallStart));
+        open.Event(0.1f, nameof(LoadingScreenHooks.StartShowAds));
         var loading = new AnimationClip("LoadingWait", 1f, WrapMode.Loop);
         loading.Track("Logo", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.5f, 1.02f, 1.02f, 1).Key(1, 1, 1, 1);
         var idle = new AnimationClip("LoadingIdle", 1.4f, WrapMode.Loop);

@@ -115,8 +115,8 @@ public static class MainSceneBuilder
         var play = new AnimationClip("MenuPlay", PlayTransitionSeconds);
         play.Track("", TrackTarget.LocalPosition).Key(0, MenuCameraPosition).Key(PlayTransitionSeconds, RunCameraPosition);
         play.Track("", TrackTarget.LocalRotation).Key(0, MenuCameraAngles).Key(PlayTransitionSeconds, RunCameraAngles + new Vector3(0, 360, 0));
-        play.Event(0f, "HideMenuOverlay");
-        play.Event(PlayTransitionSeconds, "StartMainGame");
+        play.Event(0f, nameof(PageMainGame.HideMenuOverlay));
+        play.Event(PlayTransitionSeconds, nameof(PageMainGame.StartMainGame));
         var run = new AnimationClip(CameraController.StateMenuRun, 1f, WrapMode.ClampForever);
         run.Track("", TrackTarget.LocalPosition).Key(0, RunCameraPosition);
         run.Track("", TrackTarget.LocalRotation).Key(0, RunCameraAngles);
