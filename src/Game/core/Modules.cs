@@ -84,7 +84,7 @@ public static partial class Modules
         panelBGEffectBonus?.SetActive(false);
         panelTextEffectBonus?.SetActive(false);
 
-        if (gameGuide == "YES" && panelGameGuide != null)
+        if (guideOn && panelGameGuide != null)
         {
             stepGuide = 0;
             for (int i = 0; i < panelGameGuide.ChildCount; i++) panelGameGuide.GetChild(i).SetActive(true);
@@ -95,7 +95,7 @@ public static partial class Modules
             var icon = panelGameGuide.Find("IconItemBuy")?.GetComponent<UiImage>();
             if (icon != null) icon.ImageEnabled = false;
         }
-        else if (gameGuide == "YES") stepGuide = 0;
+        else if (guideOn) stepGuide = 0;
 
         DestroyChildren(containButtonBuy);
         DestroyChildren(containMesItems);

@@ -391,7 +391,7 @@ public sealed partial class PageMainGame : Component, IPageController
         // the score-to-beat panel is prepared here (after 1 s) once it exists
         panelMissions?.SetActive(false);
         panelChallenge?.SetActive(false);
-        if (Modules.gameGuide == "YES")
+        if (Modules.guideOn)
         {
             Modules.SetAllowHoverbike(false);
             Modules.panelGameGuide?.SetActive(true);

@@ -84,7 +84,7 @@ public sealed partial class TerrainController : Component
             EndReverseRun(handleSafe);
             return;
         }
-        if (Modules.gameGuide == "YES" && runCodeTerrain >= maxShowTerrainFront) runCodeTerrain = 0;
+        if (Modules.guideOn && runCodeTerrain >= maxShowTerrainFront) runCodeTerrain = 0;
         if (runCodeTerrain >= instances.Count) runCodeTerrain = 0;
 
         int p = runCodeTerrain;
@@ -318,7 +318,7 @@ public sealed partial class TerrainController : Component
         var codes = Codes(indexScenesNow);
         int length = codes?.Count ?? 0;
         int b = runCodeTerrain - maxShowTerrainFront;
-        if (b < 0) b += Modules.gameGuide == "YES" ? maxShowTerrainFront : length;
+        if (b < 0) b += Modules.guideOn ? maxShowTerrainFront : length;
         float x = indexScenesNow;
         float ground = heroGroundHeight?.Invoke() ?? 0f;
         if (listShowTerrain.Count > 1)
