@@ -80,7 +80,7 @@ public sealed class VideoRewardView : RewardedOffer
         // the shop's coin label follows while the shop page is open
         var shop = Modules.containShopItem;
         if (shop == null || !shop.ActiveSelf) return;
-        var controller = shop.Find("MainCamera");
+        var controller = shop.Find(Pages.CameraName);
         if (controller == null) return;
         controller.GetComponent<ICoinsView>()?.UpdateCoins();
     }

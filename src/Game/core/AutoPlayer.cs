@@ -260,7 +260,7 @@ public sealed class AutoPlayer : Component
         if (inRun) EndRun(crashedRun || Modules.statusGame == StatusGame.over);
         Enter(Phase.Page);
         if (!endRuns || !Waited(pageWaitMin, pageWaitMax, dt)) return;
-        var cam = shown.Find("MainCamera");
+        var cam = shown.Find(Pages.CameraName);
         if (cam?.GetComponent<PageHighScore>() is { } best) { best.TapToContinue(); return; }
         if (cam?.GetComponent<PageAchievement>() is { } results)
         {

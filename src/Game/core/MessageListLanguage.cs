@@ -72,7 +72,7 @@ public sealed class MessageListLanguage : Component
         foreach (var page in new[] { Modules.containHeroConstruct, Modules.containAchievement, Modules.containShopItem, Modules.containHighScore, Modules.containOpenBox })
         {
             if (page == null || !page.ActiveInHierarchy) continue;
-            var cam = page.Find("MainCamera");
+            var cam = page.Find(Content.Pages.CameraName);
             if (cam == null) continue;
             cam.GetComponent<ILanguageListener>()?.ChangeAllLanguage();
         }

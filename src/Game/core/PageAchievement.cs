@@ -526,7 +526,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
         if (shop == null) return;
         shop.SetActive(true);
         Modules.containAchievement?.SetActive(false);
-        shop.Find("MainCamera")?.GetComponent<IPageController>()?.CallStart();
+        shop.Find(Content.Pages.CameraName)?.GetComponent<IPageController>()?.CallStart();
     }
 
     /// <summary>Shares the invitation; on the desktop the share text goes to the clipboard.</summary>
