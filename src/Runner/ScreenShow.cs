@@ -215,7 +215,7 @@ sealed class ScreenShow
     {
         var hero = Modules.mainCharacter;
         if (hero == null || hero.Position.Y < 20f) return false;
-        var terrain = world.FindObject("CamContent")?.GetComponent<TerrainController>();
+        var terrain = world.FindObject(Game.Content.MainSceneBuilder.ContentName)?.GetComponent<TerrainController>();
         if (terrain == null) return false;
         foreach (var chunk in terrain.listShowTerrain)
         {

@@ -44,9 +44,9 @@ public sealed class ButtonItemBuy : Component
                 if (Modules.stepGuide != 5) return;
                 Modules.stepGuide = 6;
                 var guide = Modules.panelGameGuide;
-                var text = guide?.Find("TextGuide")?.GetComponent<UiLabel>();
+                var text = guide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
                 if (text != null) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
-                var icon = guide?.Find("IconItemBuy")?.GetComponent<UiImage>();
+                var icon = guide?.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
                 if (icon != null) icon.ImageEnabled = false;
                 Modules.guideOn = false;
                 Modules.SaveGameGuide();

@@ -516,7 +516,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
     {
         Modules.containMainGame?.SetActive(true);
         Modules.containAchievement?.SetActive(false);
-        return Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<PageMainGame>();
+        return PageMainGame.Of(World);
     }
 
     public void ButtonShopClick()

@@ -395,7 +395,7 @@ public sealed partial class PageMainGame : Component, IPageController
         {
             Modules.SetAllowHoverbike(false);
             Modules.panelGameGuide?.SetActive(true);
-            var text = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
+            var text = Modules.panelGameGuide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
             if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
             Modules.distanceEnemy = 2;
         }

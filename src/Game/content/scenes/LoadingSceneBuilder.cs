@@ -6,6 +6,9 @@ namespace Dashling.Game.Content;
 /// <summary>The loading screen and the objects that outlive it: the resources holder and the two pools.</summary>
 public static class LoadingSceneBuilder
 {
+    /// <summary>The object carrying the <see cref="LoadController"/>.</summary>
+    public const string ScreenName = "LoadingScreen";
+
     public static void Build(World world)
     {
         BuildResources(world);
@@ -17,7 +20,7 @@ public static class LoadingSceneBuilder
         world.KeepAcrossScenes(others);
 
         var canvas = Ui.Canvas("LoadingCanvas", 0, null);
-        var screen = Ui.Stretch(canvas, "LoadingScreen");
+        var screen = Ui.Stretch(canvas, ScreenName);
         var loader = screen.AddComponent<LoadController>();
         loader.poolTerrains = pool;
         loader.poolOthers = others;
