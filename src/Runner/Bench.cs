@@ -142,7 +142,7 @@ static class Bench
                         phase.Menu.Gen0 = GC.CollectionCount(0) - gen0Start;
                         var page = PageMainGame.Of(world);
                         // under the bot: the run itself, not the tutorial of a first launch
-                        if (bot != null) Modules.gameGuide = "NO";
+                        if (bot != null) Modules.guideOn = false;
                         page?.ClickPlayGame(true);
                         step = Step.Opening;
                     }

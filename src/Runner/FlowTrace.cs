@@ -23,7 +23,7 @@ sealed class FlowTrace
             Console.WriteLine("scene " + scene);
         }
         if (!loaded && world.Scenes.ActiveScene == GameBoot.LoadingScene &&
-            world.FindObject("LoadingScreen")?.GetComponent<LoadController>() is { LoadingComplete: true })
+            world.FindObject(LoadingSceneBuilder.ScreenName)?.GetComponent<LoadController>() is { LoadingComplete: true })
         {
             loaded = true;
             Console.WriteLine("loading complete");

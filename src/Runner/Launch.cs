@@ -28,8 +28,8 @@ static class Launch
     public static void PressPlayWhenLoaded(World world)
     {
         if (world.Scenes.ActiveScene != GameBoot.LoadingScene) return;
-        var loader = world.FindObject("LoadingScreen")?.GetComponent<LoadController>();
-        if (loader != null && loader.LoadingComplete && !loader.IsInvoking("NextScene")) loader.PlayButton();
+        var loader = world.FindObject(LoadingSceneBuilder.ScreenName)?.GetComponent<LoadController>();
+        if (loader != null && loader.LoadingComplete && !loader.IsInvoking(nameof(LoadController.NextScene))) loader.PlayButton();
     }
 
     /// <summary>Taps to play a second after the menu came up.</summary>
@@ -59,5 +59,5 @@ static class Launch
     public static bool MenuReady(World world) =>
         world.Scenes.ActiveScene == GameBoot.MainScene && Modules.statusGame == StatusGame.menu &&
         Modules.containMainGame?.ActiveInHierarchy == true &&
-        world.FindObject("ContainUIMenu")?.ActiveInHierarchy == true;
+        world.FindObject(MenuOverlay.MenuName)?.ActiveInHierarchy == true;
 }

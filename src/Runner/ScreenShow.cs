@@ -112,7 +112,7 @@ sealed class ScreenShow
             return;
         }
         // the run itself, not the first launch's tutorial (not stored), unless the tutorial is the screen
-        if (Modules.statusGame == StatusGame.menu) Modules.gameGuide = name == "tutorial" ? "YES" : "NO";
+        if (Modules.statusGame == StatusGame.menu) Modules.guideOn = name == "tutorial";
         if (Modules.statusGame != StatusGame.play || Modules.mainCharacter == null) { playFrames = 0; return; }
         if (++playFrames < 60) return;
         var hero = Modules.mainCharacter.GetComponent<HeroController>();
@@ -215,7 +215,7 @@ sealed class ScreenShow
     {
         var hero = Modules.mainCharacter;
         if (hero == null || hero.Position.Y < 20f) return false;
-        var terrain = world.FindObject("CamContent")?.GetComponent<TerrainController>();
+        var terrain = world.FindObject(Game.Content.MainSceneBuilder.ContentName)?.GetComponent<TerrainController>();
         if (terrain == null) return false;
         foreach (var chunk in terrain.listShowTerrain)
         {

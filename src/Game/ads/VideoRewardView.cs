@@ -80,9 +80,14 @@ public sealed class VideoRewardView : RewardedOffer
         // the shop's coin label follows while the shop page is open
         var shop = Modules.containShopItem;
         if (shop == null || !shop.ActiveSelf) return;
-        var controller = shop.Find("MainCamera");
+        var controller = shop.Find(Pages.CameraName);
         if (controller == null) return;
-        var comps = controller.Components;
-        for (int i = 0; i < comps.Count; i++) comps[i].SendMessage("UpdateCoins");
+        controller.GetComponent<ICoinsView>()?.UpdateCoins();
     }
+}
+
+/// <summary>A page that shows the coin total and follows it when coins are granted.</summary>
+public interface ICoinsView
+{
+    void UpdateCoins();
 }

@@ -134,7 +134,7 @@ public sealed class AttractMode : Component
         demoStore = new DemoStore(realStore);
         SaveLoadData.store = demoStore;
         // a demo shows the game itself, not the tutorial
-        Modules.gameGuide = "NO";
+        Modules.guideOn = false;
 
         b.Reseed(seed + DemosPlayed);
         b.tapToPlay = true;

@@ -243,7 +243,7 @@ public sealed class AutoPlayer : Component
         bool ready = Modules.containMainGame?.ActiveInHierarchy == true && menu != null && menu.ActiveInHierarchy && page.CheckNoMessageShow();
         if (!ready) { wait = -1f; return; }
         if (!Waited(menuWaitMin, menuWaitMax, dt)) return;
-        if (skipTutorial && Modules.gameGuide == "YES") Modules.gameGuide = "NO";
+        if (skipTutorial && Modules.guideOn) Modules.guideOn = false;
         page.ClickPlayGame(true);
     }
 
@@ -260,7 +260,7 @@ public sealed class AutoPlayer : Component
         if (inRun) EndRun(crashedRun || Modules.statusGame == StatusGame.over);
         Enter(Phase.Page);
         if (!endRuns || !Waited(pageWaitMin, pageWaitMax, dt)) return;
-        var cam = shown.Find("MainCamera");
+        var cam = shown.Find(Pages.CameraName);
         if (cam?.GetComponent<PageHighScore>() is { } best) { best.TapToContinue(); return; }
         if (cam?.GetComponent<PageAchievement>() is { } results)
         {
@@ -380,7 +380,7 @@ public sealed class AutoPlayer : Component
         if (hero == null || terrain == null || hero.onlyShowMenu > 0) return;
         var commands = page.Commands;
 
-        if (Modules.gameGuide == "YES") { Guide(commands, dt); return; }
+        if (Modules.guideOn) { Guide(commands, dt); return; }
         Observe(hero, terrain);
         Gather(terrain);
         TryBoard(commands);

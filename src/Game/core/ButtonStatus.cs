@@ -39,16 +39,16 @@ public sealed class ButtonItemBuy : Component
         {
             // locked while the hoverbike may not be used (under a roof, or before its tutorial step)
             if (!Modules.allowUseHoverbike) return;
-            if (Modules.gameGuide == "YES")
+            if (Modules.guideOn)
             {
                 if (Modules.stepGuide != 5) return;
                 Modules.stepGuide = 6;
                 var guide = Modules.panelGameGuide;
-                var text = guide?.Find("TextGuide")?.GetComponent<UiLabel>();
+                var text = guide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
                 if (text != null) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
-                var icon = guide?.Find("IconItemBuy")?.GetComponent<UiImage>();
+                var icon = guide?.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
                 if (icon != null) icon.ImageEnabled = false;
-                Modules.gameGuide = "NO";
+                Modules.guideOn = false;
                 Modules.SaveGameGuide();
                 Invoke(nameof(RemoveGuide), 1f);
             }
@@ -59,7 +59,7 @@ public sealed class ButtonItemBuy : Component
         }
         else if (codeItem == "scoreBooster")
         {
-            if (Modules.gameGuide == "YES" || Modules.totalScoreBooster < 1) return;
+            if (Modules.guideOn || Modules.totalScoreBooster < 1) return;
             Modules.totalScoreBooster--;
             Modules.SaveScoreBooster();
             Spend(TypeItems.scoreBooster, Modules.totalScoreBooster);

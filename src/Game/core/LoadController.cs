@@ -33,13 +33,13 @@ public sealed class LoadController : Component
         Modules.poolOthers = poolOthers;
         pool = poolTerrains?.GetComponent<CreatePoolTerrains>();
         textLoading?.CallStart();
-        Invoke("CallRun", 1f);
+        Invoke(nameof(CallRun), 1f);
     }
 
     public void CallRun()
     {
         pool?.CallStart();
-        Invoke("CheckProgress", 0.02f);
+        Invoke(nameof(CheckProgress), 0.02f);
     }
 
     public void CheckProgress()
@@ -50,7 +50,7 @@ public sealed class LoadController : Component
         {
             idle = true;
             anim?.SetTrigger("Idle");
-            textLoading?.CancelInvoke("UpdateText");
+            textLoading?.CancelInvoke(nameof(TextLoading.UpdateText));
             var store = SaveLoadData.store;
             if (store != null && store.GetInt("FirstLoadGame", 0) != 0) openPromotion?.Invoke(4);
             else if (store != null) { store.SetInt("FirstLoadGame", 1); store.Flush(); }
@@ -64,7 +64,7 @@ public sealed class LoadController : Component
                 player.Play();
             }
         }
-        else Invoke("CheckProgress", 0.02f);
+        else Invoke(nameof(CheckProgress), 0.02f);
     }
 
     /// <summary>Early interstitial, started by the screen's opening.</summary>
@@ -85,7 +85,7 @@ public sealed class LoadController : Component
             effectPanel.SetActive(true);
             effectPanel.GetComponent<RunEffectPanel>()?.CallClose();
         }
-        if (!IsInvoking("NextScene")) Invoke("NextScene", 1.2f);
+        if (!IsInvoking(nameof(NextScene))) Invoke(nameof(NextScene), 1.2f);
     }
 
     public void NextScene()
@@ -119,11 +119,11 @@ public sealed class TextLoading : Component
     public void CallStart()
     {
         originText = AllLanguages.Text(AllLanguages.topLoading);
-        CancelInvoke("UpdateText");
+        CancelInvoke(nameof(UpdateText));
         numDots = 0;
         // the word at once, so the placeholder of the scene never shows
         if (textLoading != null) textLoading.Text = originText;
-        Invoke("UpdateText", 0.25f);
+        Invoke(nameof(UpdateText), 0.25f);
     }
 
     public void UpdateText()
@@ -135,7 +135,7 @@ public sealed class TextLoading : Component
             textsOf = originText;
         }
         if (textLoading != null) textLoading.Text = texts[numDots];
-        Invoke("UpdateText", 1f);
+        Invoke(nameof(UpdateText), 1f);
     }
 }
 

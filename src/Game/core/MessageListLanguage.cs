@@ -68,14 +68,14 @@ public sealed class MessageListLanguage : Component
         Modules.SaveSettingValue();
         settingBox?.GetComponent<MessageSetting>()?.StartShowMessage();
         pauseBox?.GetComponent<MessagePauseGame>()?.UpdateLanguages();
-        Modules.MainPage?.SendMessage("ChangeAllLanguage");
+        Modules.MainPage?.ChangeAllLanguage();
         // the other pages refresh as they are shown; one that is open now turns at once
         foreach (var page in new[] { Modules.containHeroConstruct, Modules.containAchievement, Modules.containShopItem, Modules.containHighScore, Modules.containOpenBox })
         {
             if (page == null || !page.ActiveInHierarchy) continue;
-            var cam = page.Find("MainCamera");
+            var cam = page.Find(Content.Pages.CameraName);
             if (cam == null) continue;
-            foreach (var c in cam.Components) if (c.SendMessage("ChangeAllLanguage")) break;
+            cam.GetComponent<ILanguageListener>()?.ChangeAllLanguage();
         }
         CloseListLanguage();
     }
@@ -90,7 +90,7 @@ public sealed class MessageListLanguage : Component
 
     protected override void Update()
     {
-        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive) CloseListLanguage();
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) CloseListLanguage();
     }
 }
 
@@ -103,6 +103,12 @@ public sealed class ButtonLanguage : Component
     public void ClickButton()
     {
         if (listLanguageBox == null) return;
-        foreach (var c in listLanguageBox.Components) c.SendMessage("ChangeLanguage", indexLang);
+        listLanguageBox.GetComponent<MessageListLanguage>()?.ChangeLanguage(indexLang);
     }
+}
+
+/// <summary>A page that redraws its texts when the language changes while it is open.</summary>
+public interface ILanguageListener
+{
+    void ChangeAllLanguage();
 }

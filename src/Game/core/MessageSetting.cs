@@ -178,7 +178,7 @@ public sealed class MessageSetting : Component
 
     protected override void Update()
     {
-        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && !LanguageListOpen()) ButtonCloseMessage();
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && !LanguageListOpen() && Input.TakeBack()) ButtonCloseMessage();
     }
 
     // the language dialog above takes the back key first

@@ -84,18 +84,18 @@ public static partial class Modules
         panelBGEffectBonus?.SetActive(false);
         panelTextEffectBonus?.SetActive(false);
 
-        if (gameGuide == "YES" && panelGameGuide != null)
+        if (guideOn && panelGameGuide != null)
         {
             stepGuide = 0;
             for (int i = 0; i < panelGameGuide.ChildCount; i++) panelGameGuide.GetChild(i).SetActive(true);
-            var text = panelGameGuide.Find("TextGuide")?.GetComponent<UiLabel>();
+            var text = panelGameGuide.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
             if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
-            var arrow = panelGameGuide.Find("ArrowGuide");
+            var arrow = panelGameGuide.Find(Content.RunOverlay.GuideArrow);
             if (arrow != null) arrow.LocalRotation = Quaternion.Identity;
-            var icon = panelGameGuide.Find("IconItemBuy")?.GetComponent<UiImage>();
+            var icon = panelGameGuide.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
             if (icon != null) icon.ImageEnabled = false;
         }
-        else if (gameGuide == "YES") stepGuide = 0;
+        else if (guideOn) stepGuide = 0;
 
         DestroyChildren(containButtonBuy);
         DestroyChildren(containMesItems);

@@ -10,7 +10,7 @@ namespace Dashling.Game;
 /// the balance and shows the hero idling. Either way it posts the best score and fills the top lists from the
 /// score server's replies, with their pictures.
 /// </summary>
-public sealed class PageAchievement : RewardedOffer, IPageController
+public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageListener
 {
     public UiLabel? textKey, textCoin, textHighScore, textHighCoin;
     /// <summary>Where the hero is shown and how it is scaled, by hero number - 1.</summary>
@@ -89,7 +89,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
         float score = Modules.totalScore;
         // browsing shows the best run: its score and the coins it took
         int coins = LoadBestRunCoins();
-        CancelInvoke("BlinkDoubleCoin");
+        CancelInvoke(nameof(BlinkDoubleCoin));
         poll = Wait.Seconds(Modules.requestTime);
         pollPicture = Wait.Seconds(0.1f);
 
@@ -108,7 +108,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
             offerCoins = Modules.coinPlayer;
             if (doubleCoin != null) doubleCoin.Interactable = true;
             offerOpen = true;
-            Invoke("BlinkDoubleCoin", 0f);
+            Invoke(nameof(BlinkDoubleCoin), 0f);
         }
         ShowOfferButton();
         rowHighCoin?.SetActive(results || coins >= 0);
@@ -127,7 +127,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
         PrepareIndicator(panelTopMultiplayer, panelLoadingD);
 
         if (IsActiveAndEnabled) StartRoutine(PostScore());
-        Invoke("PostScoreWorld", 0f);
+        Invoke(nameof(PostScoreWorld), 0f);
     }
 
     static void CountUp(UiLabel? label, float total)
@@ -231,7 +231,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
     {
         if (!statusPost)
         {
-            Invoke("PostScoreWorld", 1.0f);
+            Invoke(nameof(PostScoreWorld), 1.0f);
             return;
         }
         if (!IsActiveAndEnabled) return;
@@ -438,7 +438,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
         CountUp(textHighCoin, 2 * offerCoins);
         SetOfferLook(colorBlinkCoinA, colorBlinkTextA);
         if (doubleCoin != null) doubleCoin.Interactable = false;
-        CancelInvoke("BlinkDoubleCoin");
+        CancelInvoke(nameof(BlinkDoubleCoin));
         ShowOfferButton();
         RewardNotice.Granted(Content.Icons.Coin, offerCoins, textCoin);
     }
@@ -460,7 +460,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
     {
         if (doubleCoinPicture != null && doubleCoinPicture.Color != colorBlinkCoinA) SetOfferLook(colorBlinkCoinA, colorBlinkTextA);
         else SetOfferLook(colorBlinkCoinB, colorBlinkTextB);
-        Invoke("BlinkDoubleCoin", 0.5f);
+        Invoke(nameof(BlinkDoubleCoin), 0.5f);
     }
 
     // ---- tabs and navigation ---------------------------------------------------------------------
@@ -516,7 +516,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
     {
         Modules.containMainGame?.SetActive(true);
         Modules.containAchievement?.SetActive(false);
-        return Modules.containMainGame?.FindDeep("CamContent")?.GetComponent<PageMainGame>();
+        return PageMainGame.Of(World);
     }
 
     public void ButtonShopClick()
@@ -526,7 +526,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController
         if (shop == null) return;
         shop.SetActive(true);
         Modules.containAchievement?.SetActive(false);
-        shop.Find("MainCamera")?.GetComponent<IPageController>()?.CallStart();
+        shop.Find(Content.Pages.CameraName)?.GetComponent<IPageController>()?.CallStart();
     }
 
     /// <summary>Shares the invitation; on the desktop the share text goes to the clipboard.</summary>

@@ -8,7 +8,7 @@ namespace Dashling.Game;
 /// to the camera and cheers. A tap or the back key moves on to the mystery-box page when boxes were picked up,
 /// otherwise to the results page.
 /// </summary>
-public sealed class PageHighScore : Component, IPageController
+public sealed class PageHighScore : Component, IPageController, ILanguageListener
 {
     public UiLabel? textHighScore, textTitleHighScore, textTapToContinue;
     /// <summary>Where each hero's model is placed first and where it runs to, by hero number - 1.</summary>

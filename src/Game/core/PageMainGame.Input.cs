@@ -41,7 +41,7 @@ public sealed partial class PageMainGame
         {
             oldTap = p;
             // never cancelled: an earlier tap's clear may also close a later tap's window
-            Invoke("ResetDoubleTap", 0.3f);
+            Invoke(nameof(ResetDoubleTap), 0.3f);
         }
         startPos = p;
         firstSwipe = true;

@@ -99,7 +99,7 @@ public sealed partial class PageMainGame : Component, IPageController
 
     protected override void OnStart()
     {
-        InvokeRepeating("EffectAddSkisKeys", 2f, 2f);
+        InvokeRepeating(nameof(EffectAddSkisKeys), 2f, 2f);
         ResetGame();
     }
 
@@ -177,7 +177,7 @@ public sealed partial class PageMainGame : Component, IPageController
             if (board != null) hc.mySkis = board;
         }
 
-        CancelInvoke("HideCarPolice");
+        CancelInvoke(nameof(HideCarPolice));
         if (policeCar != null)
         {
             World.Destroy(carPolice);
@@ -275,7 +275,7 @@ public sealed partial class PageMainGame : Component, IPageController
             if (showRateNum > 4)
             {
                 showRateNum = 0;
-                Invoke("ShowRateBox", 1f);
+                Invoke(nameof(ShowRateBox), 1f);
             }
             else showRateNum++;
         }
@@ -348,7 +348,7 @@ public sealed partial class PageMainGame : Component, IPageController
             var p = createEnemyLeft.Position;
             pointEnemyLeftTarget = new Vector3(ec?.pointX ?? p.X, p.Y, ec?.pointZNear ?? p.Z);
         }
-        Invoke("HideCarPolice", 5f);
+        Invoke(nameof(HideCarPolice), 5f);
     }
 
     public void HideCarPolice() => carPolice?.SetActive(false);
@@ -398,11 +398,11 @@ public sealed partial class PageMainGame : Component, IPageController
         // the score-to-beat panel is prepared here (after 1 s) once it exists
         panelMissions?.SetActive(false);
         panelChallenge?.SetActive(false);
-        if (Modules.gameGuide == "YES")
+        if (Modules.guideOn)
         {
             Modules.SetAllowHoverbike(false);
             Modules.panelGameGuide?.SetActive(true);
-            var text = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
+            var text = Modules.panelGameGuide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
             if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
             Modules.distanceEnemy = 2;
         }
@@ -418,7 +418,7 @@ public sealed partial class PageMainGame : Component, IPageController
     public void ShowMissionsChallenge()
     {
         // mission and challenge banners arrive with missions and challenges
-        if (Modules.dataChallengeUse != "") Invoke("AudoHideChallenge", 2f);
+        if (Modules.dataChallengeUse != "") Invoke(nameof(AudoHideChallenge), 2f);
     }
 
     public void AudoHideChallenge() => panelChallenge?.SetActive(false);

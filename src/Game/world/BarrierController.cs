@@ -133,7 +133,7 @@ public sealed class BarrierController : Component
     internal static bool ShownAtLay(out bool nearTest)
     {
         nearTest = false;
-        if (Modules.gameGuide == "YES") return false;
+        if (Modules.guideOn) return false;
         switch (Modules.statusGame)
         {
             case StatusGame.play: return true;

@@ -34,7 +34,7 @@ public sealed class BonusRoadDown : Component
         statusRun = false;
         runStart = runEnd = runTrap = 0f;
         startRunStart = startRunEnd = startRunTrap = false;
-        CancelInvoke("StartTrap");
+        CancelInvoke(nameof(StartTrap));
         // the moved object gets back the height it had before the last fall
         if (parentTran != null)
         {
@@ -70,7 +70,7 @@ public sealed class BonusRoadDown : Component
             else
             {
                 startRunEnd = false;
-                Invoke("StartTrap", Random.Range(timeFall.X, timeFall.Y));
+                Invoke(nameof(StartTrap), Random.Range(timeFall.X, timeFall.Y));
             }
         }
         else if (startRunTrap)

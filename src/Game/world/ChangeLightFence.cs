@@ -57,5 +57,5 @@ public sealed class ChangeLightFence : Component
         if (myMesh != null && m != null) myMesh.Material = m;
     }
 
-    void ScheduleNext() => Invoke("UpdateNewLight", Random.Range(timeChange.X, timeChange.Y));
+    void ScheduleNext() => Invoke(nameof(UpdateNewLight), Random.Range(timeChange.X, timeChange.Y));
 }

@@ -99,7 +99,7 @@ public sealed class ItemInformation : Component
     {
         startNow = false;
         var obj = Object;
-        if (Modules.gameGuide == "YES") { obj.SetActive(false); return; }
+        if (Modules.guideOn) { obj.SetActive(false); return; }
         mtm = ActivePull();
 
         if (!BarrierController.ShownAtLay(out bool nearTest)) { obj.SetActive(false); return; }

@@ -30,7 +30,7 @@ public sealed partial class TerrainController
             }
             Modules.speedGame += stepSpeedMove;
         }
-        Invoke("UpdateSpeedMap", timeChangeSpeed);
+        Invoke(nameof(UpdateSpeedMap), timeChangeSpeed);
     }
 
     partial void AfterWorldMoved(float distance) => ScoreStep(distance);
@@ -42,7 +42,7 @@ public sealed partial class TerrainController
     /// </summary>
     internal void ScoreStep(float distance)
     {
-        if (Modules.gameGuide != "YES" && runFront > 0)
+        if (!Modules.guideOn && runFront > 0)
             Modules.scorePlayer += distance * pointBySpeed * Modules.xPointPlayer;
         Modules.textScorePlay?.SetNumber(Whole(Modules.scorePlayer), 7);
         RivalStep();

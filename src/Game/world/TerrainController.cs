@@ -84,7 +84,7 @@ public sealed partial class TerrainController : Component
             EndReverseRun(handleSafe);
             return;
         }
-        if (Modules.gameGuide == "YES" && runCodeTerrain >= maxShowTerrainFront) runCodeTerrain = 0;
+        if (Modules.guideOn && runCodeTerrain >= maxShowTerrainFront) runCodeTerrain = 0;
         if (runCodeTerrain >= instances.Count) runCodeTerrain = 0;
 
         int p = runCodeTerrain;
@@ -208,8 +208,8 @@ public sealed partial class TerrainController : Component
         TakeOrigins();
         // a player who left the loading screen early gets the rest of the pool now
         if (Pool is { IsComplete: false } pool) pool.CompleteNow();
-        CancelInvoke("UpdateSpeedBack");
-        CancelInvoke("UpdateSpeedMap");
+        CancelInvoke(nameof(UpdateSpeedBack));
+        CancelInvoke(nameof(UpdateSpeedMap));
         oldIndexScenesNow = -1;
         Modules.panelFakeCity?.SetActive(true);
         maxShowTerrainFront = originMaxShowFront;
@@ -230,7 +230,7 @@ public sealed partial class TerrainController : Component
             listCodeTerrain = "";
         }
         for (int i = 0; i < maxShowTerrainFront; i++) AddNewTerrain(i != 0, 0f);
-        Invoke("UpdateSpeedMap", timeChangeSpeed);
+        Invoke(nameof(UpdateSpeedMap), timeChangeSpeed);
     }
 
     /// <summary>Starts a scene (a balloon landing, the end of the bonus road); -1: the scene to return to, else a random normal one.</summary>
@@ -277,7 +277,7 @@ public sealed partial class TerrainController : Component
         pointCodeTerrain = 0;
         listCodeTerrain = "";
         for (int i = 0; i < maxShowTerrainBack; i++) AddNewTerrain(true, 0f);
-        Invoke("UpdateSpeedBack", Modules.timeShowChest);
+        Invoke(nameof(UpdateSpeedBack), Modules.timeShowChest);
     }
 
     /// <summary>A given scene from a given position (developer control).</summary>
@@ -294,14 +294,14 @@ public sealed partial class TerrainController : Component
     public void UpdateSpeedBack()
     {
         Modules.speedGame += 0.75f;
-        if (Modules.speedGame < 10f) Invoke("UpdateSpeedBack", 0.25f);
+        if (Modules.speedGame < 10f) Invoke(nameof(UpdateSpeedBack), 0.25f);
     }
 
     void EndReverseRun(bool handleSafe)
     {
         runCodeTerrain = listShowTerrain.Count;
         listShowTerrain.Reverse();
-        CancelInvoke("UpdateSpeedBack");
+        CancelInvoke(nameof(UpdateSpeedBack));
         Modules.speedGame = oldSpeedGame;
         Modules.startBonusRoad = true;
         runFront = 1;
@@ -318,7 +318,7 @@ public sealed partial class TerrainController : Component
         var codes = Codes(indexScenesNow);
         int length = codes?.Count ?? 0;
         int b = runCodeTerrain - maxShowTerrainFront;
-        if (b < 0) b += Modules.gameGuide == "YES" ? maxShowTerrainFront : length;
+        if (b < 0) b += Modules.guideOn ? maxShowTerrainFront : length;
         float x = indexScenesNow;
         float ground = heroGroundHeight?.Invoke() ?? 0f;
         if (listShowTerrain.Count > 1)

@@ -109,7 +109,7 @@ public static class BonusCover
         run.Track("Plates/PlateRight", TrackTarget.LocalPosition).Key(0, 200, 0, 0).Key(0.3f, 0, 0, 0);
         run.Track("Lines/Top", TrackTarget.LocalPosition).Key(0, -200, 0, 0).Key(0.28f, 0, 0, 0);
         run.Track("Lines/Bottom", TrackTarget.LocalPosition).Key(0, 200, 0, 0).Key(0.32f, 0, 0, 0);
-        run.Event(BannerSeconds, "DeactiveBox");
+        run.Event(BannerSeconds, nameof(DeactiveMessageBox.DeactiveBox));
         var anim = panel.AddComponent<Animator>();
         anim.AddState(run);
         anim.DefaultState = run.Name;
@@ -175,7 +175,7 @@ public static class BonusCover
         c.Track("Burst", TrackTarget.LocalRotation).Key(0, 0, 0, 0).Key(OpenSeconds, 0, 0, 40);
         c.Track("Sparkles", TrackTarget.LocalScale).Key(0, 0, 0, 1).Key(0.35f, 1.2f, 1.2f, 1).Key(OpenSeconds, 1, 1, 1);
         c.Track("Title", TrackTarget.LocalScale).Key(0, 0, 0, 1).Key(0.22f, 0, 0, 1).Key(0.42f, 1.15f, 1.15f, 1).Key(OpenSeconds, 1, 1, 1);
-        c.Event(0f, "PlayAudioCover");
+        c.Event(0f, nameof(BonusCoverEffect.PlayAudioCover));
         return c;
     }
 
@@ -206,7 +206,7 @@ public static class BonusCover
         c.Track("Burst", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(CloseSeconds, 1.8f, 1.8f, 1);
         c.Track("Sparkles", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(CloseSeconds, 2.4f, 2.4f, 1);
         c.Track("Title", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.12f, 1.12f, 1.12f, 1).Key(CloseSeconds, 0.2f, 0.2f, 1);
-        c.Event(CloseSeconds, "DeactiveBox");
+        c.Event(CloseSeconds, nameof(DeactiveMessageBox.DeactiveBox));
         return c;
     }
 }

@@ -6,6 +6,9 @@ namespace Dashling.Game.Content;
 /// <summary>The loading screen and the objects that outlive it: the resources holder and the two pools.</summary>
 public static class LoadingSceneBuilder
 {
+    /// <summary>The object carrying the <see cref="LoadController"/>.</summary>
+    public const string ScreenName = "LoadingScreen";
+
     public static void Build(World world)
     {
         BuildResources(world);
@@ -17,7 +20,7 @@ public static class LoadingSceneBuilder
         world.KeepAcrossScenes(others);
 
         var canvas = Ui.Canvas("LoadingCanvas", 0, null);
-        var screen = Ui.Stretch(canvas, "LoadingScreen");
+        var screen = Ui.Stretch(canvas, ScreenName);
         var loader = screen.AddComponent<LoadController>();
         loader.poolTerrains = pool;
         loader.poolOthers = others;
@@ -73,8 +76,8 @@ public static class LoadingSceneBuilder
     {
         var open = new AnimationClip("LoadingOpen", 0.7f);
         open.Track("Logo", TrackTarget.LocalScale).Key(0, 0.2f, 0.2f, 1).Key(0.45f, 1.08f, 1.08f, 1).Key(0.7f, 1, 1, 1);
-        open.Event(0.05f, "CallStart");
-        open.Event(0.1f, "StartShowAds");
+        open.Event(0.05f, nameof(LoadController.CallStart));
+        open.Event(0.1f, nameof(LoadingScreenHooks.StartShowAds));
         var loading = new AnimationClip("LoadingWait", 1f, WrapMode.Loop);
         loading.Track("Logo", TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.5f, 1.02f, 1.02f, 1).Key(1, 1, 1, 1);
         var idle = new AnimationClip("LoadingIdle", 1.4f, WrapMode.Loop);

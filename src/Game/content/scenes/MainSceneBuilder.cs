@@ -6,6 +6,9 @@ namespace Dashling.Game.Content;
 /// <summary>The main scene: the world page with its camera, the menu and run overlays, the dialogs and the five other pages.</summary>
 public static class MainSceneBuilder
 {
+    /// <summary>The object carrying the main page and the terrain.</summary>
+    public const string ContentName = "CamContent";
+
     /// <summary>Camera poses of the menu and of the run, relative to the camera rig at the hero's ground height.</summary>
     public static readonly Vector3 MenuCameraPosition = new(2.9f, 1.55f, 3.6f);
     public static readonly Vector3 MenuCameraAngles = new(5f, 209f, 0f);
@@ -22,7 +25,7 @@ public static class MainSceneBuilder
         main.AddComponent<CheckActiveMain>();
         var rig = new SceneObject("MainCamera");
         rig.SetParent(main, false);
-        var camObj = new SceneObject("CamContent");
+        var camObj = new SceneObject(ContentName);
         camObj.SetParent(rig, false);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
@@ -115,8 +118,8 @@ public static class MainSceneBuilder
         var play = new AnimationClip("MenuPlay", PlayTransitionSeconds);
         play.Track("", TrackTarget.LocalPosition).Key(0, MenuCameraPosition).Key(PlayTransitionSeconds, RunCameraPosition);
         play.Track("", TrackTarget.LocalRotation).Key(0, MenuCameraAngles).Key(PlayTransitionSeconds, RunCameraAngles + new Vector3(0, 360, 0));
-        play.Event(0f, "HideMenuOverlay");
-        play.Event(PlayTransitionSeconds, "StartMainGame");
+        play.Event(0f, nameof(PageMainGame.HideMenuOverlay));
+        play.Event(PlayTransitionSeconds, nameof(PageMainGame.StartMainGame));
         var run = new AnimationClip(CameraController.StateMenuRun, 1f, WrapMode.ClampForever);
         run.Track("", TrackTarget.LocalPosition).Key(0, RunCameraPosition);
         run.Track("", TrackTarget.LocalRotation).Key(0, RunCameraAngles);

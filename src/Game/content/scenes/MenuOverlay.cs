@@ -6,9 +6,12 @@ namespace Dashling.Game.Content;
 /// <summary>The menu overlay: totals, the menu buttons and the tap-to-play caption.</summary>
 public static class MenuOverlay
 {
+    /// <summary>The overlay shown while the menu is up.</summary>
+    public const string MenuName = "ContainUIMenu";
+
     public static SceneObject Build(SceneObject canvas, PageMainGame page)
     {
-        var menu = Ui.Stretch(canvas, "ContainUIMenu");
+        var menu = Ui.Stretch(canvas, MenuName);
         page.containUIMenu = menu;
 
         // the whole screen behind the buttons starts a run

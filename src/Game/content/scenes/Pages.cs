@@ -85,13 +85,16 @@ public sealed class PageShell : Component, IPageController
 
 public static class Pages
 {
+    /// <summary>The child of every page that carries its camera and its controller.</summary>
+    public const string CameraName = "MainCamera";
+
     /// <summary>A page, detached and inactive; the scene adds it to the world.</summary>
     public static SceneObject Make(string name, Caption title, PageKind kind)
     {
         if (kind == PageKind.Results) return ResultsPages.Achievement(name);
         if (kind == PageKind.HighScore) return ResultsPages.HighScore(name);
         var page = new SceneObject(name);
-        var camObj = new SceneObject("MainCamera");
+        var camObj = new SceneObject(CameraName);
         camObj.SetParent(page, false);
         var cam = camObj.AddComponent<Camera>();
         cam.Depth = 2;

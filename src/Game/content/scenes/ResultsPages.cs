@@ -32,7 +32,7 @@ public static class ResultsPages
 
     static Camera PageCamera(SceneObject page, Vector3 position, Vector3 angles, float fov)
     {
-        var camObj = new SceneObject("MainCamera");
+        var camObj = new SceneObject(Pages.CameraName);
         camObj.SetParent(page, false);
         camObj.LocalPosition = position;
         camObj.LocalEulerAngles = angles;

@@ -6,6 +6,9 @@ namespace Dashling.Game.Content;
 /// <summary>The run overlay: score, coins, multiplier, pause button, and the holders the run fills.</summary>
 public static class RunOverlay
 {
+    /// <summary>The tutorial banner's children that the game fills in.</summary>
+    public const string GuideText = "TextGuide", GuideArrow = "ArrowGuide", GuideItemIcon = "IconItemBuy";
+
     public static SceneObject Build(SceneObject canvas, PageMainGame page)
     {
         var play = Ui.Stretch(canvas, "ContainUIPlay");
@@ -51,7 +54,7 @@ public static class RunOverlay
         // the tutorial banner: across the top of the view, over the far track, never over the hero; the arrow at its
         // left, the item's icon at its right, the instruction and the keys that do the same between them
         var guide = Ui.Image(play, "PanelGameGuide", Anchor.Top, new Vector2(0, 132), new Vector2(400, 108), new Color4(0.05f, 0.07f, 0.2f, 0.66f), 26);
-        var text = Ui.Label(guide.Object, "TextGuide", AllLanguages.Text(AllLanguages.playSwipeLeft), 30, Color4.White, Anchor.Top, new Vector2(0, 8), new Vector2(248, 64));
+        var text = Ui.Label(guide.Object, GuideText, AllLanguages.Text(AllLanguages.playSwipeLeft), 30, Color4.White, Anchor.Top, new Vector2(0, 8), new Vector2(248, 64));
         text.Wrap = true;
         text.BestFit = true;
         text.BestFitMinSize = 14f;
@@ -61,9 +64,9 @@ public static class RunOverlay
         keys.BestFit = true;
         keys.BestFitMinSize = 12f;
         guide.Object.AddComponent<GuideKeys>().textKeys = keys;
-        var arrow = Ui.Image(guide.Object, "ArrowGuide", Anchor.Left, new Vector2(14, 0), new Vector2(62, 62), Ui.ButtonYellow);
+        var arrow = Ui.Image(guide.Object, GuideArrow, Anchor.Left, new Vector2(14, 0), new Vector2(62, 62), Ui.ButtonYellow);
         arrow.Texture = Icons.Arrow;
-        var itemIcon = Ui.Image(guide.Object, "IconItemBuy", Anchor.Right, new Vector2(-14, 0), new Vector2(58, 58), Color4.White);
+        var itemIcon = Ui.Image(guide.Object, GuideItemIcon, Anchor.Right, new Vector2(-14, 0), new Vector2(58, 58), Color4.White);
         itemIcon.Texture = Icons.HeadStart;
         itemIcon.ImageEnabled = false;
         guide.Object.SetActive(false);

@@ -26,7 +26,7 @@ public sealed class GuideKeys : Component
         int step = Modules.stepGuide;
         if (step == shownStep || textKeys == null) return;
         shownStep = step;
-        bool asked = Modules.gameGuide == "YES" && step >= 0 && step < StepKeys.Length;
+        bool asked = Modules.guideOn && step >= 0 && step < StepKeys.Length;
         textKeys.Text = asked ? AllLanguages.Text(StepKeys[step]) : "";
         var font = AllLanguages.FontB();
         if (font != null) textKeys.Font = font;

@@ -14,14 +14,14 @@ public static class Transitions
         var open = new AnimationClip("DialogOpen", 0.28f);
         open.Track("", TrackTarget.Property, "alpha").Key(0, 0).Key(0.14f, 1);
         open.Track(content, TrackTarget.LocalScale).Key(0, 0.55f, 0.55f, 1).Key(0.18f, 1.06f, 1.06f, 1).Key(0.28f, 1, 1, 1);
-        open.Event(0f, "PlayAudioShow");
+        open.Event(0f, nameof(DeactiveMessageBox.PlayAudioShow));
         var shown = new AnimationClip("DialogShown", 1f, WrapMode.ClampForever);
         shown.Track("", TrackTarget.Property, "alpha").Key(0, 1);
         shown.Track(content, TrackTarget.LocalScale).Key(0, 1, 1, 1);
         var close = new AnimationClip("DialogClose", 0.2f);
         close.Track("", TrackTarget.Property, "alpha").Key(0, 1).Key(0.2f, 0);
         close.Track(content, TrackTarget.LocalScale).Key(0, 1, 1, 1).Key(0.2f, 0.7f, 0.7f, 1);
-        close.Event(0.2f, "DeactiveBox");
+        close.Event(0.2f, nameof(DeactiveMessageBox.DeactiveBox));
 
         if (dialog.GetComponent<DeactiveMessageBox>() == null) dialog.AddComponent<DeactiveMessageBox>();
         var anim = OpenCloseAnimator(dialog, shown, open, close);
