@@ -11,13 +11,13 @@ namespace Dashling.Game;
 public sealed partial class HeroController
 {
     /// <summary>Class of the last solid contact.</summary>
-    public TypeCollider typeCollider = TypeCollider.top;
+    internal TypeCollider typeCollider = TypeCollider.top;
     /// <summary>Knock-back speed, units per second.</summary>
-    public float speedBack = 1f;
+    internal float speedBack = 1f;
     /// <summary>Knock-back direction along x, +1 or −1.</summary>
-    public int sightCheckBack = 1;
+    internal int sightCheckBack = 1;
     /// <summary>Barriers near the hero when the knock-back started: being pushed back into one of them is a crash.</summary>
-    public List<Collider> listCollCheck = new(32);
+    internal List<Collider> listCollCheck = new(32);
     /// <summary>What a gate sent the camera to follow; destroyed when the camera comes back to the hero.</summary>
     public SceneObject? itemCamera;
     public AudioClip? dieFrontAudio, dieBackAudio;

@@ -22,13 +22,13 @@ public sealed partial class HeroController
     /// <summary>Seconds the balloon hangs at its height before it lets go.</summary>
     public float timeFlying;
     /// <summary>Seconds hung so far.</summary>
-    public float runTimeFlying;
+    internal float runTimeFlying;
     /// <summary>The balloon has reached its height (the scene has been switched).</summary>
-    public bool isFlying;
+    internal bool isFlying;
     /// <summary>The balloon's climb and hang run.</summary>
-    public bool mesFlyBalloon;
+    internal bool mesFlyBalloon;
     /// <summary>The balloon the hero hangs from: a clone of the pick-up.</summary>
-    public SceneObject? myHotAirBalloon;
+    internal SceneObject? myHotAirBalloon;
 
     /// <summary>Where the camera looks over the bonus road while it runs in reverse.</summary>
     static readonly Vector3 BonusViewPoint = new(0f, 19.5f, -5.5f), BonusViewAngles = new(25f, 0f, 0f);

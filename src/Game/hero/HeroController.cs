@@ -80,55 +80,55 @@ public sealed partial class HeroController : Component
 
     // ---- movement state ----------------------------------------------------------------------
 
-    public StatusHero statusHero = StatusHero.run;
+    internal StatusHero statusHero = StatusHero.run;
     /// <summary>Run mode (2..11): the family of clips the other moves use.</summary>
-    public TypeAniRun typeAniRun = TypeAniRun.runNormal;
+    internal TypeAniRun typeAniRun = TypeAniRun.runNormal;
     /// <summary>Clip type last played.</summary>
-    public TypeAniRun mesAniRunNow = TypeAniRun.runNormal;
+    internal TypeAniRun mesAniRunNow = TypeAniRun.runNormal;
     /// <summary>Greater than 0: a menu model, movement off.</summary>
     public int onlyShowMenu;
     /// <summary>Lane the hero is in (or leaving): −1, 0, +1 (±2 while heading off the edge).</summary>
-    public int numberLaneOld;
-    public int numberLaneNew;
+    internal int numberLaneOld;
+    internal int numberLaneNew;
     /// <summary>x of the lane the hero counts as being in, y at the last update, z 0; the knock-back returns here.</summary>
-    public Vector3 oldPointBefore;
-    public bool mesStartMove;
-    public bool doneMoveLeftRight = true;
-    public bool stopMoveLeftRight;
-    public float speedMove = 1f;
-    public int sightCheckMove = 1;
-    public bool mesStartJump;
-    public bool doneJumpHero = true;
+    internal Vector3 oldPointBefore;
+    internal bool mesStartMove;
+    internal bool doneMoveLeftRight = true;
+    internal bool stopMoveLeftRight;
+    internal float speedMove = 1f;
+    internal int sightCheckMove = 1;
+    internal bool mesStartJump;
+    internal bool doneJumpHero = true;
     /// <summary>Falling, waiting for a landing.</summary>
-    public bool checkFalling;
-    public float speedJump = 1f;
-    public float timeLerpJump = 100f;
-    public float maxHeightJump = 100f;
-    public float timeBeginJump;
+    internal bool checkFalling;
+    internal float speedJump = 1f;
+    internal float timeLerpJump = 100f;
+    internal float maxHeightJump = 100f;
+    internal float timeBeginJump;
     /// <summary>How fast <see cref="timeBeginJump"/> grows, per second: a hundredth a frame at 60 frames a second.</summary>
     public const float RiseDampingPerSecond = 0.6f;
     /// <summary>Time of this frame left for the apex hang, or −1 for the whole frame.</summary>
     float hangFrameTime = -1f;
-    public float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
-    public bool isDown;
+    internal float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
+    internal bool isDown;
     /// <summary>Buffered move: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
-    public int addMoreMove;
+    internal int addMoreMove;
     /// <summary>Wall ride on skis: 0 none, 1 along a left wall, 2 along a right wall.</summary>
-    public int handleJumpSkisWall;
+    internal int handleJumpSkisWall;
     public float originScaleX = 1f, originScaleY = 1f;
     public float originPointY = 0.5f;
     /// <summary>Last animation state read by the return-to-run check.</summary>
-    public AnimatorState? asi;
-    public bool overBonusRoad, hideMeshBonus;
+    internal AnimatorState? asi;
+    internal bool overBonusRoad, hideMeshBonus;
     /// <summary>Identity (<see cref="Collider.Id"/>) of the solid collider the hero last landed on; leaving it starts a fall.</summary>
-    public int checkEnterExitCol;
+    internal int checkEnterExitCol;
 
     // knock-back flags read and reset here (the knock-back itself is the collision side's)
-    public bool mesStartBack;
-    public bool doneBackHero = true;
+    internal bool mesStartBack;
+    internal bool doneBackHero = true;
 
     // boards
-    public SceneObject? skisNow, skisHide;
+    internal SceneObject? skisNow, skisHide;
 
     Body? body;
     bool originsTaken;
@@ -264,6 +264,29 @@ public sealed partial class HeroController : Component
     }
 
     public Vector3 GetOldPoint() => oldPointBefore;
+
+    /// <summary>The hero's movement, read-only and live.</summary>
+    public HeroView View => new(this);
+
+    /// <summary>Sets the pose the chaser and the closing clips read: a crash, or running again after a revive.</summary>
+    public void SetStatus(StatusHero status) => statusHero = status;
+
+    /// <summary>Forgets the move kept for later.</summary>
+    public void ClearBufferedMove() => addMoreMove = 0;
+
+    /// <summary>Moves the point a knock-back and the chaser's closing line-up return to.</summary>
+    internal void SetReturnPoint(Vector3 point) => oldPointBefore = point;
+
+    /// <summary>Hides the model as the bonus road's cover does.</summary>
+    internal void SetHiddenForBonus(bool hidden) => hideMeshBonus = hidden;
+
+    /// <summary>Marks a jump, a knock-back or a roll as under way without starting its motion.</summary>
+    internal void MarkUnderWay(bool jump = false, bool knockBack = false, bool roll = false)
+    {
+        if (jump) doneJumpHero = false;
+        if (knockBack) doneBackHero = false;
+        if (roll) isDown = true;
+    }
 
     // ---- clips -----------------------------------------------------------------------------
 
