@@ -300,7 +300,7 @@ public class HeroMovementTests
         var col = hero.myCollider!;
         var scale = col.LocalScale;
         var place = col.LocalPosition;
-        Assert.NotEmpty(hero.aniDownNormal);
+        Assert.NotEmpty(hero.clips.Variants(HeroClip.Roll, TypeAniRun.runNormal));
 
         hero.MoveDown(false);
         Assert.True(hero.View.Rolling);
@@ -516,7 +516,7 @@ public class HeroMovementTests
         Assert.Equal(new Vector3(0, 5, 0), model.Position);
         hc.ReStart();
         Assert.Equal(new Vector3(0, 5, 0), model.Position);
-        var clip = hc.aniIdleMenu!;
+        var clip = hc.clips.First(HeroClip.IdleMenu)!;
         Assert.Equal(clip.Length / 2f, hc.CallAniMenu(clip, 2f, true), 4);
         Assert.Equal(clip.Name, hc.aniController!.CurrentState);
         Assert.Equal(0f, hc.CallAniMenu(null, 1f, true));

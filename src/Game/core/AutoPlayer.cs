@@ -470,7 +470,7 @@ public sealed class AutoPlayer : Component
         footLift = hero.originPointY - hero.originScaleY * 0.5f;
         headLift = hero.originPointY + hero.originScaleY * 0.5f;
         rollHead = hero.originPointY * 0.5f + hero.originScaleY * 0.25f;
-        var rollClip = hero.aniDownNormal.Count > 0 ? hero.aniDownNormal[0] : null;
+        var rollClip = hero.clips.First(HeroClip.Roll, TypeAniRun.runNormal);
         rollSeconds = rollClip != null && hero.numSpeedAni > 0f ? rollClip.Length / hero.numSpeedAni : 0.5f;
         flying = Modules.useRocket || Modules.useCable || Modules.useJumper;
         laneWidth = hero.moveLeftRight > 0f ? hero.moveLeftRight : 2.5f;

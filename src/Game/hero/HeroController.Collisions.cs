@@ -150,16 +150,7 @@ public sealed partial class HeroController
             JumpHero();
             handleJumpSkisWall = left ? 1 : 2;
             bool magnet = Modules.useMagnet;
-            if (left)
-            {
-                if (magnet) CallAniNew(aniLeftSkisWallMagnet, TypeAniRun.wallLeftSkisMagnet, false, 1f, 0f, -1f);
-                else CallAniNew(aniLeftSkisWall, TypeAniRun.wallLeftSkis, false, 1f, 0f, -1f);
-            }
-            else
-            {
-                if (magnet) CallAniNew(aniRightSkisWallMagnet, TypeAniRun.wallRightSkisMagnet, false, 1f, 0f, -1f);
-                else CallAniNew(aniRightSkisWall, TypeAniRun.wallRightSkis, false, 1f, 0f, -1f);
-            }
+            PlayMove(left ? HeroClip.WallLeft : HeroClip.WallRight, magnet ? TypeAniRun.runSkisMagnet : TypeAniRun.runSkis, false, 1f, 0f, -1f);
             if (skisNow != null) PlaySkisSparks(left);
             doneMoveLeftRight = stopMoveLeftRight = true;
             return;
@@ -278,8 +269,7 @@ public sealed partial class HeroController
         SetRigibodyNormal();
         if (status == StatusGame.play && typeAniRun == TypeAniRun.runNormal)
         {
-            if (Random.Range(0, 2) == 0) CallAniNew(aniSideRight, TypeAniRun.seeSideRight, false, 1f, 0f, -1f);
-            else CallAniNew(aniSideLeft, TypeAniRun.seeSideLeft, false, 1f, 0f, -1f);
+            PlayClip(Random.Range(0, 2) == 0 ? HeroClip.SideRight : HeroClip.SideLeft, false, 1f, 0f, -1f);
         }
         AddForceHero(7f);
     }
@@ -310,26 +300,26 @@ public sealed partial class HeroController
             case TypeFalling.front:
                 Modules.PlayAudioClipFree(dieFrontAudio, false);
                 statusHero = StatusHero.fallA;
-                CallAniNew(aniDieFront, TypeAniRun.dieFront, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieFront, false, 1f, 0f, -1f);
                 delay = 1f;
                 break;
             case TypeFalling.back:
                 Modules.PlayAudioClipFree(dieFrontAudio, false);
                 statusHero = StatusHero.fallA;
-                CallAniNew(aniDieBack, TypeAniRun.dieBack, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieBack, false, 1f, 0f, -1f);
                 delay = 1f;
                 break;
             case TypeFalling.backScene:
                 Modules.PlayAudioClipFree(dieBackAudio, false);
                 statusHero = StatusHero.fallB;
-                CallAniNew(aniDieBackScene, TypeAniRun.dieBackScene, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieBackScene, false, 1f, 0f, -1f);
                 var cam = Cam;
                 if (cam != null) cam.timeFollow = 0.01f;
                 delay = 2f;
                 break;
             default:
                 statusHero = StatusHero.fallC;
-                CallAniNew(aniDieCatch, TypeAniRun.dieCatch, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieCatch, false, 1f, 0f, -1f);
                 Modules.distanceEnemy = 0;
                 MainPage?.createEnemyLeft?.GetComponent<EnemyController>()?.SetNearFarPoint(false);
                 delay = 3f;

@@ -64,19 +64,8 @@ public sealed partial class HeroController : Component
     // ---- clips -----------------------------------------------------------------------------
 
     public Animator? aniController;
-    public AnimationClip? aniRunNormal, aniRunMagnet, aniRunSkis, aniRunSkisMagnet, aniRunRocket, aniRunRocketMagnet, aniRunJumper,
-        aniRunCable, aniRunCableMagnet, aniRunBonus;
-    public AnimationClip? aniLeftNormal, aniRightNormal, aniLeftMagnet, aniRightMagnet, aniLeftRocket, aniRightRocket,
-        aniLeftRocketMagnet, aniRightRocketMagnet, aniLeftSkis, aniRightSkis, aniLeftSkisMagnet, aniRightSkisMagnet;
-    public AnimationClip? aniLeftSkisWall, aniRightSkisWall, aniLeftSkisWallMagnet, aniRightSkisWallMagnet;
-    public AnimationClip? aniFallNormal, aniFallMagnet, aniFallSkis, aniFallSkisMagnet, aniFallRocket, aniFallJumper, aniFallCable;
-    public AnimationClip? aniDieFront, aniDieBack, aniDieBackScene, aniDieCatch;
-    public AnimationClip? aniMoveUp, aniMoveDown, aniDriver, aniIdleMenu, aniActionMenu, aniOhNoMenu, aniSideLeft, aniSideRight, aniCallSkis;
-    /// <summary>Variants: one is picked at random each time.</summary>
-    public List<AnimationClip> aniJumpNormal = new(), aniJumpMagnet = new(), aniJumpSkis = new(), aniJumpSkisMagnet = new(),
-        aniJumpPower = new(), aniJumpMagnetPower = new(), aniJumpSkisPower = new(), aniJumpSkisMagnetPower = new(),
-        aniDownNormal = new(), aniDownMagnet = new(), aniDownSkis = new(), aniDownSkisMagnet = new(),
-        aniLeftCable = new(), aniRightCable = new(), aniLeftCableMagnet = new(), aniRightCableMagnet = new();
+    /// <summary>The hero's clips by run mode and move, taken from the animator's states.</summary>
+    public readonly HeroClipTable clips = new();
 
     // ---- movement state ----------------------------------------------------------------------
 
@@ -250,7 +239,7 @@ public sealed partial class HeroController : Component
         AddForceHero(7f);
         statusHero = StatusHero.run;
         typeAniRun = TypeAniRun.runNormal;
-        CallAniNew(aniRunNormal, TypeAniRun.runNormal, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+        PlayMove(HeroClip.Run, TypeAniRun.runNormal, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
         CancelInvoke();
         Invoke(nameof(UpdateFarEnemy), Modules.timeFarEnemy);
         InvokeRepeating(nameof(CheckCeintBlock), 0.5f, 0.5f);
@@ -314,12 +303,17 @@ public sealed partial class HeroController : Component
         mesAniRunNow = typeAni;
     }
 
-    AnimationClip? PickClip(List<AnimationClip> variants)
+    /// <summary>Plays the clip of a move in a run mode; false when the mode has no such move (nothing plays).</summary>
+    bool PlayMove(HeroClip move, TypeAniRun mode, bool loopAni, float speedMore, float speedAdd, float maxSpeed)
     {
-        int n = variants.Count;
-        if (n == 0) return null;
-        return n == 1 ? variants[0] : variants[Random.Range(0, n)];
+        if (!HeroClipTable.TryRow(mode, move, out var row)) return false;
+        CallAniNew(clips.Pick(mode, move, Random), row.Type, loopAni, speedMore, speedAdd, maxSpeed);
+        return true;
     }
+
+    /// <summary>Plays a clip of no run mode.</summary>
+    void PlayClip(HeroClip move, bool loopAni, float speedMore, float speedAdd, float maxSpeed) =>
+        PlayMove(move, TypeAniRun.none, loopAni, speedMore, speedAdd, maxSpeed);
 
     static bool InRange(TypeAniRun t, TypeAniRun lo, TypeAniRun hi) => t >= lo && t <= hi;
 
@@ -367,23 +361,7 @@ public sealed partial class HeroController : Component
 
         // a normal jump keeps its jump clip
         if (!(doneJumpHero || FlightOn) || checkFalling) return;
-        AnimationClip? clip;
-        TypeAniRun type;
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal: clip = left ? aniLeftNormal : aniRightNormal; type = TypeAniRun.moveNormalLeft; break;
-            case TypeAniRun.runMagnet: clip = left ? aniLeftMagnet : aniRightMagnet; type = TypeAniRun.moveMagnetLeft; break;
-            case TypeAniRun.runSkis: clip = left ? aniLeftSkis : aniRightSkis; type = TypeAniRun.moveSkisLeft; break;
-            case TypeAniRun.runSkisMagnet: clip = left ? aniLeftSkisMagnet : aniRightSkisMagnet; type = TypeAniRun.moveSkisMagnetLeft; break;
-            case TypeAniRun.runRocket: clip = left ? aniLeftRocket : aniRightRocket; type = TypeAniRun.moveRocketLeft; break;
-            case TypeAniRun.runRocketMagnet: clip = left ? aniLeftRocketMagnet : aniRightRocketMagnet; type = TypeAniRun.moveRocketMagnetLeft; break;
-            case TypeAniRun.runCable: clip = PickClip(left ? aniLeftCable : aniRightCable); type = TypeAniRun.moveCableLeft; break;
-            case TypeAniRun.runCableMagnet: clip = PickClip(left ? aniLeftCableMagnet : aniRightCableMagnet); type = TypeAniRun.moveCableMagnetLeft; break;
-            default: return;
-        }
-        // the right-hand clip types follow the left-hand ones in the same order
-        if (!left) type += TypeAniRun.moveNormalRight - TypeAniRun.moveNormalLeft;
-        CallAniNew(clip, type, false, 0.75f, 0f, -1f);
+        PlayMove(left ? HeroClip.Left : HeroClip.Right, typeAniRun, false, 0.75f, 0f, -1f);
     }
 
     /// <summary>Starts a lane change one lane to the left or right of the lane the hero is in.</summary>
@@ -453,26 +431,10 @@ public sealed partial class HeroController : Component
         }
         Modules.PlayAudioClipFree(jumpAudio, false);
         JumpHero();
-        bool power = Modules.usePower;
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal:
-                if (power) CallAniNew(PickClip(aniJumpPower), TypeAniRun.jumpPower, true, 2f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpNormal), TypeAniRun.jumpNormal, false, 1.75f, 0f, -1f);
-                break;
-            case TypeAniRun.runMagnet:
-                if (power) CallAniNew(PickClip(aniJumpMagnetPower), TypeAniRun.jumpMagnetPower, true, 2f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpMagnet), TypeAniRun.jumpMagnet, false, 1.75f, 0f, -1f);
-                break;
-            case TypeAniRun.runSkis:
-                if (power) CallAniNew(PickClip(aniJumpSkisPower), TypeAniRun.jumpSkisPower, false, 1.75f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpSkis), TypeAniRun.jumpSkis, false, 1.75f, 0f, -1f);
-                break;
-            case TypeAniRun.runSkisMagnet:
-                if (power) CallAniNew(PickClip(aniJumpSkisMagnetPower), TypeAniRun.jumpSkisMagnetPower, false, 1.75f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpSkisMagnet), TypeAniRun.jumpSkisMagnet, false, 1.75f, 0f, -1f);
-                break;
-        }
+        // a power jump loops its clip on foot, not on the board
+        bool power = Modules.usePower, board = typeAniRun is TypeAniRun.runSkis or TypeAniRun.runSkisMagnet;
+        if (power && !board) PlayMove(HeroClip.JumpPower, typeAniRun, true, 2f, 0f, -1f);
+        else PlayMove(power ? HeroClip.JumpPower : HeroClip.Jump, typeAniRun, false, 1.75f, 0f, -1f);
         statusHero = StatusHero.jump;
     }
 
@@ -743,13 +705,7 @@ public sealed partial class HeroController : Component
         SetRigibodyNormal();
         // a hero in the air is slammed down
         AddForceHero(20f);
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal: CallAniNew(PickClip(aniDownNormal), TypeAniRun.downNormal, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runMagnet: CallAniNew(PickClip(aniDownMagnet), TypeAniRun.downMagnet, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkis: CallAniNew(PickClip(aniDownSkis), TypeAniRun.downSkis, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkisMagnet: CallAniNew(PickClip(aniDownSkisMagnet), TypeAniRun.downSkisMagnet, false, 1f, 0f, -1f); break;
-        }
+        PlayMove(HeroClip.Roll, typeAniRun, false, 1f, 0f, -1f);
         if (myCollider != null)
         {
             var s = myCollider.LocalScale;
@@ -806,13 +762,7 @@ public sealed partial class HeroController : Component
     /// <summary>Plays the fall clip of the run mode (when it exists); the hero counts as falling either way.</summary>
     public void SetAniFalling()
     {
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal: CallAniNew(aniFallNormal, TypeAniRun.fallNormal, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runMagnet: CallAniNew(aniFallMagnet, TypeAniRun.fallMagnet, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkis: CallAniNew(aniFallSkis, TypeAniRun.fallSkis, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkisMagnet: CallAniNew(aniFallSkisMagnet, TypeAniRun.fallSkisMagnet, false, 1f, 0f, -1f); break;
-        }
+        PlayMove(HeroClip.Fall, typeAniRun, false, 1f, 0f, -1f);
         statusHero = StatusHero.fall;
     }
 
@@ -941,7 +891,7 @@ public sealed partial class HeroController : Component
             }
             else
             {
-                CallAniNew(aniDriver, TypeAniRun.balloonDriver, true, 1f, 0f, Modules.maxSpeedAni);
+                PlayClip(HeroClip.BalloonDriver, true, 1f, 0f, Modules.maxSpeedAni);
                 FlyBalloon();
             }
         }
@@ -965,8 +915,7 @@ public sealed partial class HeroController : Component
         float add = Modules.moreSpeedAni, cap = Modules.maxSpeedAni;
         if (mesAniRunNow == TypeAniRun.callSkis)
         {
-            if (typeAniRun == TypeAniRun.runSkis) CallAniNew(aniRunSkis, TypeAniRun.runSkis, true, 1f, add, cap);
-            else if (typeAniRun == TypeAniRun.runSkisMagnet) CallAniNew(aniRunSkisMagnet, TypeAniRun.runSkisMagnet, true, 1f, add, cap);
+            if (typeAniRun is TypeAniRun.runSkis or TypeAniRun.runSkisMagnet) PlayMove(HeroClip.Run, typeAniRun, true, 1f, add, cap);
             RemoveSpeedSlow();
             statusHero = StatusHero.run;
             return;
@@ -979,19 +928,7 @@ public sealed partial class HeroController : Component
     }
 
     /// <summary>The running loop of a run mode; none for the bonus road.</summary>
-    public AnimationClip? RunClip(TypeAniRun mode) => mode switch
-    {
-        TypeAniRun.runNormal => aniRunNormal,
-        TypeAniRun.runMagnet => aniRunMagnet,
-        TypeAniRun.runSkis => aniRunSkis,
-        TypeAniRun.runSkisMagnet => aniRunSkisMagnet,
-        TypeAniRun.runRocket => aniRunRocket,
-        TypeAniRun.runRocketMagnet => aniRunRocketMagnet,
-        TypeAniRun.runCable => aniRunCable,
-        TypeAniRun.runCableMagnet => aniRunCableMagnet,
-        TypeAniRun.runJumper => aniRunJumper,
-        _ => null,
-    };
+    public AnimationClip? RunClip(TypeAniRun mode) => clips.First(HeroClip.Run, mode);
 
     /// <summary>Replays the buffered move (after a lane change, a landing, a return to running). A buffered side move never steers off the edge.</summary>
     public void AutoControlLast()
@@ -1067,7 +1004,7 @@ public sealed partial class HeroController : Component
         Modules.SaveSkis();
         skisNow = Modules.SetModelUseItem(Object, codeBody, mySkis, "Skis", false);
 
-        if (aniCallSkis == null)
+        if (clips.First(HeroClip.CallSkis) == null)
         {
             RemoveSpeedSlow();
             // the board's run loop is played as every run loop is (looping, capped): played once it would freeze
@@ -1075,19 +1012,19 @@ public sealed partial class HeroController : Component
             if (typeAniRun == TypeAniRun.runMagnet)
             {
                 typeAniRun = TypeAniRun.runSkisMagnet;
-                CallAniNew(aniRunSkisMagnet, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+                PlayMove(HeroClip.Run, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
             }
             else if (typeAniRun == TypeAniRun.runNormal)
             {
                 typeAniRun = TypeAniRun.runSkis;
-                CallAniNew(aniRunSkis, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+                PlayMove(HeroClip.Run, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
             }
         }
         else
         {
             if (typeAniRun == TypeAniRun.runNormal) typeAniRun = TypeAniRun.runSkis;
             else if (typeAniRun == TypeAniRun.runMagnet) typeAniRun = TypeAniRun.runSkisMagnet;
-            CallAniNew(aniCallSkis, TypeAniRun.callSkis, false, 1f, 0f, -1f);
+            PlayClip(HeroClip.CallSkis, false, 1f, 0f, -1f);
         }
         ResetDown(false, false);
     }

@@ -71,28 +71,9 @@ public static class Cast
             yield return hero;
         }
 
-        // every clip field takes the animator state of its own name; a list field takes the states named after it
-        // with an index ("aniJumpNormal0", "aniJumpNormal1", ...); a field without a state stays empty
         static void WireClips(HeroController hc, Animator? anim)
         {
-            if (anim == null) return;
-            foreach (var f in typeof(HeroController).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
-            {
-                if (!f.Name.StartsWith("ani", StringComparison.Ordinal)) continue;
-                if (f.FieldType == typeof(AnimationClip))
-                {
-                    var clip = anim.GetState(f.Name)?.Clip;
-                    if (clip == null && f.Name == nameof(HeroController.aniRunNormal)) clip = anim.GetState(HeroClips.Run)?.Clip;
-                    if (clip != null) f.SetValue(hc, clip);
-                }
-                else if (f.FieldType == typeof(List<AnimationClip>) && f.GetValue(hc) is List<AnimationClip> list)
-                {
-                    list.Clear();
-                    if (anim.GetState(f.Name)?.Clip is { } single) list.Add(single);
-                    for (int i = 0; anim.GetState(f.Name + i)?.Clip is { } variant; i++) list.Add(variant);
-                }
-            }
-            hc.aniIdleMenu ??= hc.aniActionMenu;
+            if (anim != null) hc.clips.Wire(anim, HeroClips.Run);
         }
 
         static SceneObject BlobShadow()
