@@ -169,7 +169,7 @@ public sealed partial class HeroController
     /// </summary>
     public void ColliderObjectSlowSpeed()
     {
-        if (Modules.statusGame != StatusGame.play || Modules.gameGuide == "YES") return;
+        if (Modules.statusGame != StatusGame.play || HeroTutorial.Running) return;
         Modules.distanceEnemy--;
         if (Modules.distanceEnemy != 0)
         {

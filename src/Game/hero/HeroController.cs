@@ -141,6 +141,7 @@ public sealed partial class HeroController : Component
     {
         aniController ??= GetComponent<Animator>();
         body = GetComponent<Body>();
+        if (GetComponent<HeroTutorial>() == null) AddComponent<HeroTutorial>();
     }
 
     protected override void OnEnable()
@@ -241,6 +242,7 @@ public sealed partial class HeroController : Component
         typeAniRun = TypeAniRun.runNormal;
         PlayMove(HeroClip.Run, TypeAniRun.runNormal, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
         CancelInvoke();
+        Moved(HeroAction.Restart);
         Invoke(nameof(UpdateFarEnemy), Modules.timeFarEnemy);
         InvokeRepeating(nameof(CheckCeintBlock), 0.5f, 0.5f);
     }
@@ -253,6 +255,21 @@ public sealed partial class HeroController : Component
     }
 
     public Vector3 GetOldPoint() => oldPointBefore;
+
+    /// <summary>What hears the hero's moves (the tutorial); a list, so that a clone of the hero tells its own listeners.</summary>
+    readonly List<IHeroMoveListener> moveListeners = new(2);
+
+    public void AddMoveListener(IHeroMoveListener listener)
+    {
+        if (!moveListeners.Contains(listener)) moveListeners.Add(listener);
+    }
+
+    public void RemoveMoveListener(IHeroMoveListener listener) => moveListeners.Remove(listener);
+
+    void Moved(HeroAction action)
+    {
+        for (int i = 0; i < moveListeners.Count; i++) moveListeners[i].OnMoved(action);
+    }
 
     /// <summary>The hero's movement, read-only and live.</summary>
     public HeroView View => new(this);
@@ -349,13 +366,9 @@ public sealed partial class HeroController : Component
             return;
         }
         bool atEdge = left ? numberLaneOld < 0 : numberLaneOld >= 1;
-        if (atEdge && (Modules.gameGuide == "YES" || Modules.useBonus || FlightOn)) return;
+        if (atEdge && (HeroTutorial.Running || Modules.useBonus || FlightOn)) return;
 
-        if (Modules.gameGuide == "YES" && Modules.stepGuide == (left ? 0 : 1))
-        {
-            Modules.stepGuide++;
-            SetGuide(left ? AllLanguages.playSwipeRight : AllLanguages.playSwipeUp, new Vector3(0, 0, left ? 180 : 270));
-        }
+        Moved(left ? HeroAction.SwipeLeft : HeroAction.SwipeRight);
         Modules.PlayAudioClipFree(Modules.audioSwipeMove, false);
         MoveHero(left);
 
@@ -424,11 +437,7 @@ public sealed partial class HeroController : Component
             if (checkMoreMove) addMoreMove = 3;
             return;
         }
-        if (Modules.gameGuide == "YES" && Modules.stepGuide == 2)
-        {
-            Modules.stepGuide = 3;
-            SetGuide(AllLanguages.playSwipeDown, new Vector3(0, 0, 90));
-        }
+        Moved(HeroAction.Jump);
         Modules.PlayAudioClipFree(jumpAudio, false);
         JumpHero();
         // a power jump loops its clip on foot, not on the board
@@ -696,11 +705,7 @@ public sealed partial class HeroController : Component
             if (checkMoreMove) addMoreMove = 4;
             return;
         }
-        if (Modules.gameGuide == "YES" && Modules.stepGuide == 3)
-        {
-            Modules.stepGuide = 4;
-            SetGuide(AllLanguages.playUseHoverboard, null);
-        }
+        Moved(HeroAction.Roll);
         Modules.PlayAudioClipFree(Modules.audioSwipeDown, false);
         SetRigibodyNormal();
         // a hero in the air is slammed down
@@ -943,59 +948,14 @@ public sealed partial class HeroController : Component
         }
     }
 
-    // ---- tutorial ----------------------------------------------------------------------------
-
-    /// <summary>The next instruction of the tutorial; a null arrow angle hides the arrow.</summary>
-    static void SetGuide(List<string> text, Vector3? arrowAngles)
-    {
-        var panel = Modules.panelGameGuide;
-        if (panel == null) return;
-        var label = panel.Find("TextGuide")?.GetComponent<UiLabel>();
-        if (label != null) label.Text = AllLanguages.Text(text);
-        var arrow = panel.Find("ArrowGuide");
-        if (arrow == null) return;
-        if (arrowAngles is { } a) arrow.LocalEulerAngles = a;
-        else arrow.SetActive(false);
-    }
-
-    /// <summary>Ends the tutorial's overlay and shows the mission and challenge banners.</summary>
-    public void RemoveGuide()
-    {
-        Modules.panelGameGuide?.SetActive(false);
-        Modules.MainPage?.ShowMissionsChallenge();
-    }
-
     // ---- skis ------------------------------------------------------------------------------
 
     /// <summary>A double tap: puts on the hoverboard when one is in stock (and, in the tutorial, ends its last step).</summary>
     public void UseSkis()
     {
         if (Modules.statusGame != StatusGame.play || Modules.useBonus || !CheckAniAllowSkis() || Modules.totalSkis < 1) return;
-        if (Modules.gameGuide == "YES")
-        {
-            if (Modules.stepGuide == 4)
-            {
-                Modules.stepGuide = 5;
-                // the hoverbike step needs its item button on the overlay; without one the tutorial ends here
-                if (Modules.totalHeadStart >= 1 && Modules.HasItemButton("headStart"))
-                {
-                    Modules.SetAllowHoverbike(true);
-                    var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
-                    if (label != null) label.Text = AllLanguages.Text(AllLanguages.playUseHoverbike);
-                    var icon = Modules.panelGameGuide?.Find("IconItemBuy")?.GetComponent<UiImage>();
-                    if (icon != null) icon.ImageEnabled = true;
-                }
-                else
-                {
-                    var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
-                    if (label != null) label.Text = AllLanguages.Text(AllLanguages.playBeginMove);
-                    Modules.gameGuide = "NO";
-                    Modules.SaveGameGuide();
-                    Invoke(nameof(RemoveGuide), 1f);
-                }
-            }
-            if (Modules.stepGuide != 5) return;
-        }
+        Moved(HeroAction.Board);
+        if (!HeroTutorial.AllowsBoard) return;
 
         Modules.PlayAudioClipFree(Modules.audioUpSkis, false);
         ShowSkisPanel();
@@ -1062,7 +1022,7 @@ public sealed partial class HeroController : Component
     /// <summary>Ceiling probe (every 0.5 s): the hoverbike may be used only under open sky.</summary>
     public void CheckCeintBlock()
     {
-        if (Modules.statusGame != StatusGame.play || Modules.gameGuide == "YES" || Modules.useBonus) return;
+        if (Modules.statusGame != StatusGame.play || HeroTutorial.Running || Modules.useBonus) return;
         var origin = pointCheckRay?.Position ?? Object.Position + Vector3.UnitY;
         if (!World.Physics.Raycast(origin, Vector3.UnitY, float.PositiveInfinity, solidMask, out var hit)) Modules.SetAllowHoverbike(true);
         else if (hit.Object.Layer != Layers.Default) Modules.SetAllowHoverbike(false);
