@@ -48,18 +48,7 @@ public static class Cast
 
             // movement tuning, at the track's scale (lanes 2.5 apart, low barriers 0.95 high, train roofs at 2.8)
             hc.moveLeftRight = TerrainContent.LaneWidth;
-            hc.speedMoveLeftRight = 7f;        // 14 units/s: a lane in 0.18 s
-            hc.speedMoveBack = 5f;             // knock-back 10 units/s
-            hc.jumpNormalHeight = 2f;          // clears the low barriers, not the train roofs
-            hc.speedJumpNormal = 3.5f;         // rise in about 0.33 s, 0.2 s hang, drop in about 0.17 s
-            hc.jumpPowerHeight = 4f;           // sneakers reach the roofs
-            hc.speedJumpPower = 5f;
-            // flights run with the floating coins (at y 27) through the middle of the hero
-            hc.jumpRocketHeight = hc.jumpCableHeight = hc.jumpJumperHeight = 26.2f;
-            hc.speedJumpRocket = hc.speedJumpCable = 10f;
-            hc.speedJumpJumper = 12f;
-            hc.speedJumpBonus = 10f;
-            hc.speedBalloonFly = 10f;
+            HeroTuning.Shipped.ApplyTo(hc);
 
             WireClips(hc, anim);
             hc.listObjectHide.AddRange(CharacterRig.FindMenuProps(hero));
