@@ -93,6 +93,34 @@ public class HeroMovementTests
     }
 
     [Fact]
+    public void The_hero_state_is_one_value_that_follows_a_lane_change_a_jump_and_a_roll()
+    {
+        var s = Run();
+        var hero = s.Hero;
+        Assert.Equal(HeroMove.Running, hero.View.Move);
+        hero.MoveLeft(false);
+        Assert.Equal(HeroMove.ChangingLane, hero.View.Move);
+        s.Settle();
+        Assert.Equal(HeroMove.Running, hero.View.Move);
+
+        // a jump goes through its rise, its hang and its fall, each seen, in this order, then runs on
+        hero.MoveUp(false);
+        var seen = new List<HeroMove> { hero.View.Move };
+        s.H.WaitUntil(() =>
+        {
+            if (seen[^1] != hero.View.Move) seen.Add(hero.View.Move);
+            return hero.View.Move == HeroMove.Running;
+        }, 3f, "the landing");
+        Assert.Equal(new[] { HeroMove.Rising, HeroMove.Hanging, HeroMove.Falling, HeroMove.Running }, seen);
+
+        hero.MoveDown(false);
+        Assert.Equal(HeroMove.Rolling, hero.View.Move);
+        s.H.WaitUntil(() => hero.View.Move == HeroMove.Running, 2f, "the roll's end");
+        hero.SetStatus(StatusHero.fallB);
+        Assert.Equal(HeroMove.Crashed, hero.View.Move);
+    }
+
+    [Fact]
     public void At_an_edge_lane_a_swipe_outwards_is_refused_in_the_tutorial_and_in_flight_and_otherwise_heads_off_the_track()
     {
         var s = Run();

@@ -3,6 +3,12 @@ using Dashling.Engine;
 
 namespace Dashling.Game;
 
+/// <summary>What the hero is doing, as one value.</summary>
+public enum HeroMove
+{
+    Running, ChangingLane, Rising, Hanging, Falling, Rolling, KnockedBack, Flying, BalloonRide, Crashed,
+}
+
 /// <summary>
 /// A read-only window on the hero's movement, for the camera, the chaser, the bot, the pages and the tests. It reads
 /// the hero live (a copy of the view follows the hero) and allocates nothing.
@@ -12,6 +18,28 @@ public readonly struct HeroView
     readonly HeroController hero;
 
     internal HeroView(HeroController hero) => this.hero = hero;
+
+    /// <summary>
+    /// What the hero is doing. Where several moves run at once the first of these wins: a crash, the balloon, a
+    /// flight power-up, a knock-back, a roll, the rise, the hang at the apex (the rise has reached its height), a fall, a lane change; else running.
+    /// </summary>
+    public HeroMove Move
+    {
+        get
+        {
+            var h = hero;
+            if (h.statusHero is StatusHero.fallA or StatusHero.fallB or StatusHero.fallC) return HeroMove.Crashed;
+            if (h.mesFlyBalloon || h.isFlying) return HeroMove.BalloonRide;
+            if (Modules.useRocket || Modules.useJumper || Modules.useCable) return HeroMove.Flying;
+            if (!h.doneBackHero) return HeroMove.KnockedBack;
+            if (h.isDown) return HeroMove.Rolling;
+            if (h.mesStartJump) return h.Object.Position.Y < h.maxHeightJump ? HeroMove.Rising : HeroMove.Hanging;
+            if (h.checkFalling) return HeroMove.Falling;
+            if (!h.doneJumpHero) return HeroMove.Hanging;
+            if (!h.doneMoveLeftRight) return HeroMove.ChangingLane;
+            return HeroMove.Running;
+        }
+    }
 
     /// <summary>The hero's pose for the chaser and the closing clips (running, jumping, one of the crashes).</summary>
     public StatusHero Status => hero.statusHero;
