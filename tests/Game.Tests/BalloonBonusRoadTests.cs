@@ -70,7 +70,7 @@ public class BalloonBonusRoadTests
             }
         }
 
-        public bool Landed => !Hero.checkFalling && Hero.doneJumpHero && Hero.statusHero == StatusHero.run;
+        public bool Landed => !Hero.View.Falling && Hero.View.JumpDone && Hero.View.Status == StatusHero.run;
     }
 
     // ---- balloon ------------------------------------------------------------------------------------
@@ -90,9 +90,9 @@ public class BalloonBonusRoadTests
         r.Touch(TypeItems.balloon);
         Assert.Equal(StatusGame.flyScene, Modules.statusGame);
         Assert.Equal(2, Modules.distanceEnemy);
-        Assert.Equal(TypeAniRun.balloonUp, hero.mesAniRunNow);
+        Assert.Equal(TypeAniRun.balloonUp, hero.View.Clip);
         Assert.Equal(camLift + 3f, r.Cam.deltaPoint.Y, 3);
-        var balloon = hero.myHotAirBalloon!;
+        var balloon = hero.View.Balloon!;
         Assert.Same(r.HeroObj, balloon.Parent);
         Assert.True(balloon.ActiveSelf);
         var colliders = new List<Collider>();
@@ -102,8 +102,8 @@ public class BalloonBonusRoadTests
         Assert.NotNull(balloon.Find(BalloonRide.Template.Name));
 
         // the grab clip hands over to the ride and the climb
-        r.H.WaitUntil(() => hero.mesFlyBalloon, 2f, "the climb");
-        Assert.Equal(TypeAniRun.balloonDriver, hero.mesAniRunNow);
+        r.H.WaitUntil(() => hero.View.BalloonRising, 2f, "the climb");
+        Assert.Equal(TypeAniRun.balloonDriver, hero.View.Clip);
         Assert.True(r.Fog.Enabled);
         Assert.True(r.HeroObj.GetComponent<Body>()!.IsKinematic);
 
@@ -114,7 +114,7 @@ public class BalloonBonusRoadTests
         {
             r.H.Frames(1);
             var y = r.HeroObj.Position.Y;
-            if (y >= 55f && hero.mesFlyBalloon)
+            if (y >= 55f && hero.View.BalloonRising)
                 fogClosed |= r.H.World.Render.FogStart == r.Fog.fogMinValue.X && r.H.World.Render.FogEnd == r.Fog.fogMinValue.Y &&
                              r.Fog.matBGFakeCity!.Color.A == 0f;
             if (atHeight < 0 && y >= hero.balloonHeight)
@@ -123,14 +123,14 @@ public class BalloonBonusRoadTests
                 Assert.NotEqual(sceneBefore, r.Terrain.indexScenesNow);
                 Assert.Contains(r.Terrain.indexScenesNow, r.Terrain.listIndexScenesNormal);
             }
-            if (atHeight >= 0 && !hero.mesFlyBalloon) released = f;
+            if (atHeight >= 0 && !hero.View.BalloonRising) released = f;
         }
         Assert.True(fogClosed, "the fog has closed in fully high up");
         Assert.True(released >= 0, "the balloon let go");
         if (hang == 0f) Assert.Equal(atHeight, released);
         else Assert.InRange((released - atHeight) * GameHarness.FrameTime, hang - 0.05f, hang + 0.05f);
-        Assert.True(hero.checkFalling);
-        Assert.False(hero.isFlying);
+        Assert.True(hero.View.Falling);
+        Assert.False(hero.View.BalloonUp);
         Assert.Equal(camLift, r.Cam.deltaPoint.Y, 3);
         Assert.False(r.HeroObj.GetComponent<Body>()!.IsKinematic);
 
@@ -141,7 +141,7 @@ public class BalloonBonusRoadTests
         {
             float lag = r.Cam.Object.Position.Y - r.HeroObj.Position.Y - r.Cam.deltaPoint.Y;
             worstLag = MathF.Max(worstLag, lag);
-            return hero.mesAniRunNow == TypeAniRun.balloonDown;
+            return hero.View.Clip == TypeAniRun.balloonDown;
         }, 10f, "the landing");
         Assert.True(worstLag < 4f, $"the camera was {worstLag:0.0} above its place behind the falling hero");
         Assert.Equal(r.Cam.originTimeFollow, r.Cam.timeFollow);
@@ -156,16 +156,16 @@ public class BalloonBonusRoadTests
         {
             r.H.Wait(3.6f);
             Assert.True(balloon.IsDestroyed);
-            Assert.Null(hero.myHotAirBalloon);
+            Assert.Null(hero.View.Balloon);
             return;
         }
         // another balloon straight away: the one left behind goes at once, the new one stays
         r.Touch(TypeItems.balloon);
         Assert.True(balloon.IsDestroyed);
-        var next = hero.myHotAirBalloon!;
+        var next = hero.View.Balloon!;
         r.H.Wait(3.6f);
         Assert.False(next.IsDestroyed);
-        Assert.Same(next, hero.myHotAirBalloon);
+        Assert.Same(next, hero.View.Balloon);
     }
 
     [Fact]
@@ -177,14 +177,14 @@ public class BalloonBonusRoadTests
         Modules.useJumper = true;
         hero.JumpHero();
         r.H.Frames(5);
-        Assert.True(hero.mesStartJump);
+        Assert.True(hero.View.Rising);
 
         r.Touch(TypeItems.balloon);
         Assert.False(Modules.useRocket);
         Assert.False(Modules.useJumper);
-        Assert.False(hero.mesStartJump);
-        Assert.True(hero.doneJumpHero);
-        r.H.WaitUntil(() => hero.mesFlyBalloon, 2f, "the climb");
+        Assert.False(hero.View.Rising);
+        Assert.True(hero.View.JumpDone);
+        r.H.WaitUntil(() => hero.View.BalloonRising, 2f, "the climb");
         float y = r.HeroObj.Position.Y;
         r.H.Frames(10);
         Assert.True(r.HeroObj.Position.Y > y, "the balloon climbs");
@@ -243,12 +243,12 @@ public class BalloonBonusRoadTests
         Assert.True(Modules.useBonus);
         Assert.False(Modules.allowUseHoverbike);
         Assert.False(Modules.runAffterDownBonus);
-        Assert.Equal(TypeAniRun.runBonus, hero.mesAniRunNow);
-        Assert.Equal(hero.jumpBonusHeight, hero.maxHeightJump);
+        Assert.Equal(TypeAniRun.runBonus, hero.View.Clip);
+        Assert.Equal(hero.jumpBonusHeight, hero.View.ApexHeight);
         Assert.True(Modules.panelBGEffectBonus!.ActiveSelf);
 
         // the leap: once the cover hides the screen the hero vanishes and the bonus scene runs backwards
-        r.H.WaitUntil(() => hero.hideMeshBonus, 3f, "the hero hidden behind the cover");
+        r.H.WaitUntil(() => hero.View.HiddenForBonus, 3f, "the hero hidden behind the cover");
         Assert.False(r.HeroShown);
         Assert.False(r.ChaserShown);
         Assert.Equal(0f, r.HeroObj.Position.X);
@@ -275,7 +275,7 @@ public class BalloonBonusRoadTests
             return Modules.statusGame == StatusGame.play;
         }, 30f, "the drop onto the bonus road");
         Assert.True(Modules.useBonus);
-        Assert.False(hero.hideMeshBonus);
+        Assert.False(hero.View.HiddenForBonus);
         Assert.True(r.HeroShown);
         Assert.Equal(1, r.Terrain.runFront);
         Assert.True(Modules.panelTextEffectBonus!.ActiveSelf, "the bonus road banner");
@@ -318,26 +318,26 @@ public class BalloonBonusRoadTests
             case 0:
                 r.HeroObj.Position = new Vector3(0f, -5.5f, 0f);
                 r.H.Frames(1);
-                Assert.Equal(TypeAniRun.fallNormal, hero.mesAniRunNow);
+                Assert.Equal(TypeAniRun.fallNormal, hero.View.Clip);
                 break;
             case 1:
                 hero.ColliderWithBarrier(TypeFalling.front);
-                Assert.Equal(TypeAniRun.dieBack, hero.mesAniRunNow);
+                Assert.Equal(TypeAniRun.dieBack, hero.View.Clip);
                 break;
             case 2:
                 r.Touch(TypeItems.boxBonus);
-                Assert.Equal(TypeAniRun.idleMenu, hero.mesAniRunNow);
+                Assert.Equal(TypeAniRun.idleMenu, hero.View.Clip);
                 break;
         }
         Assert.Equal(StatusGame.bonusEffect, Modules.statusGame);
-        Assert.True(hero.overBonusRoad);
+        Assert.True(hero.View.OverBonusRoad);
         Assert.True(Modules.panelBGEffectBonus!.ActiveSelf);
 
         // a second request while leaving is ignored
-        var clip = hero.mesAniRunNow;
+        var clip = hero.View.Clip;
         r.Call("SetDownBonusRoad", ending == 1 ? 2 : 1);
         hero.ColliderWithBarrier(TypeFalling.front);
-        Assert.Equal(clip, hero.mesAniRunNow);
+        Assert.Equal(clip, hero.View.Clip);
         Assert.NotEqual(StatusGame.over, Modules.statusGame);
 
         // nothing changes until the cover hides the screen (polled every 0.1 s)
@@ -346,12 +346,12 @@ public class BalloonBonusRoadTests
         Assert.Equal(StatusGame.bonusEffect, Modules.statusGame);
         r.H.WaitUntil(() => Modules.statusGame == StatusGame.play, 0.5f, "the drop back");
         Assert.False(Modules.useBonus);
-        Assert.False(hero.overBonusRoad);
+        Assert.False(hero.View.OverBonusRoad);
         Assert.True(Modules.allowUseHoverbike);
         Assert.True(Modules.runAffterDownBonus);
         Assert.InRange(r.HeroObj.Position.Y, hero.jumpCableHeight - 3f, hero.jumpCableHeight);
         Assert.Equal(0f, r.HeroObj.Position.X);
-        Assert.True(hero.checkFalling);
+        Assert.True(hero.View.Falling);
         Assert.Equal(normalScene, r.Terrain.indexScenesNow);
         Assert.Equal(1, r.Terrain.runFront);
         Assert.Same(Modules.audioBackgrond[Modules.currentBackgroundAudioChip], r.Cam.GetComponent<AudioPlayer>()!.Clip);
@@ -373,12 +373,12 @@ public class BalloonBonusRoadTests
         Modules.useRocket = true;
         hero.JumpHero();
         r.H.Frames(20);
-        Assert.Equal(hero.jumpRocketHeight, hero.maxHeightJump);
+        Assert.Equal(hero.jumpRocketHeight, hero.View.ApexHeight);
 
         r.Touch(TypeItems.roadBonus);
         Assert.Equal(StatusGame.bonusEffect, Modules.statusGame);
-        Assert.Equal(hero.jumpBonusHeight, hero.maxHeightJump);
-        r.H.WaitUntil(() => hero.hideMeshBonus, 3f, "the hero hidden behind the cover");
+        Assert.Equal(hero.jumpBonusHeight, hero.View.ApexHeight);
+        r.H.WaitUntil(() => hero.View.HiddenForBonus, 3f, "the hero hidden behind the cover");
         Assert.Equal(hero.jumpBonusHeight, r.HeroObj.Position.Y, 3);
     }
 }

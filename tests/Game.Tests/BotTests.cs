@@ -127,8 +127,8 @@ public class BotTests
     }
 
     static void StillRunning(Stage s) =>
-        Assert.True(Modules.statusGame == StatusGame.play && s.Hero.doneBackHero,
-            $"the hero should have passed cleanly: status {Modules.statusGame}, contact {s.Hero.typeCollider}, at {s.Pos}");
+        Assert.True(Modules.statusGame == StatusGame.play && s.Hero.View.KnockBackDone,
+            $"the hero should have passed cleanly: status {Modules.statusGame}, contact {s.Hero.View.Contact}, at {s.Pos}");
 
     [Theory]
     // lanes blocked by a train-sized block, lanes the hero may end up in
@@ -171,7 +171,7 @@ public class BotTests
         var s = Run(speed);
         s.Lay((Piece.High, -1, 30f), (Piece.High, 0, 30f), (Piece.High, 1, 30f));
         bool stoodUp = false;
-        s.Pass(_ => stoodUp |= !s.Hero.isDown);
+        s.Pass(_ => stoodUp |= !s.Hero.View.Rolling);
         StillRunning(s);
         Assert.Equal(0, s.Bot.Jumps);
         Assert.True(s.Bot.Rolls >= 1);

@@ -184,7 +184,7 @@ public class ChaserTests
         if (Modules.distanceEnemy != 0) hero.Invoke("UpdateFarEnemy", Modules.timeFarEnemy);
         else
         {
-            hero.statusHero = StatusHero.fallA;
+            hero.SetStatus(StatusHero.fallA);
             Modules.statusGame = StatusGame.over;
         }
     }
@@ -238,8 +238,8 @@ public class ChaserTests
         var h = ChaseRun.Start();
         var c = h.Chaser();
         var hero = h.Hero();
-        hero.statusHero = state;
-        hero.oldPointBefore = new Vector3(-2.5f, 0, 0);
+        hero.SetStatus(state);
+        hero.SetReturnPoint(new Vector3(-2.5f, 0, 0));
         Modules.statusGame = StatusGame.over;
         h.Wait(0.6f);
         Assert.Equal(closes, c.overGame);
@@ -424,7 +424,7 @@ public class FollowCameraTests
         Modules.allowUseHoverbike = false;
         h.Frames(2);
         Assert.True(cam.Object.Position.Y < Drawn(hero).Y + cam.deltaPoint.Y - 0.1f);
-        h.Hero().hideMeshBonus = true;
+        h.Hero().SetHiddenForBonus(true);
         h.Frames(2);
         Assert.Equal(Drawn(hero).Y + cam.deltaPoint.Y, cam.Object.Position.Y, 3);
     }

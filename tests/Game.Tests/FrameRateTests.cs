@@ -26,7 +26,7 @@ public class FrameRateTests
         protected override void FixedUpdate()
         {
             var h = Hero;
-            if (h == null || LandedAt >= 0 || !h.doneJumpHero || h.checkFalling || h.mesStartJump) return;
+            if (h == null || LandedAt >= 0 || !h.View.JumpDone || h.View.Falling || h.View.Rising) return;
             LandedAt = World.Clock.FixedTime;
         }
     }
@@ -66,7 +66,7 @@ public class FrameRateTests
         var clock = h.World.Clock;
         double takeOff = clock.FixedTime + clock.FixedAlpha * clock.FixedDeltaTime;
         hero.MoveUp(false);
-        Assert.True(hero.mesStartJump);
+        Assert.True(hero.View.Rising);
         probe.Hero = hero;
         while (Now() < 1.5f)
         {
@@ -79,15 +79,15 @@ public class FrameRateTests
         // a lane change
         float start = Now();
         hero.MoveLeft(false);
-        while (!hero.doneMoveLeftRight) Step();
+        while (!hero.View.LaneChangeDone) Step();
         trace.LaneTime = Now() - start;
         Until(2f);
 
         // a roll
         start = Now();
         hero.MoveDown(false);
-        Assert.True(hero.isDown);
-        while (hero.isDown) Step();
+        Assert.True(hero.View.Rolling);
+        while (hero.View.Rolling) Step();
         trace.RollTime = Now() - start;
 
         // the chaser falls back once the stumble-free seconds have passed

@@ -27,8 +27,8 @@ public class HeroCollisionTests
         trigger.AddComponent<BoxCollider>().IsTrigger = true;
         var hc = hero.AddComponent<HeroController>();
         hc.myCollider = trigger;
-        hc.isDown = rolling;
-        hc.oldPointBefore = new Vector3(oldX, at.Y, 0f);
+        hc.MarkUnderWay(roll: rolling);
+        hc.SetReturnPoint(new Vector3(oldX, at.Y, 0f));
         return hc;
     }
 
@@ -175,8 +175,8 @@ public class HeroCollisionTests
         public void Scrape()
         {
             Hero.MoveRight(false);
-            H.WaitUntil(() => !Hero.doneBackHero || Modules.statusGame != StatusGame.play, 1f, "the scrape");
-            H.WaitUntil(() => Hero.doneBackHero || Modules.statusGame != StatusGame.play, 1f, "the knock-back");
+            H.WaitUntil(() => !Hero.View.KnockBackDone || Modules.statusGame != StatusGame.play, 1f, "the scrape");
+            H.WaitUntil(() => Hero.View.KnockBackDone || Modules.statusGame != StatusGame.play, 1f, "the knock-back");
         }
     }
 
@@ -210,28 +210,28 @@ public class HeroCollisionTests
         s.RightLaneBarrier();
 
         hero.MoveRight(false);
-        s.H.WaitUntil(() => !hero.doneBackHero, 1f, "the scrape");
-        Assert.Equal(TypeCollider.right, hero.typeCollider);
+        s.H.WaitUntil(() => !hero.View.KnockBackDone, 1f, "the scrape");
+        Assert.Equal(TypeCollider.right, hero.View.Contact);
         Assert.Equal(1, Modules.distanceEnemy);
         Assert.Equal(Modules.speedSlowCollider, Modules.speedAddMoreUse);
         Assert.Equal(1, s.Count(s.Collider));
-        Assert.True(hero.mesStartBack);
-        Assert.False(hero.mesStartMove, "the lane change is dropped");
-        Assert.Equal((0, 0), (hero.numberLaneOld, hero.numberLaneNew));
-        Assert.Equal(hero.numSpeedAct * hero.speedMoveBack, hero.speedBack);
-        Assert.Equal(-1, hero.sightCheckBack);
-        Assert.Contains(s.H.Find("RightLane").GetComponent<Collider>()!, hero.listCollCheck);
+        Assert.True(hero.View.KnockBackStarted);
+        Assert.False(hero.View.ChangingLane, "the lane change is dropped");
+        Assert.Equal((0, 0), (hero.View.Lane, hero.View.TargetLane));
+        Assert.Equal(hero.numSpeedAct * hero.speedMoveBack, hero.View.KnockBackSpeed);
+        Assert.Equal(-1, hero.View.KnockBackDirection);
+        Assert.Contains(s.H.Find("RightLane").GetComponent<Collider>()!, hero.View.KnockBackBarriers);
 
         // swipes wait for the knock-back
         hero.MoveLeft(true);
-        Assert.Equal(1, hero.addMoreMove);
-        hero.addMoreMove = 0;
+        Assert.Equal(1, hero.View.BufferedMove);
+        hero.ClearBufferedMove();
 
-        s.H.WaitUntil(() => hero.doneBackHero, 1f, "the knock-back");
+        s.H.WaitUntil(() => hero.View.KnockBackDone, 1f, "the knock-back");
         Assert.Equal(0f, s.Pos.X);
         Assert.Equal(0f, s.Pos.Z);
         Assert.Equal(1f, Modules.speedAddMoreUse);
-        Assert.Contains(hero.mesAniRunNow, new[] { TypeAniRun.seeSideLeft, TypeAniRun.seeSideRight });
+        Assert.Contains(hero.View.Clip, new[] { TypeAniRun.seeSideLeft, TypeAniRun.seeSideRight });
         Assert.Equal(StatusGame.play, Modules.statusGame);
 
         s.H.Wait(0.75f);
@@ -266,13 +266,13 @@ public class HeroCollisionTests
         {
             Assert.Equal(StatusGame.play, Modules.statusGame);
             Assert.Equal(skis ? 2 : 1, Modules.distanceEnemy);
-            Assert.Equal(StatusHero.run, hero.statusHero);
+            Assert.Equal(StatusHero.run, hero.View.Status);
             return;
         }
         Assert.Equal(StatusGame.over, Modules.statusGame);
         Assert.Equal(0, Modules.distanceEnemy);
-        Assert.Equal(StatusHero.fallA, hero.statusHero);
-        Assert.Equal(TypeAniRun.dieFront, hero.mesAniRunNow);
+        Assert.Equal(StatusHero.fallA, hero.View.Status);
+        Assert.Equal(TypeAniRun.dieFront, hero.View.Clip);
         Assert.Equal(1, s.Count(s.DieFront));
         s.H.Frames(2);
         Assert.True(s.ChaserShown, "the chaser stands at the hero");
@@ -289,11 +289,11 @@ public class HeroCollisionTests
         int distance = Modules.distanceEnemy;
         s.RightLaneBarrier();
         hero.MoveRight(false);
-        s.H.WaitUntil(() => hero.mesStartBack, 1f, "the knock-back");
+        s.H.WaitUntil(() => hero.View.KnockBackStarted, 1f, "the knock-back");
         Assert.Equal(distance, Modules.distanceEnemy);
         Assert.Equal(1f, Modules.speedAddMoreUse);
         Assert.Equal(0, s.Count(s.Collider));
-        s.H.WaitUntil(() => hero.doneBackHero, 1f, "the return");
+        s.H.WaitUntil(() => hero.View.KnockBackDone, 1f, "the return");
         Assert.Equal(0f, s.Pos.X);
         Assert.Equal(StatusGame.play, Modules.statusGame);
     }
@@ -306,17 +306,17 @@ public class HeroCollisionTests
         Modules.distanceEnemy = 2;
         s.Barrier("Cones", new Vector3(0, 0.4f, 0.5f), new Vector3(2f, 0.8f, 0.6f), TypeBarrier.slowSpeed);
         s.H.Frames(2);
-        Assert.Equal(TypeCollider.slower, hero.typeCollider);
+        Assert.Equal(TypeCollider.slower, hero.View.Contact);
         Assert.Equal(1, Modules.distanceEnemy);
         Assert.Equal(0f, Modules.speedAddMoreUse);
-        Assert.True(hero.doneBackHero);
+        Assert.True(hero.View.KnockBackDone);
         Assert.Equal(1, s.Count(s.Collider));
         s.H.Wait(0.5f);
         Assert.Equal(0f, Modules.speedAddMoreUse);
         Assert.Equal(StatusGame.play, Modules.statusGame);
 
         hero.MoveLeft(false);
-        s.H.WaitUntil(() => hero.doneMoveLeftRight, 1f, "the lane change");
+        s.H.WaitUntil(() => hero.View.LaneChangeDone, 1f, "the lane change");
         Assert.Equal(1f, Modules.speedAddMoreUse);
     }
 
@@ -328,13 +328,13 @@ public class HeroCollisionTests
         Modules.distanceEnemy = 2;
         s.RightLaneBarrier();
         hero.MoveRight(false);
-        s.H.WaitUntil(() => !hero.doneBackHero, 1f, "the scrape");
+        s.H.WaitUntil(() => !hero.View.KnockBackDone, 1f, "the scrape");
         // reaches to x = -0.3: the way back to the middle lane runs into it
         s.Barrier("LeftReach", new Vector3(-1.6f, 0.75f, 0f), new Vector3(2.6f, 1.5f, 6f));
         s.H.WaitUntil(() => Modules.statusGame == StatusGame.over, 1f, "the crash");
-        Assert.Equal(TypeCollider.left, hero.typeCollider);
-        Assert.Equal(StatusHero.fallB, hero.statusHero);
-        Assert.Equal(TypeAniRun.dieBackScene, hero.mesAniRunNow);
+        Assert.Equal(TypeCollider.left, hero.View.Contact);
+        Assert.Equal(StatusHero.fallB, hero.View.Status);
+        Assert.Equal(TypeAniRun.dieBackScene, hero.View.Clip);
         Assert.Equal(1, Modules.distanceEnemy);
     }
 
@@ -350,31 +350,31 @@ public class HeroCollisionTests
         wall.isWallLeft = true;
         wall.supportSkis = true;
         hero.MoveLeft(false);
-        s.H.WaitUntil(() => hero.doneMoveLeftRight, 1f, "the move to the edge lane");
-        Assert.Equal(-1, hero.numberLaneOld);
+        s.H.WaitUntil(() => hero.View.LaneChangeDone, 1f, "the move to the edge lane");
+        Assert.Equal(-1, hero.View.Lane);
         Modules.useSkis = skis;
 
         hero.MoveLeft(false);
-        Assert.Equal(-2, hero.numberLaneNew);
-        s.H.WaitUntil(() => hero.typeCollider == TypeCollider.left, 1f, "the wall");
+        Assert.Equal(-2, hero.View.TargetLane);
+        s.H.WaitUntil(() => hero.View.Contact == TypeCollider.left, 1f, "the wall");
         if (skis)
         {
-            Assert.Equal(1, hero.handleJumpSkisWall);
-            Assert.Equal(TypeAniRun.wallLeftSkis, hero.mesAniRunNow);
-            Assert.True(hero.mesStartJump, "the board rides up the wall");
-            Assert.True(hero.doneBackHero);
-            s.H.WaitUntil(() => !hero.doneBackHero, 2f, "the knock-back at the apex");
+            Assert.Equal(1, hero.View.WallRide);
+            Assert.Equal(TypeAniRun.wallLeftSkis, hero.View.Clip);
+            Assert.True(hero.View.Rising, "the board rides up the wall");
+            Assert.True(hero.View.KnockBackDone);
+            s.H.WaitUntil(() => !hero.View.KnockBackDone, 2f, "the knock-back at the apex");
             Assert.True(s.Pos.Y > 1f);
-            Assert.Equal(0.5f * hero.numSpeedAct * hero.speedMoveBack, hero.speedBack);
-            Assert.Equal(0, hero.handleJumpSkisWall);
+            Assert.Equal(0.5f * hero.numSpeedAct * hero.speedMoveBack, hero.View.KnockBackSpeed);
+            Assert.Equal(0, hero.View.WallRide);
             Assert.Equal(2, Modules.distanceEnemy);
         }
         else
         {
-            Assert.False(hero.doneBackHero);
+            Assert.False(hero.View.KnockBackDone);
             Assert.Equal(1, Modules.distanceEnemy);
         }
-        s.H.WaitUntil(() => hero.doneBackHero, 2f, "the return");
+        s.H.WaitUntil(() => hero.View.KnockBackDone, 2f, "the return");
         Assert.Equal(-Lane, s.Pos.X);
         Assert.Equal(StatusGame.play, Modules.statusGame);
     }
@@ -388,7 +388,7 @@ public class HeroCollisionTests
         s.Barrier("Block", new Vector3(0f, 0.5f, 0f), new Vector3(2.8f, 1f, 10f));
         s.Floor.SetActive(false);
         hero.Object.Position = new Vector3(0f, 1.5f, 0f);
-        s.H.WaitUntil(() => MathF.Abs(s.Pos.Y - 1f) < 1e-4f && hero.doneJumpHero, 2f, "the hero on the block");
+        s.H.WaitUntil(() => MathF.Abs(s.Pos.Y - 1f) < 1e-4f && hero.View.JumpDone, 2f, "the hero on the block");
         s.RightLaneBarrier(height: 2f, bottom: 0f);
         s.Scrape();
         s.H.Frames(2);
@@ -409,7 +409,7 @@ public class HeroCollisionTests
         ghost.GetComponent<BoxCollider>()!.IsTrigger = true;
         hero.MoveRight(false);
         s.H.WaitUntil(() => Modules.statusGame == StatusGame.over, 1f, "the crash");
-        Assert.Equal(StatusHero.fallB, hero.statusHero);
+        Assert.Equal(StatusHero.fallB, hero.View.Status);
         Assert.InRange(s.Pos.X, 0f, 0.5f + 10f * GameHarness.FrameTime);
     }
 
@@ -435,10 +435,10 @@ public class HeroCollisionTests
 
         s.Barrier("Ahead", new Vector3(0f, 0.75f, 0.6f), new Vector3(2.1f, 1.5f, 1f), fall: fall);
         s.H.Frames(2);
-        Assert.Equal(TypeCollider.front, hero.typeCollider);
+        Assert.Equal(TypeCollider.front, hero.View.Contact);
         Assert.Equal(StatusGame.over, Modules.statusGame);
-        Assert.Equal(status, hero.statusHero);
-        Assert.Equal(clip, hero.mesAniRunNow);
+        Assert.Equal(status, hero.View.Status);
+        Assert.Equal(clip, hero.View.Clip);
         Assert.Equal(1, s.Count(s.ColliderDie));
         Assert.Equal(fall is TypeFalling.front or TypeFalling.back ? 1 : 0, s.Count(s.DieFront));
         Assert.Equal(fall == TypeFalling.backScene ? 1 : 0, s.Count(s.DieBack));
@@ -489,7 +489,7 @@ public class HeroCollisionTests
         var ahead = s.Barrier("Ahead", new Vector3(0f, 0.75f, 8f), new Vector3(2.1f, 1.5f, 1f), fall: TypeFalling.front);
         s.Scrape();
         s.H.Wait(0.3f);
-        Assert.Contains(ahead.GetComponent<Collider>()!, hero.listCollCheck);
+        Assert.Contains(ahead.GetComponent<Collider>()!, hero.View.KnockBackBarriers);
         Modules.distanceEnemy = 2;
 
         // a fast barrier whose face is past the hero's feet by the step it is met
@@ -497,9 +497,9 @@ public class HeroCollisionTests
         s.H.Frames(2);
         Assert.Equal(StatusGame.over, Modules.statusGame);
         s.H.Wait(0.5f);
-        Assert.Equal(StatusHero.fallA, hero.statusHero);
-        Assert.Equal(TypeAniRun.dieFront, hero.mesAniRunNow);
-        Assert.True(hero.doneBackHero);
+        Assert.Equal(StatusHero.fallA, hero.View.Status);
+        Assert.Equal(TypeAniRun.dieFront, hero.View.Clip);
+        Assert.True(hero.View.KnockBackDone);
         s.H.Wait(0.55f);
         Assert.True(Modules.mesSaveMeBox!.ActiveSelf);
     }
@@ -511,7 +511,7 @@ public class HeroCollisionTests
         var hero = s.Hero;
         s.Box("PlainAhead", new Vector3(0f, 0.75f, 0.6f), new Vector3(2.1f, 1.5f, 1f), Layers.Barrier);
         s.H.Frames(2);
-        Assert.Equal(TypeCollider.front, hero.typeCollider);
+        Assert.Equal(TypeCollider.front, hero.View.Contact);
         Assert.Equal(StatusGame.play, Modules.statusGame);
         Assert.Equal(0, s.Count(s.ColliderDie));
 
@@ -539,14 +539,14 @@ public class HeroCollisionTests
             case "rocket": Modules.useRocket = true; break;
             default: Modules.useCable = true; break;
         }
-        hero.doneJumpHero = false;
+        hero.MarkUnderWay(jump: true);
         s.Barrier("Ahead", new Vector3(0f, 0.75f, 0.6f), new Vector3(2.1f, 1.5f, 1f));
         s.Barrier("Beside", new Vector3(-1.6f, 0.75f, 0f), new Vector3(2.6f, 1.5f, 6f));
         s.Barrier("Cones", new Vector3(0f, 0.75f, -0.6f), new Vector3(2.1f, 1.5f, 1f), TypeBarrier.slowSpeed);
         s.H.Frames(2);
-        Assert.True(hero.doneJumpHero);
+        Assert.True(hero.View.JumpDone);
         Assert.Equal(StatusGame.play, Modules.statusGame);
-        Assert.True(hero.doneBackHero);
+        Assert.True(hero.View.KnockBackDone);
         Assert.Equal(2, Modules.distanceEnemy);
         Assert.Equal(1f, Modules.speedAddMoreUse);
         Assert.Equal(0, s.Count(s.Collider) + s.Count(s.ColliderDie));
@@ -565,15 +565,15 @@ public class HeroCollisionTests
         var s = Run();
         var hero = s.Hero;
         hero.MoveUp(false);
-        s.H.WaitUntil(() => hero.checkFalling, 2f, "the apex");
+        s.H.WaitUntil(() => hero.View.Falling, 2f, "the apex");
         s.Barrier("Block", new Vector3(0f, top * 0.5f, 0f), new Vector3(2f, top, 6f));
-        s.H.WaitUntil(() => !hero.checkFalling, 2f, "the landing");
+        s.H.WaitUntil(() => !hero.View.Falling, 2f, "the landing");
         s.H.Frames(2);
         Assert.Equal(StatusGame.play, Modules.statusGame);
-        Assert.Equal(TypeCollider.bottom, hero.typeCollider);
-        Assert.Equal(StatusHero.run, hero.statusHero);
+        Assert.Equal(TypeCollider.bottom, hero.View.Contact);
+        Assert.Equal(StatusHero.run, hero.View.Status);
         Assert.Equal(top, s.Pos.Y, 4);
-        Assert.Equal(s.H.Find("Block").GetComponent<Collider>()!.Id, hero.checkEnterExitCol);
+        Assert.Equal(s.H.Find("Block").GetComponent<Collider>()!.Id, hero.View.StandingOn);
     }
 
     // ---- leaving the world, the ceiling --------------------------------------------------------------------

@@ -24,7 +24,7 @@ public class HeroMovementTests
         /// <summary>Runs frames until the lane change, jump and fall are over.</summary>
         public Stage Settle(float maxSeconds = 3f)
         {
-            H.WaitUntil(() => Hero.doneMoveLeftRight && Hero.doneJumpHero && !Hero.checkFalling && !Hero.mesStartJump,
+            H.WaitUntil(() => Hero.View.LaneChangeDone && Hero.View.JumpDone && !Hero.View.Falling && !Hero.View.Rising,
                 maxSeconds, "the hero to settle");
             return this;
         }
@@ -67,29 +67,57 @@ public class HeroMovementTests
         Assert.Equal(Lane, hero.moveLeftRight);
 
         hero.MoveLeft(false);
-        Assert.True(hero.mesStartMove);
-        Assert.False(hero.doneMoveLeftRight);
-        Assert.Equal((0, -1, -1), (hero.numberLaneOld, hero.numberLaneNew, hero.sightCheckMove));
+        Assert.True(hero.View.ChangingLane);
+        Assert.False(hero.View.LaneChangeDone);
+        Assert.Equal((0, -1, -1), (hero.View.Lane, hero.View.TargetLane, hero.View.LaneDirection));
         s.H.Frames(3);
         Assert.InRange(s.Pos.X, -Lane + 0.01f, -0.01f);
         int frames = 3;
-        while (!hero.doneMoveLeftRight && frames < 60) { s.H.Frames(1); frames++; }
+        while (!hero.View.LaneChangeDone && frames < 60) { s.H.Frames(1); frames++; }
         Assert.InRange(frames * GameHarness.FrameTime, 0.12f, 0.26f);
         Near(new Vector3(-Lane, 0, 0), s.Pos);
         Assert.Equal(-Lane, s.Pos.X);
-        Assert.Equal(-1, hero.numberLaneOld);
-        Assert.Equal(new Vector3(-Lane, 0, 0), hero.oldPointBefore);
-        Assert.Equal(TypeAniRun.moveNormalLeft, hero.mesAniRunNow);
+        Assert.Equal(-1, hero.View.Lane);
+        Assert.Equal(new Vector3(-Lane, 0, 0), hero.View.ReturnPoint);
+        Assert.Equal(TypeAniRun.moveNormalLeft, hero.View.Clip);
 
         hero.MoveRight(false);
         s.Settle();
-        Assert.Equal(TypeAniRun.moveNormalRight, hero.mesAniRunNow);
+        Assert.Equal(TypeAniRun.moveNormalRight, hero.View.Clip);
         hero.MoveRight(false);
         s.Settle();
         Near(new Vector3(Lane, 0, 0), s.Pos);
-        Assert.Equal((1, 1), (hero.numberLaneOld, hero.numberLaneNew));
+        Assert.Equal((1, 1), (hero.View.Lane, hero.View.TargetLane));
         // the side step played once hands back to the running loop
-        s.H.WaitUntil(() => hero.mesAniRunNow == TypeAniRun.runNormal, 1f, "the run clip");
+        s.H.WaitUntil(() => hero.View.Clip == TypeAniRun.runNormal, 1f, "the run clip");
+    }
+
+    [Fact]
+    public void The_hero_state_is_one_value_that_follows_a_lane_change_a_jump_and_a_roll()
+    {
+        var s = Run();
+        var hero = s.Hero;
+        Assert.Equal(HeroMove.Running, hero.View.Move);
+        hero.MoveLeft(false);
+        Assert.Equal(HeroMove.ChangingLane, hero.View.Move);
+        s.Settle();
+        Assert.Equal(HeroMove.Running, hero.View.Move);
+
+        // a jump goes through its rise, its hang and its fall, each seen, in this order, then runs on
+        hero.MoveUp(false);
+        var seen = new List<HeroMove> { hero.View.Move };
+        s.H.WaitUntil(() =>
+        {
+            if (seen[^1] != hero.View.Move) seen.Add(hero.View.Move);
+            return hero.View.Move == HeroMove.Running;
+        }, 3f, "the landing");
+        Assert.Equal(new[] { HeroMove.Rising, HeroMove.Hanging, HeroMove.Falling, HeroMove.Running }, seen);
+
+        hero.MoveDown(false);
+        Assert.Equal(HeroMove.Rolling, hero.View.Move);
+        s.H.WaitUntil(() => hero.View.Move == HeroMove.Running, 2f, "the roll's end");
+        hero.SetStatus(StatusHero.fallB);
+        Assert.Equal(HeroMove.Crashed, hero.View.Move);
     }
 
     [Fact]
@@ -99,13 +127,13 @@ public class HeroMovementTests
         var hero = s.Hero;
         hero.MoveLeft(false);
         s.Settle();
-        Assert.Equal(-1, hero.numberLaneOld);
+        Assert.Equal(-1, hero.View.Lane);
 
         Modules.gameGuide = "YES";
         Modules.stepGuide = 1;
         hero.MoveLeft(true);
-        Assert.False(hero.mesStartMove);
-        Assert.Equal(0, hero.addMoreMove);
+        Assert.False(hero.View.ChangingLane);
+        Assert.Equal(0, hero.View.BufferedMove);
         Modules.gameGuide = "";
 
         foreach (var flag in new Action<bool>[] { v => Modules.useRocket = v, v => Modules.useJumper = v, v => Modules.useCable = v, v => Modules.useBonus = v })
@@ -113,12 +141,12 @@ public class HeroMovementTests
             flag(true);
             hero.MoveLeft(false);
             flag(false);
-            Assert.False(hero.mesStartMove);
+            Assert.False(hero.View.ChangingLane);
         }
 
         hero.MoveLeft(false);
-        Assert.True(hero.mesStartMove);
-        Assert.Equal(-2, hero.numberLaneNew);
+        Assert.True(hero.View.ChangingLane);
+        Assert.Equal(-2, hero.View.TargetLane);
         s.H.WaitUntil(() => s.Pos.X <= -2 * Lane, 1f, "the hero to head off the track");
     }
 
@@ -134,20 +162,20 @@ public class HeroMovementTests
         hero.MoveLeft(true);
         s.H.Frames(2);
         hero.MoveRight(false);
-        Assert.Equal(0, hero.addMoreMove);
+        Assert.Equal(0, hero.View.BufferedMove);
         s.Settle();
-        Assert.Equal(-1, hero.numberLaneOld);
+        Assert.Equal(-1, hero.View.Lane);
 
         // kept, overwritten, then replayed on arrival
         hero.MoveRight(true);
         s.H.Frames(2);
         hero.MoveLeft(true);
-        Assert.Equal(1, hero.addMoreMove);
+        Assert.Equal(1, hero.View.BufferedMove);
         hero.MoveRight(true);
-        Assert.Equal(2, hero.addMoreMove);
-        s.H.WaitUntil(() => hero.numberLaneOld == 0, 1f, "the first change");
-        Assert.True(hero.mesStartMove, "the kept move starts as the first one ends");
-        Assert.Equal(0, hero.addMoreMove);
+        Assert.Equal(2, hero.View.BufferedMove);
+        s.H.WaitUntil(() => hero.View.Lane == 0, 1f, "the first change");
+        Assert.True(hero.View.ChangingLane, "the kept move starts as the first one ends");
+        Assert.Equal(0, hero.View.BufferedMove);
         s.Settle();
         Near(new Vector3(Lane, 0, 0), s.Pos);
 
@@ -157,12 +185,12 @@ public class HeroMovementTests
         hero.MoveRight(true);
         s.H.Frames(2);
         hero.MoveRight(true);
-        Assert.Equal(2, hero.addMoreMove);
+        Assert.Equal(2, hero.View.BufferedMove);
         s.Settle();
         s.H.Frames(5);
         Near(new Vector3(Lane, 0, 0), s.Pos);
-        Assert.False(hero.mesStartMove);
-        Assert.Equal(2, hero.addMoreMove);
+        Assert.False(hero.View.ChangingLane);
+        Assert.Equal(2, hero.View.BufferedMove);
     }
 
     [Fact]
@@ -170,17 +198,17 @@ public class HeroMovementTests
     {
         var s = Run();
         var hero = s.Hero;
-        hero.doneBackHero = false;
+        hero.MarkUnderWay(knockBack: true);
         (Action<bool> move, int code)[] moves = { (hero.MoveLeft, 1), (hero.MoveRight, 2), (hero.MoveUp, 3), (hero.MoveDown, 4) };
         foreach (var (move, code) in moves)
         {
             move(false);
-            Assert.Equal(0, hero.addMoreMove);
+            Assert.Equal(0, hero.View.BufferedMove);
             move(true);
-            Assert.Equal(code, hero.addMoreMove);
-            hero.addMoreMove = 0;
+            Assert.Equal(code, hero.View.BufferedMove);
+            hero.ClearBufferedMove();
         }
-        Assert.False(hero.mesStartMove || hero.mesStartJump || hero.isDown);
+        Assert.False(hero.View.ChangingLane || hero.View.Rising || hero.View.Rolling);
     }
 
     [Fact]
@@ -191,26 +219,26 @@ public class HeroMovementTests
         hero.MoveLeft(true);
         s.H.Frames(3);
         hero.MoveUp(true);
-        Assert.True(hero.mesStartJump);
-        Assert.Equal(0, hero.addMoreMove);
-        Assert.Equal(StatusHero.jump, hero.statusHero);
-        Assert.Equal(TypeAniRun.jumpNormal, hero.mesAniRunNow);
-        s.H.WaitUntil(() => hero.doneMoveLeftRight, 1f, "the lane change");
+        Assert.True(hero.View.Rising);
+        Assert.Equal(0, hero.View.BufferedMove);
+        Assert.Equal(StatusHero.jump, hero.View.Status);
+        Assert.Equal(TypeAniRun.jumpNormal, hero.View.Clip);
+        s.H.WaitUntil(() => hero.View.LaneChangeDone, 1f, "the lane change");
         Assert.Equal(-Lane, s.Pos.X);
         Assert.True(s.Pos.Y > 0.5f, "the change ended in the air");
         // a change in mid-air keeps the jump clip
         hero.MoveRight(false);
-        Assert.Equal(TypeAniRun.jumpNormal, hero.mesAniRunNow);
+        Assert.Equal(TypeAniRun.jumpNormal, hero.View.Clip);
 
         hero.MoveUp(false);
-        Assert.Equal(0, hero.addMoreMove);
+        Assert.Equal(0, hero.View.BufferedMove);
         hero.MoveUp(true);
-        Assert.Equal(3, hero.addMoreMove);
-        s.H.WaitUntil(() => hero.checkFalling, 2f, "the fall after the apex");
-        s.H.WaitUntil(() => !hero.checkFalling, 2f, "the landing");
-        Assert.True(hero.mesStartJump, "the kept jump takes off on landing");
-        Assert.Equal(StatusHero.jump, hero.statusHero);
-        Assert.Equal(0, hero.addMoreMove);
+        Assert.Equal(3, hero.View.BufferedMove);
+        s.H.WaitUntil(() => hero.View.Falling, 2f, "the fall after the apex");
+        s.H.WaitUntil(() => !hero.View.Falling, 2f, "the landing");
+        Assert.True(hero.View.Rising, "the kept jump takes off on landing");
+        Assert.Equal(StatusHero.jump, hero.View.Status);
+        Assert.Equal(0, hero.View.BufferedMove);
         s.Settle();
         Near(Vector3.Zero, s.Pos);
     }
@@ -223,19 +251,19 @@ public class HeroMovementTests
         var s = Run();
         var hero = s.Hero;
         hero.MoveUp(false);
-        Assert.Equal(StatusHero.jump, hero.statusHero);
-        Assert.False(hero.doneJumpHero);
-        Assert.Equal(hero.jumpNormalHeight, hero.maxHeightJump);
+        Assert.Equal(StatusHero.jump, hero.View.Status);
+        Assert.False(hero.View.JumpDone);
+        Assert.Equal(hero.jumpNormalHeight, hero.View.ApexHeight);
 
         float top = 0f, last = 0f, air = 0f, hang = 0f;
         bool falling = false;
-        while (!hero.doneJumpHero && air < 3f)
+        while (!hero.View.JumpDone && air < 3f)
         {
             s.H.Frames(1);
             air += GameHarness.FrameTime;
             float y = s.Pos.Y;
             // the fall may begin inside a frame
-            falling |= hero.checkFalling;
+            falling |= hero.View.Falling;
             if (!falling)
             {
                 Assert.True(y >= last - 1e-5f, "the rise never dips");
@@ -250,8 +278,8 @@ public class HeroMovementTests
         Assert.InRange(hang, hero.timeFallNormal - 0.02f, hero.timeFallNormal + 0.05f);
         Assert.InRange(air, 0.55f, 0.95f);
         Near(Vector3.Zero, s.Pos);
-        Assert.Equal(StatusHero.run, hero.statusHero);
-        Assert.Equal(TypeAniRun.runNormal, hero.mesAniRunNow);
+        Assert.Equal(StatusHero.run, hero.View.Status);
+        Assert.Equal(TypeAniRun.runNormal, hero.View.Clip);
         s.H.Frames(10);
         Near(Vector3.Zero, s.Pos);
     }
@@ -268,10 +296,10 @@ public class HeroMovementTests
         hero.jumpNormalHeight = 200f;
         hero.MoveUp(false);
         for (int i = 0; i < frames; i++) s.H.World.Frame(frameTime);
-        Assert.Equal(damping, hero.timeBeginJump, 3);
+        Assert.Equal(damping, hero.View.RiseDamping, 3);
         for (int i = 0; i < (int)(1f / frameTime); i++) s.H.World.Frame(frameTime);
-        Assert.Equal(1.5f, hero.timeBeginJump);
-        Assert.True(hero.mesStartJump);
+        Assert.Equal(1.5f, hero.View.RiseDamping);
+        Assert.True(hero.View.Rising);
     }
 
     [Theory]
@@ -286,8 +314,8 @@ public class HeroMovementTests
         if (ceiling > 0f) s.Box("Ceiling", new Vector3(0, ceiling + 0.25f, 0), new Vector3(3, 0.5f, 6), Layers.Default);
         Modules.usePower = true;
         hero.MoveUp(false);
-        Assert.Equal(reached, hero.maxHeightJump);
-        Assert.Equal(TypeAniRun.jumpPower, hero.mesAniRunNow);
+        Assert.Equal(reached, hero.View.ApexHeight);
+        Assert.Equal(TypeAniRun.jumpPower, hero.View.Clip);
     }
 
     // ---- rolls ---------------------------------------------------------------------------------
@@ -300,36 +328,36 @@ public class HeroMovementTests
         var col = hero.myCollider!;
         var scale = col.LocalScale;
         var place = col.LocalPosition;
-        Assert.NotEmpty(hero.aniDownNormal);
+        Assert.NotEmpty(hero.clips.Variants(HeroClip.Roll, TypeAniRun.runNormal));
 
         hero.MoveDown(false);
-        Assert.True(hero.isDown);
-        Assert.Equal(TypeAniRun.downNormal, hero.mesAniRunNow);
+        Assert.True(hero.View.Rolling);
+        Assert.Equal(TypeAniRun.downNormal, hero.View.Clip);
         Assert.Equal(new Vector3(scale.X, scale.Y * 0.5f, scale.Z), col.LocalScale);
         Assert.Equal(new Vector3(place.X, place.Y * 0.5f, place.Z), col.LocalPosition);
         hero.MoveDown(true);
-        Assert.Equal(4, hero.addMoreMove);
-        hero.addMoreMove = 0;
+        Assert.Equal(4, hero.View.BufferedMove);
+        hero.ClearBufferedMove();
         float t = 0f;
-        while (hero.isDown && t < 3f) { s.H.Frames(1); t += GameHarness.FrameTime; }
+        while (hero.View.Rolling && t < 3f) { s.H.Frames(1); t += GameHarness.FrameTime; }
         Assert.InRange(t, 0.4f, 0.9f);
         Assert.Equal(scale, col.LocalScale);
         Assert.Equal(place, col.LocalPosition);
-        Assert.Equal(TypeAniRun.runNormal, hero.mesAniRunNow);
+        Assert.Equal(TypeAniRun.runNormal, hero.View.Clip);
         Near(Vector3.Zero, s.Pos);
 
         hero.MoveDown(false);
         s.H.Frames(3);
         hero.MoveLeft(false);
-        Assert.False(hero.isDown);
+        Assert.False(hero.View.Rolling);
         Assert.Equal(scale, col.LocalScale);
         s.Settle();
 
         hero.MoveDown(false);
         s.H.Frames(3);
         hero.MoveUp(false);
-        Assert.False(hero.isDown);
-        Assert.True(hero.mesStartJump);
+        Assert.False(hero.View.Rolling);
+        Assert.True(hero.View.Rising);
         Assert.Equal(place, col.LocalPosition);
     }
 
@@ -341,14 +369,14 @@ public class HeroMovementTests
         hero.MoveUp(false);
         s.H.WaitUntil(() => s.Pos.Y > 1.5f, 1f, "the rise");
         hero.MoveDown(false);
-        Assert.True(hero.isDown);
-        Assert.False(hero.mesStartJump);
-        Assert.True(hero.doneJumpHero);
+        Assert.True(hero.View.Rolling);
+        Assert.False(hero.View.Rising);
+        Assert.True(hero.View.JumpDone);
         var body = hero.Object.GetComponent<Body>()!;
         Assert.Equal(-20f * Modules.speedGame * hero.numSpeedAct, body.Velocity.Y, 3);
         Assert.True(body.UseGravity);
         s.H.WaitUntil(() => s.OnGround, 0.2f, "the slam onto the ground");
-        Assert.True(hero.isDown, "the roll goes on after the landing");
+        Assert.True(hero.View.Rolling, "the roll goes on after the landing");
     }
 
     // ---- falls ---------------------------------------------------------------------------------
@@ -365,7 +393,7 @@ public class HeroMovementTests
         s.Hero.Object.Position = new Vector3(0, top + 0.05f, 0);
         s.H.Frames(10);
         Assert.Equal(top, s.Pos.Y, 4);
-        Assert.Equal(platform.GetComponent<BoxCollider>()!.Id, hero.checkEnterExitCol);
+        Assert.Equal(platform.GetComponent<BoxCollider>()!.Id, hero.View.StandingOn);
         Assert.Equal(top, hero.GetGroundNear(), 4);
 
         // the platform slides past like the terrain does
@@ -376,17 +404,17 @@ public class HeroMovementTests
             platform.Position -= new Vector3(0, 0, 12f * GameHarness.FrameTime);
             s.H.Frames(1);
             t += GameHarness.FrameTime;
-            if (hero.statusHero == StatusHero.fall)
+            if (hero.View.Status == StatusHero.fall)
             {
                 sawFall = true;
-                Assert.True(hero.checkFalling);
-                Assert.Equal(TypeAniRun.fallNormal, hero.mesAniRunNow);
+                Assert.True(hero.View.Falling);
+                Assert.Equal(TypeAniRun.fallNormal, hero.View.Clip);
             }
         }
         Assert.Equal(deep, sawFall);
         Near(Vector3.Zero, s.Pos);
-        Assert.False(hero.checkFalling);
-        Assert.Equal(StatusHero.run, hero.statusHero);
+        Assert.False(hero.View.Falling);
+        Assert.Equal(StatusHero.run, hero.View.Status);
         s.H.Frames(10);
         Near(Vector3.Zero, s.Pos);
     }
@@ -397,11 +425,11 @@ public class HeroMovementTests
         var s = Run();
         var hero = s.Hero;
         hero.MoveUp(false);
-        s.H.WaitUntil(() => hero.checkFalling, 2f, "the apex");
+        s.H.WaitUntil(() => hero.View.Falling, 2f, "the apex");
         var roof = s.Box("Roof", new Vector3(0, 1.25f, 0), new Vector3(3, 0.5f, 6));
         s.Settle();
         Assert.Equal(1.5f, s.Pos.Y, 4);
-        Assert.Equal(StatusHero.run, hero.statusHero);
+        Assert.Equal(StatusHero.run, hero.View.Status);
         roof.SetActive(false);
 
         // a ramp climbing 0.3 per 1 of z, sliding towards the hero
@@ -422,7 +450,7 @@ public class HeroMovementTests
             before = s.Pos.Y;
         }
         Assert.True(s.Pos.Y > 0.5f, "the hero is up the ramp");
-        Assert.False(hero.checkFalling);
+        Assert.False(hero.View.Falling);
     }
 
     static readonly float RampPitch = -MathF.Atan(0.3f) * MathUtil.Rad2Deg;
@@ -444,7 +472,7 @@ public class HeroMovementTests
 
         // a move of another kind is carried out but the step stays
         hero.MoveUp(false);
-        Assert.True(hero.mesStartJump);
+        Assert.True(hero.View.Rising);
         s.Settle();
         Assert.Equal(0, Modules.stepGuide);
 
@@ -464,7 +492,7 @@ public class HeroMovementTests
             else Assert.False(arrow.ActiveSelf);
             if (angles is { } turn) Turned(turn, arrow.LocalRotation);
             s.Settle();
-            s.H.WaitUntil(() => !hero.isDown, 2f, "the roll to end");
+            s.H.WaitUntil(() => !hero.View.Rolling, 2f, "the roll to end");
         }
 
         int boards = Modules.totalSkis;
@@ -475,9 +503,9 @@ public class HeroMovementTests
         Assert.Equal(AllLanguages.Text(AllLanguages.playBeginMove), text.Text);
         Assert.True(Modules.useSkis);
         Assert.Equal(boards - 1, Modules.totalSkis);
-        Assert.Equal(TypeAniRun.runSkis, hero.typeAniRun);
+        Assert.Equal(TypeAniRun.runSkis, hero.View.RunMode);
         // the board is called, then the board's run loop goes on
-        s.H.WaitUntil(() => hero.mesAniRunNow == TypeAniRun.runSkis, 2f, "the board's run loop");
+        s.H.WaitUntil(() => hero.View.Clip == TypeAniRun.runSkis, 2f, "the board's run loop");
         Assert.Equal(WrapMode.Loop, hero.aniController!.CurrentWrap);
         s.H.Wait(1.1f);
         Assert.False(guide.ActiveSelf);
@@ -516,7 +544,7 @@ public class HeroMovementTests
         Assert.Equal(new Vector3(0, 5, 0), model.Position);
         hc.ReStart();
         Assert.Equal(new Vector3(0, 5, 0), model.Position);
-        var clip = hc.aniIdleMenu!;
+        var clip = hc.clips.First(HeroClip.IdleMenu)!;
         Assert.Equal(clip.Length / 2f, hc.CallAniMenu(clip, 2f, true), 4);
         Assert.Equal(clip.Name, hc.aniController!.CurrentState);
         Assert.Equal(0f, hc.CallAniMenu(null, 1f, true));

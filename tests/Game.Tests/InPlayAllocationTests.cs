@@ -50,7 +50,7 @@ public class InPlayAllocationTests
 
     static bool Over(TypeItems kind, HeroController hero) =>
         Modules.FindPanel(kind) == null && !Modules.useMagnet && !Modules.usePower && !Modules.useRocket && !Modules.useXPoint &&
-        Modules.statusGame == StatusGame.play && hero.statusHero == StatusHero.run && !hero.checkFalling && hero.doneJumpHero;
+        Modules.statusGame == StatusGame.play && hero.View.Status == StatusHero.run && !hero.View.Falling && hero.View.JumpDone;
 
     /// <summary>What a pick-up was seen to do a few frames in.</summary>
     readonly record struct Seen(bool Panel, bool Gear, bool Label);

@@ -118,17 +118,17 @@ public class PowerUpTests
         Assert.True(on);
         if (model != null) Assert.True(s.Wears(model), $"{model} worn");
         if (kind == TypeItems.sneaker) Assert.True(s.Wears(HeroController.ModelShoeRight));
-        Assert.Equal(mode, s.Hero.typeAniRun);
+        Assert.Equal(mode, s.Hero.View.RunMode);
         bool flight = kind is TypeItems.jetpack or TypeItems.hoverbike or TypeItems.trampoline;
         if (flight)
         {
             // snapped into the item's lane, the chaser dropped back, the world sped up, the sweep doubled
-            Assert.Equal(1, s.Hero.numberLaneOld);
+            Assert.Equal(1, s.Hero.View.Lane);
             Assert.Equal(Lane, s.Pos.X);
             Assert.Equal(2, Modules.distanceEnemy);
             Assert.Equal(Modules.speedAddUseRocket * (kind == TypeItems.trampoline ? 0.75f : 1f), Modules.speedAddMoreUse);
             Assert.Equal(2f * s.Hero.originScaleX, s.Hero.myCollider!.LocalScale.X);
-            Assert.True(s.Hero.mesStartJump);
+            Assert.True(s.Hero.View.Rising);
             Assert.False(s.Hero.CheckAniAllowSkis());
         }
         else
@@ -231,25 +231,25 @@ public class PowerUpTests
         s.H.WaitUntil(() => s.Pos.Y >= hero.jumpRocketHeight - 0.01f, 4f, "the climb");
         s.H.Wait(1f);
         Assert.Equal(hero.jumpRocketHeight, s.Pos.Y, 2);
-        Assert.True(hero.mesStartJump, "held at the top while the timer runs");
+        Assert.True(hero.View.Rising, "held at the top while the timer runs");
         Assert.Equal(StatusGame.play, Modules.statusGame);
         // swipes up and down do nothing while flying; lanes still change
         hero.MoveUp(false);
         hero.MoveDown(false);
-        Assert.False(hero.isDown);
+        Assert.False(hero.View.Rolling);
         hero.MoveLeft(false);
-        s.H.WaitUntil(() => hero.doneMoveLeftRight, 1f, "the lane change");
-        Assert.Equal(-1, hero.numberLaneOld);
+        s.H.WaitUntil(() => hero.View.LaneChangeDone, 1f, "the lane change");
+        Assert.Equal(-1, hero.View.Lane);
 
         panel.RemovePanel(true);
         s.H.WaitUntil(() => !Modules.useRocket, 2f, "the end of the rocket");
         Assert.False(s.Wears(HeroController.ModelRocket));
         Assert.Equal(1f, Modules.speedAddMoreUse);
         Assert.Equal(hero.originScaleX, hero.myCollider!.LocalScale.X);
-        Assert.Equal(TypeAniRun.runNormal, hero.typeAniRun);
-        s.H.WaitUntil(() => hero.statusHero == StatusHero.run && hero.doneJumpHero && s.Pos.Y < 0.05f, 6f, "the landing");
+        Assert.Equal(TypeAniRun.runNormal, hero.View.RunMode);
+        s.H.WaitUntil(() => hero.View.Status == StatusHero.run && hero.View.JumpDone && s.Pos.Y < 0.05f, 6f, "the landing");
         Assert.Equal(StatusGame.play, Modules.statusGame);
-        Assert.Equal(TypeAniRun.runNormal, hero.mesAniRunNow);
+        Assert.Equal(TypeAniRun.runNormal, hero.View.Clip);
     }
 
     [Fact]
@@ -265,16 +265,16 @@ public class PowerUpTests
         Assert.True(Modules.useJumper);
         Assert.False(s.Wears(HeroController.ModelRocket));
         Assert.True(rocketPanel.runTimeCool >= rocketPanel.totalTime, "the rocket's panel is ended");
-        Assert.Equal(TypeAniRun.runJumper, hero.typeAniRun);
-        Assert.Equal(-1, hero.numberLaneOld);
+        Assert.Equal(TypeAniRun.runJumper, hero.View.RunMode);
+        Assert.Equal(-1, hero.View.Lane);
         Assert.Equal(Modules.speedAddUseRocket * 0.75f, Modules.speedAddMoreUse);
         Assert.Equal(2f * hero.originScaleX, hero.myCollider!.LocalScale.X);
-        Assert.Equal(hero.jumpJumperHeight, hero.maxHeightJump);
+        Assert.Equal(hero.jumpJumperHeight, hero.View.ApexHeight);
         // its hang at the apex, then the fall: the trampoline ends by itself
         s.H.WaitUntil(() => !Modules.useJumper, 8f, "the end of the trampoline");
         Assert.True(s.Pos.Y > 10f, "it ends at the top, before the fall");
         Assert.Equal(1f, Modules.speedAddMoreUse);
-        s.H.WaitUntil(() => hero.doneJumpHero && s.Pos.Y < 0.05f, 6f, "the landing");
+        s.H.WaitUntil(() => hero.View.JumpDone && s.Pos.Y < 0.05f, 6f, "the landing");
         Assert.Equal(StatusGame.play, Modules.statusGame);
     }
 
@@ -296,7 +296,7 @@ public class PowerUpTests
         Assert.False(Modules.useCable);
         Assert.False(s.Wears(HeroController.ModelCable));
         Assert.True(bike.runTimeCool >= bike.totalTime);
-        Assert.Equal(TypeAniRun.runRocketMagnet, s.Hero.typeAniRun);
+        Assert.Equal(TypeAniRun.runRocketMagnet, s.Hero.View.RunMode);
     }
 
     [Theory]
@@ -310,9 +310,9 @@ public class PowerUpTests
     {
         var s = Run();
         s.Hero.SetLaneFollowItem(itemX);
-        Assert.Equal((lane, lane), (s.Hero.numberLaneOld, s.Hero.numberLaneNew));
+        Assert.Equal((lane, lane), (s.Hero.View.Lane, s.Hero.View.TargetLane));
         Assert.Equal(lane * Lane, s.Pos.X);
-        Assert.Equal(s.Pos, s.Hero.oldPointBefore);
+        Assert.Equal(s.Pos, s.Hero.View.ReturnPoint);
     }
 
     // ---- the board ----------------------------------------------------------------------------------
@@ -349,13 +349,13 @@ public class PowerUpTests
         Assert.True(Modules.useSkis);
         Assert.Equal(1, Modules.totalSkis);
         Assert.True(s.Wears(HeroController.ModelSkis));
-        Assert.NotNull(s.Hero.skisNow);
-        Assert.NotNull(s.Hero.skisNow!.GetComponent<PlaySparksSkis>());
-        Assert.Equal(TypeAniRun.runSkis, s.Hero.typeAniRun);
+        Assert.NotNull(s.Hero.View.Board);
+        Assert.NotNull(s.Hero.View.Board!.GetComponent<PlaySparksSkis>());
+        Assert.Equal(TypeAniRun.runSkis, s.Hero.View.RunMode);
         s.Hero.RemoveSkisItem(true);
         Assert.False(Modules.useSkis);
         Assert.False(s.Wears(HeroController.ModelSkis));
-        Assert.Equal(TypeAniRun.runNormal, s.Hero.typeAniRun);
+        Assert.Equal(TypeAniRun.runNormal, s.Hero.View.RunMode);
     }
 
     [Fact]
@@ -383,7 +383,7 @@ public class PowerUpTests
         Assert.True(tunnel.Object.ActiveSelf);
         Assert.True(tunnelEnd.Object.ActiveSelf);
         Assert.Equal(2, Modules.distanceEnemy);
-        Assert.Equal(StatusHero.run, s.Hero.statusHero);
+        Assert.Equal(StatusHero.run, s.Hero.View.Status);
         Assert.Equal(0f, s.Pos.X);
         // the board's panel is ended, which takes the board off
         s.H.WaitUntil(() => !Modules.useSkis, 2f, "the board to go");
@@ -415,11 +415,11 @@ public class PowerUpTests
         var s = Run();
         s.Take(TypeItems.magnet);
         s.Take(TypeItems.sneaker);
-        Assert.Equal(TypeAniRun.runMagnet, s.Hero.typeAniRun);
+        Assert.Equal(TypeAniRun.runMagnet, s.Hero.View.RunMode);
         s.Hero.RemoveMagnetItem(true);
         Assert.False(Modules.useMagnet);
         Assert.False(s.Wears(HeroController.ModelMagnet));
-        Assert.Equal(TypeAniRun.runNormal, s.Hero.typeAniRun);
+        Assert.Equal(TypeAniRun.runNormal, s.Hero.View.RunMode);
         s.Hero.RemovePowerItem();
         Assert.False(Modules.usePower);
         Assert.False(s.Wears(HeroController.ModelShoeLeft));

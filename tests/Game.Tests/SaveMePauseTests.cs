@@ -276,7 +276,7 @@ public class SaveMePauseTests
 
         // back running on the middle lane, the chaser far behind, the power-ups gone
         Assert.Equal(StatusGame.play, Modules.statusGame);
-        Assert.Equal(StatusHero.run, s.Hero.statusHero);
+        Assert.Equal(StatusHero.run, s.Hero.View.Status);
         Assert.Equal(0f, s.Hero.Object.Position.X);
         Assert.Equal(2, Modules.distanceEnemy);
         Assert.False(Modules.useMagnet || Modules.usePower);

@@ -61,7 +61,7 @@ public class TunnelFlightTests
             if (HillAt(h.World, p) is { } hill && hill.Inside(p, 0f)) faults.Add($"{t:0.00} s: the hero is inside the hill at {p}");
             var c = cam.Object.Position;
             if (HillAt(h.World, c) is { } over && over.Inside(c, cam.Near)) faults.Add($"{t:0.00} s: the camera is inside the hill at {c}");
-            if (landedAt == null && !Modules.useRocket && !Modules.useCable && !Modules.useJumper && hero.doneJumpHero && !hero.checkFalling)
+            if (landedAt == null && !Modules.useRocket && !Modules.useCable && !Modules.useJumper && hero.View.JumpDone && !hero.View.Falling)
                 landedAt = p.Y;
             if (landedAt != null && t > 8f) break;
         }

@@ -463,20 +463,20 @@ public sealed class AutoPlayer : Component
         var p = hero.Object.Position;
         heroY = p.Y;
         groundBelow = World.Physics.Raycast(new Vector3(p.X, p.Y + 1f, p.Z), -Vector3.UnitY, 60f, standMask, out var hit) ? hit.Point.Y : 0f;
-        grounded = hero.doneJumpHero && !hero.checkFalling && !hero.mesStartJump && heroY - groundBelow <= 0.06f;
+        grounded = hero.View.JumpDone && !hero.View.Falling && !hero.View.Rising && heroY - groundBelow <= 0.06f;
         if (grounded) lastGroundY = heroY;
         // where the hero will come down: it lands on its own level or falls below it
         groundY = grounded ? heroY : MathF.Min(lastGroundY, groundBelow);
         footLift = hero.originPointY - hero.originScaleY * 0.5f;
         headLift = hero.originPointY + hero.originScaleY * 0.5f;
         rollHead = hero.originPointY * 0.5f + hero.originScaleY * 0.25f;
-        var rollClip = hero.aniDownNormal.Count > 0 ? hero.aniDownNormal[0] : null;
+        var rollClip = hero.clips.First(HeroClip.Roll, TypeAniRun.runNormal);
         rollSeconds = rollClip != null && hero.numSpeedAni > 0f ? rollClip.Length / hero.numSpeedAni : 0.5f;
         flying = Modules.useRocket || Modules.useCable || Modules.useJumper;
         laneWidth = hero.moveLeftRight > 0f ? hero.moveLeftRight : 2.5f;
         jumpReach = (Modules.usePower ? hero.jumpPowerHeight : hero.jumpNormalHeight) + footLift;
-        if (hero.isDown && !wasDown) rollStartedAt = runClock;
-        wasDown = hero.isDown;
+        if (hero.View.Rolling && !wasDown) rollStartedAt = runClock;
+        wasDown = hero.View.Rolling;
         heroBody = hero.GetComponent<Body>();
     }
 
@@ -486,20 +486,20 @@ public sealed class AutoPlayer : Component
         float g = -World.Physics.Gravity.Y;
         float soles = heroY + footLift - groundY;
         float t = 0f, v;
-        if (hero.mesStartJump)
+        if (hero.View.Rising)
         {
             // the rest of the rise, the rest of the hang, then the fall from the apex
-            float speed = hero.speedJump > 0f ? hero.speedJump / MathF.Max(1f, hero.timeBeginJump) : 1f;
-            t += MathF.Max(0f, hero.maxHeightJump - heroY) / speed;
-            float hang = hero.timeFallNormal - hero.countTimeFallNormal;
-            if (Modules.usePower) hang += hero.timeFallPower - hero.countTimeFallPower;
+            float speed = hero.View.RiseSpeed > 0f ? hero.View.RiseSpeed / MathF.Max(1f, hero.View.RiseDamping) : 1f;
+            t += MathF.Max(0f, hero.View.ApexHeight - heroY) / speed;
+            float hang = hero.timeFallNormal - hero.View.HangNormal;
+            if (Modules.usePower) hang += hero.timeFallPower - hero.View.HangPower;
             t += MathF.Max(0f, hang);
-            soles = hero.maxHeightJump + footLift - groundY;
+            soles = hero.View.ApexHeight + footLift - groundY;
             v = ApexPush * Modules.speedGame * hero.numSpeedAct;
         }
         else v = MathF.Max(0f, -(heroBody?.Velocity.Y ?? 0f));
         float d = soles - height;
-        if (d <= 0f) return hero.mesStartJump ? t : 0f;
+        if (d <= 0f) return hero.View.Rising ? t : 0f;
         return t + (g > 0f ? (-v + MathF.Sqrt(v * v + 2f * g * d)) / g : d / MathF.Max(v, 0.1f));
     }
 
@@ -508,8 +508,8 @@ public sealed class AutoPlayer : Component
     {
         float soles = heroY + footLift - groundY;
         if (soles >= height) return 0f;
-        if (!hero.mesStartJump || hero.maxHeightJump + footLift - groundY < height) return float.PositiveInfinity;
-        float speed = hero.speedJump > 0f ? hero.speedJump / MathF.Max(1f, hero.timeBeginJump) : 1f;
+        if (!hero.View.Rising || hero.View.ApexHeight + footLift - groundY < height) return float.PositiveInfinity;
+        float speed = hero.View.RiseSpeed > 0f ? hero.View.RiseSpeed / MathF.Max(1f, hero.View.RiseDamping) : 1f;
         return (height - soles) / speed;
     }
 
@@ -599,7 +599,7 @@ public sealed class AutoPlayer : Component
 
     // ---- lanes ---------------------------------------------------------------------------------
 
-    int HeroLane(HeroController hero) => Math.Clamp(hero.doneMoveLeftRight ? hero.numberLaneOld : hero.numberLaneNew, -1, 1);
+    int HeroLane(HeroController hero) => Math.Clamp(hero.View.LaneChangeDone ? hero.View.Lane : hero.View.TargetLane, -1, 1);
 
     /// <summary>How far lane <paramref name="lane"/> runs free ahead, with the jumps and rolls on the way.</summary>
     float ScoreLane(int lane, int heroLane, out float free)
@@ -705,7 +705,7 @@ public sealed class AutoPlayer : Component
         else pendingLane = int.MinValue;
 
         if (committedLane == cur || commandCooldown > 0f) return;
-        if (!hero.doneMoveLeftRight || !hero.doneBackHero || Committed(cur)) return;
+        if (!hero.View.LaneChangeDone || !hero.View.KnockBackDone || Committed(cur)) return;
         int step = committedLane > cur ? 1 : -1;
         bool through = Math.Abs(committedLane - cur) > 1;
         if (!CanEnter(hero, cur + step, 0f, through))
@@ -740,8 +740,8 @@ public sealed class AutoPlayer : Component
     /// <summary>Jumps or rolls for the obstacles of the lanes the hero is in.</summary>
     void Act(HeroController hero, IHeroCommands commands)
     {
-        if (flying || !hero.doneBackHero) return;
-        int laneA = Math.Clamp(hero.numberLaneOld, -1, 1), laneB = Math.Clamp(hero.numberLaneNew, -1, 1);
+        if (flying || !hero.View.KnockBackDone) return;
+        int laneA = Math.Clamp(hero.View.Lane, -1, 1), laneB = Math.Clamp(hero.View.TargetLane, -1, 1);
         float bestTc = float.PositiveInfinity;
         int bestIndex = -1;
         bool overOne = false;
@@ -773,8 +773,8 @@ public sealed class AutoPlayer : Component
 
         if (t.Need == Need.Roll)
         {
-            float until = hero.isDown ? rollStartedAt + rollSeconds - runClock : 0f;
-            if (hero.isDown && until >= tEnd + 0.04f) return;
+            float until = hero.View.Rolling ? rollStartedAt + rollSeconds - runClock : 0f;
+            if (hero.View.Rolling && until >= tEnd + 0.04f) return;
             ActionAt(hero, t, out float at);
             // a jump still under way over something else is not cut short
             if (bestTc > at + jitter || airborne && overOne) return;

@@ -63,7 +63,7 @@ public static partial class Modules
         }
         PlayAudioClipFree(audioParReborn, false);
         MainPage?.createEnemyLeft?.GetComponent<EnemyController>()?.ReStart(false);
-        if (hero != null) hero.statusHero = StatusHero.run;
+        hero?.SetStatus(StatusHero.run);
     }
 
     static void PlayRebornEffect(SceneObject hero)

@@ -163,11 +163,11 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
         var shown = clone.GetComponent<HeroController>();
         if (shown == null) return;
         shown.SetupShowMenu(2);
-        if (!results) shown.CallAniMenu(shown.aniIdleMenu, 1.0f, true);
+        if (!results) shown.CallAniMenu(shown.clips.First(HeroClip.IdleMenu), 1.0f, true);
         else if (model == template)
         {
             // without a crashed-pose model the hero stands dazed, stars round its head
-            shown.CallAniMenu(aniStunPose ?? shown.aniIdleMenu, 1.0f, true);
+            shown.CallAniMenu(aniStunPose ?? shown.clips.First(HeroClip.IdleMenu), 1.0f, true);
             stunStars?.SetActive(aniStunPose != null);
         }
     }

@@ -63,7 +63,7 @@ public sealed class PageHighScore : Component, IPageController, ILanguageListene
             if (shown != null)
             {
                 shown.SetupShowMenu(1);
-                shown.CallAniMenu(shown.aniRunNormal, 1.0f, true);
+                shown.CallAniMenu(shown.clips.First(HeroClip.Run, TypeAniRun.runNormal), 1.0f, true);
             }
             break;
         }
@@ -116,7 +116,7 @@ public sealed class PageHighScore : Component, IPageController, ILanguageListene
     {
         heroArrived = true;
         var shown = myHero!.GetComponent<HeroController>();
-        shown?.CallAniMenu(aniCelebrate ?? shown.aniIdleMenu, 1.0f, true);
+        shown?.CallAniMenu(aniCelebrate ?? shown.clips.First(HeroClip.IdleMenu), 1.0f, true);
     }
 
     void TurnToCamera()

@@ -172,7 +172,7 @@ public sealed partial class PageMainGame : Component, IPageController
             var hc = hero.GetComponent<HeroController>()!;
             WarmClips(hc, hc.aniController ?? hero.GetComponent<Animator>());
             CarryOps(oldHero, hero);
-            hc.CallAniMenu(hc.aniActionMenu, 1.0f, true);
+            hc.CallAniMenu(hc.clips.First(HeroClip.ActionMenu), 1.0f, true);
             var board = FindBoardTemplate(Modules.codeSkisUse);
             if (board != null) hc.mySkis = board;
         }
@@ -217,6 +217,8 @@ public sealed partial class PageMainGame : Component, IPageController
                 if (f.FieldType == typeof(AnimationClip) || f.FieldType == typeof(List<AnimationClip>)) found.Add(f);
             clipFields[type] = fields = found.ToArray();
         }
+        if (controller is HeroController hero)
+            foreach (var clip in hero.clips.All()) animator.EnsureState(clip);
         foreach (var f in fields)
         {
             switch (f.GetValue(controller))
@@ -337,7 +339,7 @@ public sealed partial class PageMainGame : Component, IPageController
             pointHeroTarget = hero.Position;
             var hc = hero.GetComponent<HeroController>()!;
             foreach (var o in hc.listObjectHide) o?.SetActive(false);
-            timeAniStart = hc.CallAniMenu(hc.aniOhNoMenu, 2.0f, false);
+            timeAniStart = hc.CallAniMenu(hc.clips.First(HeroClip.OhNoMenu), 2.0f, false);
         }
         runTimeAniStart = 0;
         mesAniStart = true;

@@ -207,7 +207,7 @@ public sealed class CameraController : Component
     {
         if (Modules.statusGame != StatusGame.play) return false;
         if (Modules.useJumper || Modules.useRocket || Modules.useCable) return true;
-        return HeroOf(target)?.checkFalling == true;
+        return HeroOf(target)?.View.Falling == true;
     }
 
     HeroController? HeroOf(SceneObject target)
@@ -226,7 +226,7 @@ public sealed class CameraController : Component
         if (Modules.statusGame == StatusGame.flyScene || Modules.allowUseHoverbike) return false;
         // an object without a hero (a gate's point) counts as a hero whose model is shown
         var hero = HeroOf(target);
-        return hero == null || !hero.hideMeshBonus;
+        return hero == null || !hero.View.HiddenForBonus;
     }
 
     /// <summary>One critically damped step from <paramref name="current"/> towards <paramref name="target"/>, without a speed limit.</summary>

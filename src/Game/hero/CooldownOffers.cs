@@ -34,7 +34,7 @@ public abstract class CooldownOffer : RewardedOffer
     /// <summary>Opening the dialog (activating it) prepares it.</summary>
     protected override void OnEnable() => ShowMessageBox();
 
-    protected override void OnDisable() => CancelInvoke("UpdateTime");
+    protected override void OnDisable() => CancelInvoke(nameof(UpdateTime));
 
     public void ShowMessageBox()
     {
@@ -54,9 +54,9 @@ public abstract class CooldownOffer : RewardedOffer
             bool full = runProgress != null && runProgress.FillAmount >= 1f;
             textStatus.Text = AllLanguages.Text(full ? AllLanguages.ads : AllLanguages.menuPleaseWait);
         }
-        CancelInvoke("UpdateTime");
+        CancelInvoke(nameof(UpdateTime));
         UpdateTime();
-        InvokeRepeating("UpdateTime", 1f, 1f);
+        InvokeRepeating(nameof(UpdateTime), 1f, 1f);
     }
 
     static void SetFont(UiLabel label, FontAsset? font)
@@ -105,7 +105,7 @@ public abstract class CooldownOffer : RewardedOffer
     public void ButtonCloseClick()
     {
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        CancelInvoke("UpdateTime");
+        CancelInvoke(nameof(UpdateTime));
         var anim = messageBox?.GetComponent<Animator>();
         if (anim != null) anim.SetTrigger("TriClose");
         else messageBox?.SetActive(false);

@@ -110,10 +110,10 @@ public sealed class EnemyController : Component
         if (Halted(World) || myHero == null || myHero.IsDestroyed) return;
         var hero = myHero.Object;
         stepHero.Add(hero.Position);
-        aniHero.Add(myHero.statusHero);
+        aniHero.Add(myHero.View.Status);
         if (stepHero.Count < timeDelayFollow) return;
         var p = stepHero[0];
-        float x = Modules.statusGame == StatusGame.over ? myHero.oldPointBefore.X : p.X - detalPoint.X;
+        float x = Modules.statusGame == StatusGame.over ? myHero.View.ReturnPoint.X : p.X - detalPoint.X;
         pointNewEnemy = new Vector3(x, p.Y - detalPoint.Y, Object.Position.Z);
         mesRunAniNow = aniHero[0];
         stepHero.RemoveAt(0);
@@ -126,7 +126,7 @@ public sealed class EnemyController : Component
 
         if (Modules.statusGame == StatusGame.over && !overGame && myHero != null)
         {
-            switch (myHero.statusHero)
+            switch (myHero.View.Status)
             {
                 case StatusHero.fallC: CallAniNew(aniAttack, StatusHero.fallC, false, 1f, 0f, -1f); overGame = true; break;
                 case StatusHero.fallB: CallAniNew(aniStan, StatusHero.fallB, false, 1f, 0f, -1f); overGame = true; break;

@@ -11,13 +11,13 @@ namespace Dashling.Game;
 public sealed partial class HeroController
 {
     /// <summary>Class of the last solid contact.</summary>
-    public TypeCollider typeCollider = TypeCollider.top;
+    internal TypeCollider typeCollider = TypeCollider.top;
     /// <summary>Knock-back speed, units per second.</summary>
-    public float speedBack = 1f;
+    internal float speedBack = 1f;
     /// <summary>Knock-back direction along x, +1 or −1.</summary>
-    public int sightCheckBack = 1;
+    internal int sightCheckBack = 1;
     /// <summary>Barriers near the hero when the knock-back started: being pushed back into one of them is a crash.</summary>
-    public List<Collider> listCollCheck = new(32);
+    internal List<Collider> listCollCheck = new(32);
     /// <summary>What a gate sent the camera to follow; destroyed when the camera comes back to the hero.</summary>
     public SceneObject? itemCamera;
     public AudioClip? dieFrontAudio, dieBackAudio;
@@ -150,16 +150,7 @@ public sealed partial class HeroController
             JumpHero();
             handleJumpSkisWall = left ? 1 : 2;
             bool magnet = Modules.useMagnet;
-            if (left)
-            {
-                if (magnet) CallAniNew(aniLeftSkisWallMagnet, TypeAniRun.wallLeftSkisMagnet, false, 1f, 0f, -1f);
-                else CallAniNew(aniLeftSkisWall, TypeAniRun.wallLeftSkis, false, 1f, 0f, -1f);
-            }
-            else
-            {
-                if (magnet) CallAniNew(aniRightSkisWallMagnet, TypeAniRun.wallRightSkisMagnet, false, 1f, 0f, -1f);
-                else CallAniNew(aniRightSkisWall, TypeAniRun.wallRightSkis, false, 1f, 0f, -1f);
-            }
+            PlayMove(left ? HeroClip.WallLeft : HeroClip.WallRight, magnet ? TypeAniRun.runSkisMagnet : TypeAniRun.runSkis, false, 1f, 0f, -1f);
             if (skisNow != null) PlaySkisSparks(left);
             doneMoveLeftRight = stopMoveLeftRight = true;
             return;
@@ -178,7 +169,7 @@ public sealed partial class HeroController
     /// </summary>
     public void ColliderObjectSlowSpeed()
     {
-        if (Modules.statusGame != StatusGame.play || Modules.gameGuide == "YES") return;
+        if (Modules.statusGame != StatusGame.play || HeroTutorial.Running) return;
         Modules.distanceEnemy--;
         if (Modules.distanceEnemy != 0)
         {
@@ -278,8 +269,7 @@ public sealed partial class HeroController
         SetRigibodyNormal();
         if (status == StatusGame.play && typeAniRun == TypeAniRun.runNormal)
         {
-            if (Random.Range(0, 2) == 0) CallAniNew(aniSideRight, TypeAniRun.seeSideRight, false, 1f, 0f, -1f);
-            else CallAniNew(aniSideLeft, TypeAniRun.seeSideLeft, false, 1f, 0f, -1f);
+            PlayClip(Random.Range(0, 2) == 0 ? HeroClip.SideRight : HeroClip.SideLeft, false, 1f, 0f, -1f);
         }
         AddForceHero(7f);
     }
@@ -310,26 +300,26 @@ public sealed partial class HeroController
             case TypeFalling.front:
                 Modules.PlayAudioClipFree(dieFrontAudio, false);
                 statusHero = StatusHero.fallA;
-                CallAniNew(aniDieFront, TypeAniRun.dieFront, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieFront, false, 1f, 0f, -1f);
                 delay = 1f;
                 break;
             case TypeFalling.back:
                 Modules.PlayAudioClipFree(dieFrontAudio, false);
                 statusHero = StatusHero.fallA;
-                CallAniNew(aniDieBack, TypeAniRun.dieBack, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieBack, false, 1f, 0f, -1f);
                 delay = 1f;
                 break;
             case TypeFalling.backScene:
                 Modules.PlayAudioClipFree(dieBackAudio, false);
                 statusHero = StatusHero.fallB;
-                CallAniNew(aniDieBackScene, TypeAniRun.dieBackScene, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieBackScene, false, 1f, 0f, -1f);
                 var cam = Cam;
                 if (cam != null) cam.timeFollow = 0.01f;
                 delay = 2f;
                 break;
             default:
                 statusHero = StatusHero.fallC;
-                CallAniNew(aniDieCatch, TypeAniRun.dieCatch, false, 1f, 0f, -1f);
+                PlayClip(HeroClip.DieCatch, false, 1f, 0f, -1f);
                 Modules.distanceEnemy = 0;
                 MainPage?.createEnemyLeft?.GetComponent<EnemyController>()?.SetNearFarPoint(false);
                 delay = 3f;

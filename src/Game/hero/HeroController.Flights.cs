@@ -22,13 +22,13 @@ public sealed partial class HeroController
     /// <summary>Seconds the balloon hangs at its height before it lets go.</summary>
     public float timeFlying;
     /// <summary>Seconds hung so far.</summary>
-    public float runTimeFlying;
+    internal float runTimeFlying;
     /// <summary>The balloon has reached its height (the scene has been switched).</summary>
-    public bool isFlying;
+    internal bool isFlying;
     /// <summary>The balloon's climb and hang run.</summary>
-    public bool mesFlyBalloon;
+    internal bool mesFlyBalloon;
     /// <summary>The balloon the hero hangs from: a clone of the pick-up.</summary>
-    public SceneObject? myHotAirBalloon;
+    internal SceneObject? myHotAirBalloon;
 
     /// <summary>Where the camera looks over the bonus road while it runs in reverse.</summary>
     static readonly Vector3 BonusViewPoint = new(0f, 19.5f, -5.5f), BonusViewAngles = new(25f, 0f, 0f);
@@ -94,7 +94,7 @@ public sealed partial class HeroController
         }
         Modules.useJumper = false;
         SetAniAfterFall();
-        CallAniNew(aniMoveUp, TypeAniRun.balloonUp, false, 1f, 0f, -1f);
+        PlayClip(HeroClip.BalloonUp, false, 1f, 0f, -1f);
     }
 
     partial void FlyBalloon()
@@ -168,7 +168,7 @@ public sealed partial class HeroController
     {
         HandleOnTerrain();
         Cam?.ResetTimeFollow();
-        CallAniNew(aniMoveDown, TypeAniRun.balloonDown, false, 1f, 0f, -1f);
+        PlayClip(HeroClip.BalloonDown, false, 1f, 0f, -1f);
         var balloon = myHotAirBalloon;
         if (balloon != null && !balloon.IsDestroyed)
         {
@@ -231,7 +231,7 @@ public sealed partial class HeroController
         if (Modules.useCable) RemoveCableItem(false);
         if (Modules.useRocket) RemoveRocketItem(false);
         typeAniRun = TypeAniRun.runNormal;
-        CallAniNew(aniRunBonus, TypeAniRun.runBonus, false, 1f, 0f, -1f);
+        PlayClip(HeroClip.BonusRoad, false, 1f, 0f, -1f);
     }
 
     partial void JumpBonusRoad()
@@ -304,8 +304,8 @@ public sealed partial class HeroController
         switch (typeAni)
         {
             case 0: SetAniFalling(); break;
-            case 1: CallAniNew(aniDieBack, TypeAniRun.dieBack, false, 1f, 0f, -1f); break;
-            case 2: CallAniNew(aniIdleMenu, TypeAniRun.idleMenu, true, 1f, 0f, 1f); break;
+            case 1: PlayClip(HeroClip.DieBack, false, 1f, 0f, -1f); break;
+            case 2: PlayClip(HeroClip.IdleMenu, true, 1f, 0f, 1f); break;
         }
         OpenCover();
         Invoke(nameof(CheckEffectBonusDone), 0.1f);

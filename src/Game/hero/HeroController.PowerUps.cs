@@ -407,7 +407,7 @@ public sealed partial class HeroController
         if (Modules.useCable) RemoveCableItem(false);
         if (Modules.useRocket) RemoveRocketItem(false);
         typeAniRun = TypeAniRun.runJumper;
-        CallAniNew(aniRunJumper, TypeAniRun.runJumper, false, 1f, 0f, -1f);
+        PlayMove(HeroClip.Run, TypeAniRun.runJumper, false, 1f, 0f, -1f);
         ResetDown(false, false);
     }
 
@@ -421,20 +421,7 @@ public sealed partial class HeroController
     /// <summary>The fall clip of the flight that ends, then the run mode after it.</summary>
     public void SetAniRemoveJumperRocketCable()
     {
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runRocket:
-            case TypeAniRun.runRocketMagnet:
-                CallAniNew(aniFallRocket, TypeAniRun.fallRocket, false, 1f, 0f, -1f);
-                break;
-            case TypeAniRun.runJumper:
-                CallAniNew(aniFallJumper, TypeAniRun.fallJumper, false, 1f, 0f, -1f);
-                break;
-            case TypeAniRun.runCable:
-            case TypeAniRun.runCableMagnet:
-                CallAniNew(aniFallCable, TypeAniRun.fallCable, false, 1f, 0f, -1f);
-                break;
-        }
+        PlayMove(HeroClip.FlightFall, typeAniRun, false, 1f, 0f, -1f);
         SetAniAfterFall();
     }
 

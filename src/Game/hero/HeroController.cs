@@ -64,71 +64,60 @@ public sealed partial class HeroController : Component
     // ---- clips -----------------------------------------------------------------------------
 
     public Animator? aniController;
-    public AnimationClip? aniRunNormal, aniRunMagnet, aniRunSkis, aniRunSkisMagnet, aniRunRocket, aniRunRocketMagnet, aniRunJumper,
-        aniRunCable, aniRunCableMagnet, aniRunBonus;
-    public AnimationClip? aniLeftNormal, aniRightNormal, aniLeftMagnet, aniRightMagnet, aniLeftRocket, aniRightRocket,
-        aniLeftRocketMagnet, aniRightRocketMagnet, aniLeftSkis, aniRightSkis, aniLeftSkisMagnet, aniRightSkisMagnet;
-    public AnimationClip? aniLeftSkisWall, aniRightSkisWall, aniLeftSkisWallMagnet, aniRightSkisWallMagnet;
-    public AnimationClip? aniFallNormal, aniFallMagnet, aniFallSkis, aniFallSkisMagnet, aniFallRocket, aniFallJumper, aniFallCable;
-    public AnimationClip? aniDieFront, aniDieBack, aniDieBackScene, aniDieCatch;
-    public AnimationClip? aniMoveUp, aniMoveDown, aniDriver, aniIdleMenu, aniActionMenu, aniOhNoMenu, aniSideLeft, aniSideRight, aniCallSkis;
-    /// <summary>Variants: one is picked at random each time.</summary>
-    public List<AnimationClip> aniJumpNormal = new(), aniJumpMagnet = new(), aniJumpSkis = new(), aniJumpSkisMagnet = new(),
-        aniJumpPower = new(), aniJumpMagnetPower = new(), aniJumpSkisPower = new(), aniJumpSkisMagnetPower = new(),
-        aniDownNormal = new(), aniDownMagnet = new(), aniDownSkis = new(), aniDownSkisMagnet = new(),
-        aniLeftCable = new(), aniRightCable = new(), aniLeftCableMagnet = new(), aniRightCableMagnet = new();
+    /// <summary>The hero's clips by run mode and move, taken from the animator's states.</summary>
+    public readonly HeroClipTable clips = new();
 
     // ---- movement state ----------------------------------------------------------------------
 
-    public StatusHero statusHero = StatusHero.run;
+    internal StatusHero statusHero = StatusHero.run;
     /// <summary>Run mode (2..11): the family of clips the other moves use.</summary>
-    public TypeAniRun typeAniRun = TypeAniRun.runNormal;
+    internal TypeAniRun typeAniRun = TypeAniRun.runNormal;
     /// <summary>Clip type last played.</summary>
-    public TypeAniRun mesAniRunNow = TypeAniRun.runNormal;
+    internal TypeAniRun mesAniRunNow = TypeAniRun.runNormal;
     /// <summary>Greater than 0: a menu model, movement off.</summary>
     public int onlyShowMenu;
     /// <summary>Lane the hero is in (or leaving): −1, 0, +1 (±2 while heading off the edge).</summary>
-    public int numberLaneOld;
-    public int numberLaneNew;
+    internal int numberLaneOld;
+    internal int numberLaneNew;
     /// <summary>x of the lane the hero counts as being in, y at the last update, z 0; the knock-back returns here.</summary>
-    public Vector3 oldPointBefore;
-    public bool mesStartMove;
-    public bool doneMoveLeftRight = true;
-    public bool stopMoveLeftRight;
-    public float speedMove = 1f;
-    public int sightCheckMove = 1;
-    public bool mesStartJump;
-    public bool doneJumpHero = true;
+    internal Vector3 oldPointBefore;
+    internal bool mesStartMove;
+    internal bool doneMoveLeftRight = true;
+    internal bool stopMoveLeftRight;
+    internal float speedMove = 1f;
+    internal int sightCheckMove = 1;
+    internal bool mesStartJump;
+    internal bool doneJumpHero = true;
     /// <summary>Falling, waiting for a landing.</summary>
-    public bool checkFalling;
-    public float speedJump = 1f;
-    public float timeLerpJump = 100f;
-    public float maxHeightJump = 100f;
-    public float timeBeginJump;
+    internal bool checkFalling;
+    internal float speedJump = 1f;
+    internal float timeLerpJump = 100f;
+    internal float maxHeightJump = 100f;
+    internal float timeBeginJump;
     /// <summary>How fast <see cref="timeBeginJump"/> grows, per second: a hundredth a frame at 60 frames a second.</summary>
     public const float RiseDampingPerSecond = 0.6f;
     /// <summary>Time of this frame left for the apex hang, or −1 for the whole frame.</summary>
     float hangFrameTime = -1f;
-    public float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
-    public bool isDown;
+    internal float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
+    internal bool isDown;
     /// <summary>Buffered move: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
-    public int addMoreMove;
+    internal int addMoreMove;
     /// <summary>Wall ride on skis: 0 none, 1 along a left wall, 2 along a right wall.</summary>
-    public int handleJumpSkisWall;
+    internal int handleJumpSkisWall;
     public float originScaleX = 1f, originScaleY = 1f;
     public float originPointY = 0.5f;
     /// <summary>Last animation state read by the return-to-run check.</summary>
-    public AnimatorState? asi;
-    public bool overBonusRoad, hideMeshBonus;
+    internal AnimatorState? asi;
+    internal bool overBonusRoad, hideMeshBonus;
     /// <summary>Identity (<see cref="Collider.Id"/>) of the solid collider the hero last landed on; leaving it starts a fall.</summary>
-    public int checkEnterExitCol;
+    internal int checkEnterExitCol;
 
     // knock-back flags read and reset here (the knock-back itself is the collision side's)
-    public bool mesStartBack;
-    public bool doneBackHero = true;
+    internal bool mesStartBack;
+    internal bool doneBackHero = true;
 
     // boards
-    public SceneObject? skisNow, skisHide;
+    internal SceneObject? skisNow, skisHide;
 
     Body? body;
     bool originsTaken;
@@ -152,6 +141,7 @@ public sealed partial class HeroController : Component
     {
         aniController ??= GetComponent<Animator>();
         body = GetComponent<Body>();
+        if (GetComponent<HeroTutorial>() == null) AddComponent<HeroTutorial>();
     }
 
     protected override void OnEnable()
@@ -250,8 +240,9 @@ public sealed partial class HeroController : Component
         AddForceHero(7f);
         statusHero = StatusHero.run;
         typeAniRun = TypeAniRun.runNormal;
-        CallAniNew(aniRunNormal, TypeAniRun.runNormal, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+        PlayMove(HeroClip.Run, TypeAniRun.runNormal, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
         CancelInvoke();
+        Moved(HeroAction.Restart);
         Invoke(nameof(UpdateFarEnemy), Modules.timeFarEnemy);
         InvokeRepeating(nameof(CheckCeintBlock), 0.5f, 0.5f);
     }
@@ -264,6 +255,44 @@ public sealed partial class HeroController : Component
     }
 
     public Vector3 GetOldPoint() => oldPointBefore;
+
+    /// <summary>What hears the hero's moves (the tutorial); a list, so that a clone of the hero tells its own listeners.</summary>
+    readonly List<IHeroMoveListener> moveListeners = new(2);
+
+    public void AddMoveListener(IHeroMoveListener listener)
+    {
+        if (!moveListeners.Contains(listener)) moveListeners.Add(listener);
+    }
+
+    public void RemoveMoveListener(IHeroMoveListener listener) => moveListeners.Remove(listener);
+
+    void Moved(HeroAction action)
+    {
+        for (int i = 0; i < moveListeners.Count; i++) moveListeners[i].OnMoved(action);
+    }
+
+    /// <summary>The hero's movement, read-only and live.</summary>
+    public HeroView View => new(this);
+
+    /// <summary>Sets the pose the chaser and the closing clips read: a crash, or running again after a revive.</summary>
+    public void SetStatus(StatusHero status) => statusHero = status;
+
+    /// <summary>Forgets the move kept for later.</summary>
+    public void ClearBufferedMove() => addMoreMove = 0;
+
+    /// <summary>Moves the point a knock-back and the chaser's closing line-up return to.</summary>
+    internal void SetReturnPoint(Vector3 point) => oldPointBefore = point;
+
+    /// <summary>Hides the model as the bonus road's cover does.</summary>
+    internal void SetHiddenForBonus(bool hidden) => hideMeshBonus = hidden;
+
+    /// <summary>Marks a jump, a knock-back or a roll as under way without starting its motion.</summary>
+    internal void MarkUnderWay(bool jump = false, bool knockBack = false, bool roll = false)
+    {
+        if (jump) doneJumpHero = false;
+        if (knockBack) doneBackHero = false;
+        if (roll) isDown = true;
+    }
 
     // ---- clips -----------------------------------------------------------------------------
 
@@ -291,12 +320,17 @@ public sealed partial class HeroController : Component
         mesAniRunNow = typeAni;
     }
 
-    AnimationClip? PickClip(List<AnimationClip> variants)
+    /// <summary>Plays the clip of a move in a run mode; false when the mode has no such move (nothing plays).</summary>
+    bool PlayMove(HeroClip move, TypeAniRun mode, bool loopAni, float speedMore, float speedAdd, float maxSpeed)
     {
-        int n = variants.Count;
-        if (n == 0) return null;
-        return n == 1 ? variants[0] : variants[Random.Range(0, n)];
+        if (!HeroClipTable.TryRow(mode, move, out var row)) return false;
+        CallAniNew(clips.Pick(mode, move, Random), row.Type, loopAni, speedMore, speedAdd, maxSpeed);
+        return true;
     }
+
+    /// <summary>Plays a clip of no run mode.</summary>
+    void PlayClip(HeroClip move, bool loopAni, float speedMore, float speedAdd, float maxSpeed) =>
+        PlayMove(move, TypeAniRun.none, loopAni, speedMore, speedAdd, maxSpeed);
 
     static bool InRange(TypeAniRun t, TypeAniRun lo, TypeAniRun hi) => t >= lo && t <= hi;
 
@@ -332,35 +366,15 @@ public sealed partial class HeroController : Component
             return;
         }
         bool atEdge = left ? numberLaneOld < 0 : numberLaneOld >= 1;
-        if (atEdge && (Modules.gameGuide == "YES" || Modules.useBonus || FlightOn)) return;
+        if (atEdge && (HeroTutorial.Running || Modules.useBonus || FlightOn)) return;
 
-        if (Modules.gameGuide == "YES" && Modules.stepGuide == (left ? 0 : 1))
-        {
-            Modules.stepGuide++;
-            SetGuide(left ? AllLanguages.playSwipeRight : AllLanguages.playSwipeUp, new Vector3(0, 0, left ? 180 : 270));
-        }
+        Moved(left ? HeroAction.SwipeLeft : HeroAction.SwipeRight);
         Modules.PlayAudioClipFree(Modules.audioSwipeMove, false);
         MoveHero(left);
 
         // a normal jump keeps its jump clip
         if (!(doneJumpHero || FlightOn) || checkFalling) return;
-        AnimationClip? clip;
-        TypeAniRun type;
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal: clip = left ? aniLeftNormal : aniRightNormal; type = TypeAniRun.moveNormalLeft; break;
-            case TypeAniRun.runMagnet: clip = left ? aniLeftMagnet : aniRightMagnet; type = TypeAniRun.moveMagnetLeft; break;
-            case TypeAniRun.runSkis: clip = left ? aniLeftSkis : aniRightSkis; type = TypeAniRun.moveSkisLeft; break;
-            case TypeAniRun.runSkisMagnet: clip = left ? aniLeftSkisMagnet : aniRightSkisMagnet; type = TypeAniRun.moveSkisMagnetLeft; break;
-            case TypeAniRun.runRocket: clip = left ? aniLeftRocket : aniRightRocket; type = TypeAniRun.moveRocketLeft; break;
-            case TypeAniRun.runRocketMagnet: clip = left ? aniLeftRocketMagnet : aniRightRocketMagnet; type = TypeAniRun.moveRocketMagnetLeft; break;
-            case TypeAniRun.runCable: clip = PickClip(left ? aniLeftCable : aniRightCable); type = TypeAniRun.moveCableLeft; break;
-            case TypeAniRun.runCableMagnet: clip = PickClip(left ? aniLeftCableMagnet : aniRightCableMagnet); type = TypeAniRun.moveCableMagnetLeft; break;
-            default: return;
-        }
-        // the right-hand clip types follow the left-hand ones in the same order
-        if (!left) type += TypeAniRun.moveNormalRight - TypeAniRun.moveNormalLeft;
-        CallAniNew(clip, type, false, 0.75f, 0f, -1f);
+        PlayMove(left ? HeroClip.Left : HeroClip.Right, typeAniRun, false, 0.75f, 0f, -1f);
     }
 
     /// <summary>Starts a lane change one lane to the left or right of the lane the hero is in.</summary>
@@ -423,33 +437,13 @@ public sealed partial class HeroController : Component
             if (checkMoreMove) addMoreMove = 3;
             return;
         }
-        if (Modules.gameGuide == "YES" && Modules.stepGuide == 2)
-        {
-            Modules.stepGuide = 3;
-            SetGuide(AllLanguages.playSwipeDown, new Vector3(0, 0, 90));
-        }
+        Moved(HeroAction.Jump);
         Modules.PlayAudioClipFree(jumpAudio, false);
         JumpHero();
-        bool power = Modules.usePower;
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal:
-                if (power) CallAniNew(PickClip(aniJumpPower), TypeAniRun.jumpPower, true, 2f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpNormal), TypeAniRun.jumpNormal, false, 1.75f, 0f, -1f);
-                break;
-            case TypeAniRun.runMagnet:
-                if (power) CallAniNew(PickClip(aniJumpMagnetPower), TypeAniRun.jumpMagnetPower, true, 2f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpMagnet), TypeAniRun.jumpMagnet, false, 1.75f, 0f, -1f);
-                break;
-            case TypeAniRun.runSkis:
-                if (power) CallAniNew(PickClip(aniJumpSkisPower), TypeAniRun.jumpSkisPower, false, 1.75f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpSkis), TypeAniRun.jumpSkis, false, 1.75f, 0f, -1f);
-                break;
-            case TypeAniRun.runSkisMagnet:
-                if (power) CallAniNew(PickClip(aniJumpSkisMagnetPower), TypeAniRun.jumpSkisMagnetPower, false, 1.75f, 0f, -1f);
-                else CallAniNew(PickClip(aniJumpSkisMagnet), TypeAniRun.jumpSkisMagnet, false, 1.75f, 0f, -1f);
-                break;
-        }
+        // a power jump loops its clip on foot, not on the board
+        bool power = Modules.usePower, board = typeAniRun is TypeAniRun.runSkis or TypeAniRun.runSkisMagnet;
+        if (power && !board) PlayMove(HeroClip.JumpPower, typeAniRun, true, 2f, 0f, -1f);
+        else PlayMove(power ? HeroClip.JumpPower : HeroClip.Jump, typeAniRun, false, 1.75f, 0f, -1f);
         statusHero = StatusHero.jump;
     }
 
@@ -711,22 +705,12 @@ public sealed partial class HeroController : Component
             if (checkMoreMove) addMoreMove = 4;
             return;
         }
-        if (Modules.gameGuide == "YES" && Modules.stepGuide == 3)
-        {
-            Modules.stepGuide = 4;
-            SetGuide(AllLanguages.playUseHoverboard, null);
-        }
+        Moved(HeroAction.Roll);
         Modules.PlayAudioClipFree(Modules.audioSwipeDown, false);
         SetRigibodyNormal();
         // a hero in the air is slammed down
         AddForceHero(20f);
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal: CallAniNew(PickClip(aniDownNormal), TypeAniRun.downNormal, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runMagnet: CallAniNew(PickClip(aniDownMagnet), TypeAniRun.downMagnet, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkis: CallAniNew(PickClip(aniDownSkis), TypeAniRun.downSkis, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkisMagnet: CallAniNew(PickClip(aniDownSkisMagnet), TypeAniRun.downSkisMagnet, false, 1f, 0f, -1f); break;
-        }
+        PlayMove(HeroClip.Roll, typeAniRun, false, 1f, 0f, -1f);
         if (myCollider != null)
         {
             var s = myCollider.LocalScale;
@@ -783,13 +767,7 @@ public sealed partial class HeroController : Component
     /// <summary>Plays the fall clip of the run mode (when it exists); the hero counts as falling either way.</summary>
     public void SetAniFalling()
     {
-        switch (typeAniRun)
-        {
-            case TypeAniRun.runNormal: CallAniNew(aniFallNormal, TypeAniRun.fallNormal, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runMagnet: CallAniNew(aniFallMagnet, TypeAniRun.fallMagnet, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkis: CallAniNew(aniFallSkis, TypeAniRun.fallSkis, false, 1f, 0f, -1f); break;
-            case TypeAniRun.runSkisMagnet: CallAniNew(aniFallSkisMagnet, TypeAniRun.fallSkisMagnet, false, 1f, 0f, -1f); break;
-        }
+        PlayMove(HeroClip.Fall, typeAniRun, false, 1f, 0f, -1f);
         statusHero = StatusHero.fall;
     }
 
@@ -918,7 +896,7 @@ public sealed partial class HeroController : Component
             }
             else
             {
-                CallAniNew(aniDriver, TypeAniRun.balloonDriver, true, 1f, 0f, Modules.maxSpeedAni);
+                PlayClip(HeroClip.BalloonDriver, true, 1f, 0f, Modules.maxSpeedAni);
                 FlyBalloon();
             }
         }
@@ -942,8 +920,7 @@ public sealed partial class HeroController : Component
         float add = Modules.moreSpeedAni, cap = Modules.maxSpeedAni;
         if (mesAniRunNow == TypeAniRun.callSkis)
         {
-            if (typeAniRun == TypeAniRun.runSkis) CallAniNew(aniRunSkis, TypeAniRun.runSkis, true, 1f, add, cap);
-            else if (typeAniRun == TypeAniRun.runSkisMagnet) CallAniNew(aniRunSkisMagnet, TypeAniRun.runSkisMagnet, true, 1f, add, cap);
+            if (typeAniRun is TypeAniRun.runSkis or TypeAniRun.runSkisMagnet) PlayMove(HeroClip.Run, typeAniRun, true, 1f, add, cap);
             RemoveSpeedSlow();
             statusHero = StatusHero.run;
             return;
@@ -956,19 +933,7 @@ public sealed partial class HeroController : Component
     }
 
     /// <summary>The running loop of a run mode; none for the bonus road.</summary>
-    public AnimationClip? RunClip(TypeAniRun mode) => mode switch
-    {
-        TypeAniRun.runNormal => aniRunNormal,
-        TypeAniRun.runMagnet => aniRunMagnet,
-        TypeAniRun.runSkis => aniRunSkis,
-        TypeAniRun.runSkisMagnet => aniRunSkisMagnet,
-        TypeAniRun.runRocket => aniRunRocket,
-        TypeAniRun.runRocketMagnet => aniRunRocketMagnet,
-        TypeAniRun.runCable => aniRunCable,
-        TypeAniRun.runCableMagnet => aniRunCableMagnet,
-        TypeAniRun.runJumper => aniRunJumper,
-        _ => null,
-    };
+    public AnimationClip? RunClip(TypeAniRun mode) => clips.First(HeroClip.Run, mode);
 
     /// <summary>Replays the buffered move (after a lane change, a landing, a return to running). A buffered side move never steers off the edge.</summary>
     public void AutoControlLast()
@@ -983,59 +948,14 @@ public sealed partial class HeroController : Component
         }
     }
 
-    // ---- tutorial ----------------------------------------------------------------------------
-
-    /// <summary>The next instruction of the tutorial; a null arrow angle hides the arrow.</summary>
-    static void SetGuide(List<string> text, Vector3? arrowAngles)
-    {
-        var panel = Modules.panelGameGuide;
-        if (panel == null) return;
-        var label = panel.Find("TextGuide")?.GetComponent<UiLabel>();
-        if (label != null) label.Text = AllLanguages.Text(text);
-        var arrow = panel.Find("ArrowGuide");
-        if (arrow == null) return;
-        if (arrowAngles is { } a) arrow.LocalEulerAngles = a;
-        else arrow.SetActive(false);
-    }
-
-    /// <summary>Ends the tutorial's overlay and shows the mission and challenge banners.</summary>
-    public void RemoveGuide()
-    {
-        Modules.panelGameGuide?.SetActive(false);
-        Modules.MainPage?.ShowMissionsChallenge();
-    }
-
     // ---- skis ------------------------------------------------------------------------------
 
     /// <summary>A double tap: puts on the hoverboard when one is in stock (and, in the tutorial, ends its last step).</summary>
     public void UseSkis()
     {
         if (Modules.statusGame != StatusGame.play || Modules.useBonus || !CheckAniAllowSkis() || Modules.totalSkis < 1) return;
-        if (Modules.gameGuide == "YES")
-        {
-            if (Modules.stepGuide == 4)
-            {
-                Modules.stepGuide = 5;
-                // the hoverbike step needs its item button on the overlay; without one the tutorial ends here
-                if (Modules.totalHeadStart >= 1 && Modules.HasItemButton("headStart"))
-                {
-                    Modules.SetAllowHoverbike(true);
-                    var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
-                    if (label != null) label.Text = AllLanguages.Text(AllLanguages.playUseHoverbike);
-                    var icon = Modules.panelGameGuide?.Find("IconItemBuy")?.GetComponent<UiImage>();
-                    if (icon != null) icon.ImageEnabled = true;
-                }
-                else
-                {
-                    var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
-                    if (label != null) label.Text = AllLanguages.Text(AllLanguages.playBeginMove);
-                    Modules.gameGuide = "NO";
-                    Modules.SaveGameGuide();
-                    Invoke(nameof(RemoveGuide), 1f);
-                }
-            }
-            if (Modules.stepGuide != 5) return;
-        }
+        Moved(HeroAction.Board);
+        if (!HeroTutorial.AllowsBoard) return;
 
         Modules.PlayAudioClipFree(Modules.audioUpSkis, false);
         ShowSkisPanel();
@@ -1044,7 +964,7 @@ public sealed partial class HeroController : Component
         Modules.SaveSkis();
         skisNow = Modules.SetModelUseItem(Object, codeBody, mySkis, "Skis", false);
 
-        if (aniCallSkis == null)
+        if (clips.First(HeroClip.CallSkis) == null)
         {
             RemoveSpeedSlow();
             // the board's run loop is played as every run loop is (looping, capped): played once it would freeze
@@ -1052,19 +972,19 @@ public sealed partial class HeroController : Component
             if (typeAniRun == TypeAniRun.runMagnet)
             {
                 typeAniRun = TypeAniRun.runSkisMagnet;
-                CallAniNew(aniRunSkisMagnet, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+                PlayMove(HeroClip.Run, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
             }
             else if (typeAniRun == TypeAniRun.runNormal)
             {
                 typeAniRun = TypeAniRun.runSkis;
-                CallAniNew(aniRunSkis, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+                PlayMove(HeroClip.Run, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
             }
         }
         else
         {
             if (typeAniRun == TypeAniRun.runNormal) typeAniRun = TypeAniRun.runSkis;
             else if (typeAniRun == TypeAniRun.runMagnet) typeAniRun = TypeAniRun.runSkisMagnet;
-            CallAniNew(aniCallSkis, TypeAniRun.callSkis, false, 1f, 0f, -1f);
+            PlayClip(HeroClip.CallSkis, false, 1f, 0f, -1f);
         }
         ResetDown(false, false);
     }
@@ -1102,7 +1022,7 @@ public sealed partial class HeroController : Component
     /// <summary>Ceiling probe (every 0.5 s): the hoverbike may be used only under open sky.</summary>
     public void CheckCeintBlock()
     {
-        if (Modules.statusGame != StatusGame.play || Modules.gameGuide == "YES" || Modules.useBonus) return;
+        if (Modules.statusGame != StatusGame.play || HeroTutorial.Running || Modules.useBonus) return;
         var origin = pointCheckRay?.Position ?? Object.Position + Vector3.UnitY;
         if (!World.Physics.Raycast(origin, Vector3.UnitY, float.PositiveInfinity, solidMask, out var hit)) Modules.SetAllowHoverbike(true);
         else if (hit.Object.Layer != Layers.Default) Modules.SetAllowHoverbike(false);

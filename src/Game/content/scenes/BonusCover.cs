@@ -219,7 +219,7 @@ public sealed class BonusCoverEffect : Component
     protected override void OnEnable()
     {
         var hero = Modules.mainCharacter?.GetComponent<HeroController>();
-        title?.SetActive(hero == null || !hero.overBonusRoad);
+        title?.SetActive(hero == null || !hero.View.OverBonusRoad);
     }
 
     public void PlayAudioCover() => Modules.PlayAudioClipFree(Modules.audioTapPlay, false);

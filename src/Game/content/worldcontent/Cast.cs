@@ -48,18 +48,7 @@ public static class Cast
 
             // movement tuning, at the track's scale (lanes 2.5 apart, low barriers 0.95 high, train roofs at 2.8)
             hc.moveLeftRight = TerrainContent.LaneWidth;
-            hc.speedMoveLeftRight = 7f;        // 14 units/s: a lane in 0.18 s
-            hc.speedMoveBack = 5f;             // knock-back 10 units/s
-            hc.jumpNormalHeight = 2f;          // clears the low barriers, not the train roofs
-            hc.speedJumpNormal = 3.5f;         // rise in about 0.33 s, 0.2 s hang, drop in about 0.17 s
-            hc.jumpPowerHeight = 4f;           // sneakers reach the roofs
-            hc.speedJumpPower = 5f;
-            // flights run with the floating coins (at y 27) through the middle of the hero
-            hc.jumpRocketHeight = hc.jumpCableHeight = hc.jumpJumperHeight = 26.2f;
-            hc.speedJumpRocket = hc.speedJumpCable = 10f;
-            hc.speedJumpJumper = 12f;
-            hc.speedJumpBonus = 10f;
-            hc.speedBalloonFly = 10f;
+            HeroTuning.Shipped.ApplyTo(hc);
 
             WireClips(hc, anim);
             hc.listObjectHide.AddRange(CharacterRig.FindMenuProps(hero));
@@ -71,28 +60,9 @@ public static class Cast
             yield return hero;
         }
 
-        // every clip field takes the animator state of its own name; a list field takes the states named after it
-        // with an index ("aniJumpNormal0", "aniJumpNormal1", ...); a field without a state stays empty
         static void WireClips(HeroController hc, Animator? anim)
         {
-            if (anim == null) return;
-            foreach (var f in typeof(HeroController).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
-            {
-                if (!f.Name.StartsWith("ani", StringComparison.Ordinal)) continue;
-                if (f.FieldType == typeof(AnimationClip))
-                {
-                    var clip = anim.GetState(f.Name)?.Clip;
-                    if (clip == null && f.Name == nameof(HeroController.aniRunNormal)) clip = anim.GetState(HeroClips.Run)?.Clip;
-                    if (clip != null) f.SetValue(hc, clip);
-                }
-                else if (f.FieldType == typeof(List<AnimationClip>) && f.GetValue(hc) is List<AnimationClip> list)
-                {
-                    list.Clear();
-                    if (anim.GetState(f.Name)?.Clip is { } single) list.Add(single);
-                    for (int i = 0; anim.GetState(f.Name + i)?.Clip is { } variant; i++) list.Add(variant);
-                }
-            }
-            hc.aniIdleMenu ??= hc.aniActionMenu;
+            if (anim != null) hc.clips.Wire(anim, HeroClips.Run);
         }
 
         static SceneObject BlobShadow()
