@@ -229,7 +229,7 @@ public sealed class SaveStoreTests : IDisposable
         // rewritten with the folder's key, keys of other owners too: the old key is no longer needed
         DeviceId.Use(DeviceA);
         Reload();
-        Assert.Equal((120, 9), (Modules.totalCoin, Modules.totalSkis));
+        Assert.Equal((120, 19), (Modules.totalCoin, Modules.totalSkis));
         Assert.Equal("VN", SaveLoadData.LoadData("CodeCountry", true));
         Assert.Empty(store.KeptAside);
     }
@@ -740,18 +740,19 @@ public sealed class DeviceIdTests : IDisposable
         var old = new FileStore(Folder("a"));
         SaveLoadData.Use(old);
         SaveLoadData.khoaBiMat = DeviceId.Derive("0123456789abcdef0123456789abcdef")[..5];
-        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "4"), ("SaveSkis", "9"), ("SaveScore", "777") })
+        // values of two or more digits: a one-digit value could pass its check under another key by chance
+        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "45"), ("SaveSkis", "19"), ("SaveScore", "777") })
             SaveLoadData.SaveData(key, value, true);
         old.SetInt("SaveVersionCode", 2);
         old.Flush();
         CopyFolder(Folder("a"), Folder("b"));
 
         LaunchOn(Folder("a"), machineA);
-        Assert.Equal((120, 4, 9, 777f), (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalScore));
+        Assert.Equal((120, 45, 19, 777f), (Modules.totalCoin, Modules.totalKey, Modules.totalSkis, Modules.totalScore));
         // rewritten in the new way: the folder now reads on any machine
         CopyFolder(Folder("a"), Folder("c"));
         LaunchOn(Folder("c"), machineB);
-        Assert.Equal((120, 9), (Modules.totalCoin, Modules.totalSkis));
+        Assert.Equal((120, 19), (Modules.totalCoin, Modules.totalSkis));
 
         LaunchOn(Folder("b"), machineB);
         Assert.Equal((0, 5), (Modules.totalCoin, Modules.totalSkis));
@@ -809,7 +810,8 @@ public sealed class StoreNoticeTests
     {
         var store = new MemoryStore();
         var other = DeviceId.FromSecret("77b1e0c61d2e4b7a77b1e0c61d2e4b7a");
-        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "4"), ("SaveSkis", "9"), ("SaveScore", "777") })
+        // values of two or more digits: a one-digit value could pass its check under another key by chance
+        foreach (var (key, value) in new[] { ("SaveCoin", "120"), ("SaveKey", "45"), ("SaveSkis", "19"), ("SaveScore", "777") })
         {
             store.SetString(key, value);
             store.SetString(key + "mh", SaveLoadData.MaHoaVigenere(value, other.ScrambleKey));
