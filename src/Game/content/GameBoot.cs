@@ -35,9 +35,7 @@ public static class GameBoot
     public static World Start(BootOptions options)
     {
         var world = new World(options.Seed);
-        Modules.ResetRegistry();
-        Modules.ClearSceneReferences();
-        Modules.world = world;
+        new GameSession().Attach(world);
         Modules.now = options.Now ?? (() => DateTime.Now);
         Modules.systemLanguage = () => options.SystemLanguage;
         DeviceId.Use(options.Keys ?? new DeviceKeys(options.DeviceId, DeviceId.FromSecret(options.DeviceId).ScrambleKey));
