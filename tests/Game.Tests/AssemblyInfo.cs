@@ -1,2 +1,3 @@
-// the game keeps its state in class-level fields: tests run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// every game keeps its state in its own session, so test classes run side by side; those that share something
+// of the whole process are in the serial collection
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
