@@ -1,11 +1,18 @@
 namespace Dashling.Game.Tests;
 
 /// <summary>
-/// Tests that share something of the whole process (the display, the web client's clock and resolver, the
-/// loaded fonts) run here, one at a time and apart from the others.
+/// Tests that change something of the whole process (the web client's clock and resolver, the loaded fonts) run
+/// here, on their own, after the others.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SerialCollection
 {
     public const string Name = "process-wide";
+}
+
+/// <summary>Tests that open the game's window on the display run here, one after another, beside the other tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection
+{
+    public const string Name = "display";
 }
