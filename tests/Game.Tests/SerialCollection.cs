@@ -1,7 +1,7 @@
 namespace Dashling.Game.Tests;
 
 /// <summary>
-/// Tests that change something of the whole process (the web client's clock and resolver, the loaded fonts) run
+/// Tests that change something of the whole process (the web client's handler, clock and resolver, the loaded fonts) run
 /// here, on their own, after the others.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
