@@ -1,8 +1,9 @@
 namespace Dashling.Game.Tests;
 
 /// <summary>
-/// Tests that change something of the whole process (the web client's handler, clock and resolver, the loaded fonts) run
-/// here, on their own, after the others.
+/// Tests that change something of the whole process (the web client's handler, clock and resolver, the loaded
+/// fonts) or count the bytes a frame allocates (the count is disturbed while other tests fill the heap)
+/// run here, on their own, after the others.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SerialCollection
