@@ -3,17 +3,17 @@ namespace Dashling.Engine;
 /// <summary>Plain-line development log. Tests and the benchmark may swap the sink.</summary>
 public static class Log
 {
-    static Action<string> shared = line => Console.Error.WriteLine(line);
+    static readonly Action<string> standardError = line => Console.Error.WriteLine(line);
     static readonly AsyncLocal<Action<string>?> flowing = new();
 
     /// <summary>
-    /// Where lines go: the sink the calling code set (inherited by the tasks and threads it starts), else the one
-    /// set last. Setting it sets both, so two games in one process keep their logs apart.
+    /// Where lines go: the sink the calling code set (inherited by the tasks and threads it starts), else standard
+    /// error. Two games in one process keep their logs apart.
     /// </summary>
     public static Action<string> Sink
     {
-        get => flowing.Value ?? shared;
-        set { flowing.Value = value; shared = value; }
+        get => flowing.Value ?? standardError;
+        set => flowing.Value = value;
     }
 
     public static bool Verbose { get; set; }
