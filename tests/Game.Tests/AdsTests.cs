@@ -50,6 +50,7 @@ static class AdHarness
     public static void CloseAdvert(GameHarness h) => h.Click(h.Find("ButtonCloseAdvert"));
 }
 
+[Collection(SerialCollection.Name)]
 public class AdsTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Dashling.Game;
 namespace Dashling.Game.Tests;
 
 /// <summary>Chunk contents: indexing, the reset on laying, barrier appearance, alternatives, motion, horn, road pieces, lights.</summary>
+[Collection(SerialCollection.Name)]
 public class ChunkContentTests
 {
     // ---- fixtures ----------------------------------------------------------------------------

@@ -6,6 +6,7 @@ using Dashling.Game.Content;
 namespace Dashling.Game.Tests;
 
 /// <summary>Items, the magnet, the airborne coin lanes and the pickup effect pools, on small worlds stepped by fixed steps.</summary>
+[Collection(SerialCollection.Name)]
 public class CollectibleTests
 {
     static readonly AudioClip CoinClip = new("audioCoin", new short[64], 22050);

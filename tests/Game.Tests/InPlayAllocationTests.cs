@@ -9,6 +9,7 @@ namespace Dashling.Game.Tests;
 /// Memory spent by the frames of play around a pick-up, a pause and resume and the start of a run. Each is done
 /// once to warm up (first uses of code and of clips), and then must allocate nothing at all.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class InPlayAllocationTests
 {
     /// <summary>

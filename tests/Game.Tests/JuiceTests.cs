@@ -9,6 +9,7 @@ namespace Dashling.Game.Tests;
 /// The run's feedback through the real scenes: what each event shows at each effects level, that it never
 /// changes the game, that it is the same at any frame rate, and that it costs no memory once warmed up.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class JuiceTests
 {
     /// <summary>A run without adverts (their worker-thread answers would land in measured frames), the terrain stopped.</summary>

@@ -4,6 +4,7 @@ using Dashling.Game;
 
 namespace Dashling.Game.Tests;
 
+[Collection(SerialCollection.Name)]
 public class LocalisationTests
 {
     private static readonly FieldInfo[] PublicFields = typeof(AllLanguages).GetFields(BindingFlags.Public | BindingFlags.Static);

@@ -153,11 +153,11 @@ public class PowerUpTests
         {
             switch (counter)
             {
-                case "skis": return ref Modules.totalSkis;
-                case "booster": return ref Modules.totalScoreBooster;
-                case "headStart": return ref Modules.totalHeadStart;
-                case "box": return ref Modules.totalMysteryBox;
-                default: return ref Modules.totalKey;
+                case "skis": return ref Modules.Session.Profile.totalSkis;
+                case "booster": return ref Modules.Session.Profile.totalScoreBooster;
+                case "headStart": return ref Modules.Session.Profile.totalHeadStart;
+                case "box": return ref Modules.Session.Profile.totalMysteryBox;
+                default: return ref Modules.Session.Profile.totalKey;
             }
         }
         int start = cap == int.MaxValue ? 3 : cap - 1;

@@ -499,6 +499,7 @@ public class RunHudTests
 }
 
 /// <summary>The run overlay's item button in the real window.</summary>
+[Collection(SerialCollection.Name)]
 public class RunHudWindowTests
 {
     [WindowFact]

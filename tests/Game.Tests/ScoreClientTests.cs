@@ -221,6 +221,7 @@ static class NetSteps
 }
 
 /// <summary>The results page against fake score servers, good and bad, over real loopback HTTP.</summary>
+[Collection(SerialCollection.Name)]
 public class ScoreClientTests
 {
     const string Post = "/PostScoreBS.php", Country = "/GetScoreCountryBS.php", World = "/GetScoreBS.php", Multi = "/GetDataMultiplayerBS.php";

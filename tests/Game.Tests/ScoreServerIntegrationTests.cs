@@ -4,6 +4,7 @@ using Dashling.ScoreServer;
 namespace Dashling.Game.Tests;
 
 /// <summary>The results page against the reference score server, started in this process on a free loopback port.</summary>
+[Collection(SerialCollection.Name)]
 public sealed class ScoreServerIntegrationTests : IAsyncLifetime
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "dashling-score-" + Guid.NewGuid().ToString("N"));

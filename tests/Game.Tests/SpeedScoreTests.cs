@@ -8,6 +8,7 @@ using Dashling.Game;
 namespace Dashling.Game.Tests;
 
 /// <summary>The speed ramp, the score of a run and its display, and the rival panel.</summary>
+[Collection(SerialCollection.Name)]
 public class SpeedScoreTests
 {
     static GameHarness InRun(bool tutorial = false)
@@ -749,6 +750,7 @@ static class PngWriter
 }
 
 /// <summary>Web requests and the PNG reader of downloaded pictures.</summary>
+[Collection(SerialCollection.Name)]
 public class WebRequestTests
 {
     sealed class EchoServer : HttpMessageHandler

@@ -5,6 +5,9 @@ namespace Dashling.Engine;
 /// <summary>A system stepped by the world at fixed points of the frame (physics, animation, audio, ...).</summary>
 public interface IWorldSystem
 {
+    /// <summary>At the start of the frame, before input is latched.</summary>
+    void BeginFrame(World world) { }
+
     /// <summary>After the components' fixed-step calls.</summary>
     void FixedStep(World world) { }
 
@@ -13,6 +16,9 @@ public interface IWorldSystem
 
     /// <summary>At the end of the frame.</summary>
     void EndFrame(World world) { }
+
+    /// <summary>After everything the frame does, a pending scene load included.</summary>
+    void AfterFrame(World world) { }
 }
 
 /// <summary>
@@ -192,6 +198,17 @@ public sealed class World
     public void Frame(float realDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(this);
+        try { Step(realDelta); }
+        finally
+        {
+            for (int i = 0; i < systems.Count; i++) systems[i].AfterFrame(this);
+        }
+        LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    void Step(float realDelta)
+    {
         Input.Latch();
         Clock.BeginFrame(realDelta);
         Clock.ClampAccumulator(MaxFixedStepsPerFrame);
@@ -205,7 +222,6 @@ public sealed class World
         for (int i = 0; i < systems.Count; i++) systems[i].EndFrame(this);
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
-        LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     void FixedStep()

@@ -37,9 +37,7 @@ public static class GameBoot
     public static World Start(BootOptions options)
     {
         var world = new World(options.Seed);
-        Modules.ResetRegistry();
-        Modules.ClearSceneReferences();
-        Modules.world = world;
+        new GameSession().Attach(world);
         Modules.now = options.Now ?? (() => DateTime.Now);
         Modules.systemLanguage = () => options.SystemLanguage;
         LanguageFonts.launchLanguage = options.Language;

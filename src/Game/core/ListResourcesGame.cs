@@ -17,7 +17,7 @@ public sealed class ListResourcesGame : Component
         audioParReborn, audioParColSkis, audioBonusText, audioEatBonusBox, audioPoStart, audioPoNear, audioPoFar, audioSaceMe, audioBestScore;
 
     /// <summary>Frame-rate request of the game: 60 frames a second, vertical sync off.</summary>
-    public static Action<int>? setTargetFrameRate;
+    public static Action<int>? setTargetFrameRate { get => GameSession.Current.setTargetFrameRate; set => GameSession.Current.setTargetFrameRate = value; }
 
     protected override void OnCreate() => Publish();
 

@@ -20,7 +20,7 @@ public sealed class LoadController : Component
     public AudioPlayer? musicPlayer;
 
     /// <summary>Shows the cross-promotion window with a placement; it arrives with the promotion list.</summary>
-    public static Action<int>? openPromotion;
+    public static Action<int>? openPromotion { get => GameSession.Current.openPromotion; set => GameSession.Current.openPromotion = value; }
 
     CreatePoolTerrains? pool;
     bool idle;

@@ -26,8 +26,6 @@ public static partial class Modules
         return new Vector2(time.X + add, time.Y + add);
     }
 
-    static readonly List<int> usedSlots = new(8);
-
     /// <summary>Shows (or restarts) the timer panel of a power-up.</summary>
     public static void SetPanelShowItem(TypeItems codeItem, Texture? icon)
     {
@@ -93,6 +91,7 @@ public static partial class Modules
     internal static int ChooseSlot(SceneObject holder, bool oddOnly)
     {
         int fallback = oddOnly ? 1 : 0;
+        var usedSlots = Session.usedSlots;
         usedSlots.Clear();
         for (int i = 0; i < holder.ChildCount; i++)
         {

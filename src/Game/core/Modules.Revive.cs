@@ -38,9 +38,6 @@ public static partial class Modules
         runGameOverEffect = getPointFirst = false;
     }
 
-    /// <summary>Colliders met by the revive's clearing sphere; kept to spare the lookup an allocation.</summary>
-    static readonly List<Collider> rebornArea = new(256);
-
     /// <summary>
     /// The revive shared by the key payment and the video: the hero drops its power-ups and runs again on the
     /// middle lane, the obstacles and pick-ups around it are cleared away and the chaser starts over.
@@ -83,7 +80,7 @@ public static partial class Modules
     {
         var w = hero.World ?? world;
         if (w == null) return;
-        var found = rebornArea;
+        var found = Session.rebornArea;
         w.Physics.OverlapSphere(hero.Position, radius, found);
         for (int i = 0; i < found.Count; i++)
         {

@@ -37,16 +37,16 @@ public static partial class Modules
                 SaveKey();
                 break;
             case BonusHoverboard:
-                paid = Capped(ref totalSkis, valueBonus, maxHoverboard);
+                paid = Capped(ref Session.Profile.totalSkis, valueBonus, maxHoverboard);
                 SaveSkis();
                 break;
             case BonusHeadstarter:
-                paid = Capped(ref totalHeadStart, valueBonus, maxHeadstart);
+                paid = Capped(ref Session.Profile.totalHeadStart, valueBonus, maxHeadstart);
                 SaveHeadStart();
                 MainPage?.ReCreateButtonItemBuys();
                 break;
             case BonusScoreBooster:
-                paid = Capped(ref totalScoreBooster, valueBonus, maxScorebooster);
+                paid = Capped(ref Session.Profile.totalScoreBooster, valueBonus, maxScorebooster);
                 SaveScoreBooster();
                 MainPage?.ReCreateButtonItemBuys();
                 break;

@@ -23,10 +23,10 @@ public static partial class Modules
     /// <summary><paramref name="total"/> plus <paramref name="add"/>, held within 0 and <paramref name="cap"/> instead of wrapping.</summary>
     public static int AddCapped(int total, long add, int cap = int.MaxValue) => (int)Math.Clamp(total + add, 0L, cap);
     /// <summary>The local date and time (a test fixes the day).</summary>
-    public static Func<DateTime> now = () => DateTime.Now;
+    public static Func<DateTime> now { get => Session.now; set => Session.now = value; }
 
     /// <summary>The device's system language; the platform layer sets it.</summary>
-    public static Func<SystemLanguage> systemLanguage = () => SystemLanguage.Unknown;
+    public static Func<SystemLanguage> systemLanguage { get => Session.systemLanguage; set => Session.systemLanguage = value; }
 
     static readonly GameRandom fallbackRandom = new(Environment.TickCount);
 
@@ -208,19 +208,19 @@ public static partial class Modules
         SaveWhole("SaveScore", MathUtil.RoundToInt(totalScore));
     }
 
-    public static void SaveCoin() => SaveWhole("SaveCoin", ref totalCoin, int.MaxValue);
-    public static void SaveKey() => SaveWhole("SaveKey", ref totalKey, int.MaxValue);
-    public static void SaveSkis() => SaveWhole("SaveSkis", ref totalSkis, maxHoverboard);
-    public static void SaveHeadStart() => SaveWhole("SaveHeadStart", ref totalHeadStart, maxHeadstart);
-    public static void SaveScoreBooster() => SaveWhole("SaveScoreBooster", ref totalScoreBooster, maxScorebooster);
+    public static void SaveCoin() => SaveWhole("SaveCoin", ref Session.Profile.totalCoin, int.MaxValue);
+    public static void SaveKey() => SaveWhole("SaveKey", ref Session.Profile.totalKey, int.MaxValue);
+    public static void SaveSkis() => SaveWhole("SaveSkis", ref Session.Profile.totalSkis, maxHoverboard);
+    public static void SaveHeadStart() => SaveWhole("SaveHeadStart", ref Session.Profile.totalHeadStart, maxHeadstart);
+    public static void SaveScoreBooster() => SaveWhole("SaveScoreBooster", ref Session.Profile.totalScoreBooster, maxScorebooster);
     public static void SaveBodyHero() => SaveLoadData.SaveData("SaveBodyHero", codeHeroUse, true);
     public static void SaveSkisHero() => SaveLoadData.SaveData("SaveSkisHero", codeSkisUse, true);
-    public static void SaveLevelRocket() => SaveWhole("SaveLevelRocket", ref levelUpgradeRocket, maxLevelItem);
-    public static void SaveLevelPower() => SaveWhole("SaveLevelPower", ref levelUpgradePower, maxLevelItem);
-    public static void SaveLevelMagnet() => SaveWhole("SaveLevelMagnet", ref levelUpgradeMagnet, maxLevelItem);
-    public static void SaveLevelXPoint() => SaveWhole("SaveLevelXPoint", ref levelUpgradeXPoint, maxLevelItem);
-    public static void SaveLevelCable() => SaveWhole("SaveLevelCable", ref levelUpgradeCable, maxLevelItem);
-    public static void SaveLevelSkis() => SaveWhole("SaveLevelSkis", ref levelUpgradeSkis, maxLevelItem);
+    public static void SaveLevelRocket() => SaveWhole("SaveLevelRocket", ref Session.Profile.levelUpgradeRocket, maxLevelItem);
+    public static void SaveLevelPower() => SaveWhole("SaveLevelPower", ref Session.Profile.levelUpgradePower, maxLevelItem);
+    public static void SaveLevelMagnet() => SaveWhole("SaveLevelMagnet", ref Session.Profile.levelUpgradeMagnet, maxLevelItem);
+    public static void SaveLevelXPoint() => SaveWhole("SaveLevelXPoint", ref Session.Profile.levelUpgradeXPoint, maxLevelItem);
+    public static void SaveLevelCable() => SaveWhole("SaveLevelCable", ref Session.Profile.levelUpgradeCable, maxLevelItem);
+    public static void SaveLevelSkis() => SaveWhole("SaveLevelSkis", ref Session.Profile.levelUpgradeSkis, maxLevelItem);
     public static void SaveListHeroUnlock() => SaveLoadData.SaveData("SaveHeroUnlock", string.Join(";", listHeroUnlock), true);
     public static void SaveListSkisUnlock() => SaveLoadData.SaveData("SaveSkisUnlock", string.Join(";", listSkisUnlock), true);
     public static void SaveBonusFacebook() => SaveLoadData.SaveData("SaveBonusFacebook", bonusFacebook, true);

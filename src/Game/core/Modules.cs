@@ -6,25 +6,6 @@ namespace Dashling.Game;
 /// <summary>Scene references of the registry and the game-flow operations of the run lifecycle.</summary>
 public static partial class Modules
 {
-    // Pages: exactly one is active; each holds a child "MainCamera" carrying its controller.
-    public static SceneObject? containMainGame, containHeroConstruct, containAchievement, containShopItem, containHighScore, containOpenBox;
-
-    // Run display.
-    public static UiLabel? textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
-    public static SceneObject? containMesItems, containButtonBuy, containEffectAddPoint, panelEffectAddPoint;
-    public static SceneObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelHighScoreNow, panelGameGuide;
-    public static SceneObject? panelMissions, panelChallenge, panelBonus, panelCrackGlass, panelBGEffectBonus, panelTextEffectBonus, panelFakeCity;
-
-    // Dialogs.
-    public static SceneObject? mesSaveMeBox, mesNotEnoughKey, bonusFirstBox, resultOnlineBox;
-
-    // Hero attachments and effects.
-    public static SceneObject? itemShoeLeft, itemShoeRight, itemMagnet, itemRocket, itemCable;
-    public static SceneObject? parReborn, parSkisCollider, parSpeedFly;
-
-    // Holders.
-    public static SceneObject? poolTerrains, poolOthers;
-
     /// <summary>Clears every scene reference (a new main scene, or a test).</summary>
     public static void ClearSceneReferences()
     {
@@ -41,7 +22,7 @@ public static partial class Modules
     }
 
     /// <summary>Fired by the flow when a page is opened through the registry (tests and the backend can watch it).</summary>
-    public static event Action<string>? PageOpened;
+    public static event Action<string>? PageOpened { add => Session.PageOpened += value; remove => Session.PageOpened -= value; }
 
     /// <summary>Activates a page, deactivates the main page and starts the page's controller on its "MainCamera".</summary>
     internal static void OpenPage(SceneObject? page, string pageName)
@@ -51,7 +32,7 @@ public static partial class Modules
         containMainGame?.SetActive(false);
         var cam = page.Find("MainCamera");
         cam?.GetComponent<IPageController>()?.CallStart();
-        PageOpened?.Invoke(pageName);
+        Session.OnPageOpened(pageName);
     }
 
     /// <summary>Run reset at every return to the menu.</summary>
@@ -155,9 +136,6 @@ public static partial class Modules
         SaveKey();
     }
 
-    /// <summary>The run's counters have been stored (game over or leaving it); cleared when the next run is set up.</summary>
-    public static bool runBanked;
-
     /// <summary>
     /// The game is closing: a run not yet banked (under way, paused, or crashed with the revive offer open) is
     /// banked as leaving it by home does, once. Returns whether there was one.
@@ -241,19 +219,8 @@ public static partial class Modules
 
     // ---- clones reused through a run ------------------------------------------------------------
 
-    static ClonePools? clonePools;
-
     /// <summary>The clone pools of the game's world (made on first use); null without a world.</summary>
-    public static ClonePools? Pools
-    {
-        get
-        {
-            var w = world;
-            if (w == null) return null;
-            if (clonePools == null || clonePools.World != w) clonePools = new ClonePools(w);
-            return clonePools;
-        }
-    }
+    public static ClonePools? Pools => Session.Pools;
 
     /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/>, from its pool when the game has a world.</summary>
     internal static SceneObject TakeClone(World w, SceneObject template, SceneObject? parent)
@@ -284,7 +251,7 @@ public static partial class Modules
 
     /// <summary>Whether a clone is out of play: destroyed, or parked in its pool.</summary>
     public static bool IsReleased(SceneObject? clone) =>
-        clone == null || clone.IsDestroyed || clonePools != null && clonePools.IsParked(clone);
+        clone == null || clone.IsDestroyed || Session.ParkedIn(clone);
 
     /// <summary>
     /// Fills the pools of what a run makes and removes (timer panels, "+N" labels, gear, item buttons) so that

@@ -99,7 +99,7 @@ public sealed partial class PageMainGame
         minSwipeDistX = originSwipeDistX + v;
     }
 
-    static PageMainGame? located;
+    static PageMainGame? located { get => GameSession.Current.mainPage; set => GameSession.Current.mainPage = value; }
 
     /// <summary>The main page of <paramref name="world"/>, active or not; null when the main scene is not loaded.</summary>
     public static PageMainGame? Of(World? world)

@@ -9,13 +9,13 @@ namespace Dashling.Game;
 public static class SaveLoadData
 {
     /// <summary>The stored-settings store; set by the boot code (a file store) or a test (a memory store).</summary>
-    public static ISettingsStore store = new MemoryStore();
+    public static ISettingsStore store { get => GameSession.Current.settingsStore; set => GameSession.Current.settingsStore = value; }
 
     /// <summary>The scrambling key, derived from the data folder's identifier (<see cref="DeviceId.ScrambleKey"/>). Never stored.</summary>
-    public static string khoaBiMat = "";
+    public static string khoaBiMat { get => GameSession.Current.saveKey; set => GameSession.Current.saveKey = value; }
 
     /// <summary>Where a save that was not this data folder's own was kept, once found at this launch; else null.</summary>
-    public static string? keptAside;
+    public static string? keptAside { get => GameSession.Current.keptAside; set => GameSession.Current.keptAside = value; }
 
     /// <summary>Starts a launch on <paramref name="settings"/>.</summary>
     public static void Use(ISettingsStore settings)

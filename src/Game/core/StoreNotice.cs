@@ -18,7 +18,7 @@ public sealed class StoreNotice : Component
     public enum Kind { None = 0, NotWritten = 1, KeptAside = 2, OtherCopy = 4 }
 
     /// <summary>The notices given at this launch.</summary>
-    public static Kind told;
+    public static Kind told { get => GameSession.Current.noticesTold; set => GameSession.Current.noticesTold = value; }
     /// <summary>The notice on screen, if any.</summary>
     public Kind Showing { get; private set; }
 

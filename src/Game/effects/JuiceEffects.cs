@@ -85,7 +85,7 @@ public sealed class JuiceEffects : Component
     enum PowerFlags { None = 0, Sneaker = 1, Magnet = 2, XPoint = 4, Rocket = 8, Cable = 16, Skis = 32 }
 
     /// <summary>The effects of the running main scene.</summary>
-    public static JuiceEffects? Current { get; private set; }
+    public static JuiceEffects? Current { get => GameSession.Current.juice; private set => GameSession.Current.juice = value; }
 
     /// <summary>The effects level now: 0 high, 1 medium, 2 low.</summary>
     public static int Level => Math.Clamp(Modules.reducedEffect, 0, 2);

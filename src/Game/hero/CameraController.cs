@@ -41,7 +41,7 @@ public sealed class CameraController : Component
     HeroController? cachedHero;
 
     /// <summary>The camera controller of the running main scene (the one created last), for the hero's calls.</summary>
-    public static CameraController? Main { get; private set; }
+    public static CameraController? Main { get => GameSession.Current.mainCamera; private set => GameSession.Current.mainCamera = value; }
 
     /// <summary>Puts the controller on the main page's camera object with the run view as its follow offset.</summary>
     public static CameraController Install(SceneObject camContent, Vector3 runPosition, Vector3 runAngles)

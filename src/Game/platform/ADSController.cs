@@ -25,7 +25,7 @@ public interface IVideoAdsShowListener
 /// </summary>
 public sealed class ADSController : Component, IVideoAdsShowListener, IVideoAdsLoadListener, IVideoAdsInitializationListener
 {
-    public static ADSController? Instance;
+    public static ADSController? Instance { get => GameSession.Current.ads; set => GameSession.Current.ads = value; }
 
     /// <summary>The anchor <see cref="ShowBannerAds"/> acts on.</summary>
     public const string BannerBottomCenter = "BottomCenter";

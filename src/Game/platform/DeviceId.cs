@@ -25,13 +25,13 @@ public static class DeviceId
     static readonly string[] machineIdFiles = { "/etc/machine-id", "/var/lib/dbus/machine-id" };
 
     /// <summary>The id posted as the player's device; set at boot.</summary>
-    public static string Current { get; set; } = "Null";
+    public static string Current { get => GameSession.Current.deviceId; set => GameSession.Current.deviceId = value; }
 
     /// <summary>The save's scrambling key; set at boot.</summary>
-    public static string ScrambleKey { get; set; } = "";
+    public static string ScrambleKey { get => GameSession.Current.scrambleKey; set => GameSession.Current.scrambleKey = value; }
 
     /// <summary>The key older builds took from this machine's id, to read their saves; null when there is none.</summary>
-    public static string? LegacyScrambleKey { get; set; }
+    public static string? LegacyScrambleKey { get => GameSession.Current.legacyScrambleKey; set => GameSession.Current.legacyScrambleKey = value; }
 
     public static void Use(DeviceKeys keys)
     {

@@ -10,7 +10,7 @@ namespace Dashling.Game;
 /// </summary>
 public sealed class GameSettings
 {
-    public static GameSettings Current { get; set; } = new();
+    public static GameSettings Current { get => GameSession.Current.settings; set => GameSession.Current.settings = value; }
 
     public const string FileName = "config.json";
 

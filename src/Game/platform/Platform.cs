@@ -10,7 +10,7 @@ namespace Dashling.Game;
 /// </summary>
 public class Platform
 {
-    public static Platform Current { get; set; } = new();
+    public static Platform Current { get => GameSession.Current.platform; set => GameSession.Current.platform = value; }
 
     public List<string> OpenedUrls { get; } = new();
     public List<(string Title, string Text)> Shares { get; } = new();

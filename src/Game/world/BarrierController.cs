@@ -58,7 +58,7 @@ public sealed class BarrierController : Component
     public void ResetBarrier() => startNow = false;
 
     const int MaxAlternativeChain = 16;
-    static int alternativeDepth;
+    static int alternativeDepth { get => GameSession.Current.alternativeDepth; set => GameSession.Current.alternativeDepth = value; }
 
     /// <summary>
     /// Switches on and starts what is shown instead of a barrier or an item whose roll failed. A chain of

@@ -45,17 +45,16 @@ public sealed class HighItemsController : Component
 
     readonly List<SceneObject> listCandidates = new(16);
 
-    static HighItemsController? current;
-
     /// <summary>The controller on <see cref="Modules.poolOthers"/>, or null.</summary>
     public static HighItemsController? Current
     {
         get
         {
-            var holder = Modules.poolOthers;
+            var session = GameSession.Current;
+            var current = session.highItems;
+            var holder = session.Scene.poolOthers;
             if (current != null && !current.IsDestroyed && current.ObjectOrNull == holder) return current;
-            current = holder?.GetComponent<HighItemsController>();
-            return current;
+            return session.highItems = holder?.GetComponent<HighItemsController>();
         }
     }
 

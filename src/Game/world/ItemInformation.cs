@@ -73,13 +73,13 @@ public sealed class ItemInformation : Component
     public MoveToMagnet? mtm;
 
     /// <summary>The model of the mission item in use; null hides mission items. Provided by the missions.</summary>
-    public static Func<SceneObject?>? missionModel;
+    public static Func<SceneObject?>? missionModel { get => GameSession.Current.missionModel; set => GameSession.Current.missionModel = value; }
 
     /// <summary>The model of a challenge letter; null (or no model for the letter) hides the item. Provided by the challenges.</summary>
-    public static Func<string, SceneObject?>? letterModel;
+    public static Func<string, SceneObject?>? letterModel { get => GameSession.Current.letterModel; set => GameSession.Current.letterModel = value; }
 
     /// <summary>The item being handed to the hero, during the hero's <see cref="HeroController.RunFunctionItem"/> call.</summary>
-    public static ItemInformation? itemPickUp;
+    public static ItemInformation? itemPickUp { get => GameSession.Current.itemPickUp; set => GameSession.Current.itemPickUp = value; }
 
     // the model the current meshShow is a clone of, so a restart with the same model keeps it
     SceneObject? shownModel;

@@ -36,6 +36,12 @@ public sealed class GameHarness
     public List<string> LogLines { get; } = new();
 
     public World World { get; }
+
+    /// <summary>The game state of this harness's world.</summary>
+    public GameSession Session => GameSession.Of(World) ?? throw new InvalidOperationException("the world carries no session");
+
+    /// <summary>Makes this harness's game the one the registry reads, for a test that drives two.</summary>
+    public GameHarness Use() { GameSession.Current = Session; return this; }
     public MemoryStore Store { get; }
     /// <summary>The local date and time the game sees; a test may move it.</summary>
     public DateTime Now { get; set; }

@@ -4,6 +4,7 @@ namespace Dashling.Game.Tests;
 /// The run's feedback drawn by the real program at its height: each moment is opened by itself (<c>--show</c>) and its
 /// screenshot must carry the marks the effect leaves where the layout puts them.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class WindowJuiceTests
 {
     static bool Gold(int r, int g, int b) => r > 220 && g > 160 && b < 120;

@@ -5,6 +5,7 @@ namespace Dashling.Game.Tests;
 /// to the drop under its banner, the tutorial's panel and the first-run gift. Each screen is opened by itself
 /// (<c>--show</c>); its screenshot must carry its marks and keep the hero's part of the view clear.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class WindowRunOverlaysTests
 {
     static bool Warm(int r, int g, int b) => r > 110 && b < 110 && r > b + 40;

@@ -4,6 +4,7 @@ namespace Dashling.Game.Tests;
 /// The run's own screens drawn by the real program: each is opened by itself (<c>--show</c>) and its screenshot must
 /// carry that screen's marks where the layout puts them.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public class WindowScreensTests
 {
     static bool Green(int r, int g, int b) => g > 170 && r < 150 && b < 150;

@@ -25,6 +25,7 @@ public sealed class WindowTraitDiscoverer : ITraitDiscoverer
 }
 
 /// <summary>The real program in a real window (under Xvfb on a machine without a screen).</summary>
+[Collection(SerialCollection.Name)]
 public class WindowSmokeTests
 {
     internal static (int Code, string Output) RunGame(string args, int timeoutMs = 90_000)
