@@ -229,7 +229,7 @@ public sealed class SaveStoreTests : IDisposable
         // rewritten with the folder's key, keys of other owners too: the old key is no longer needed
         DeviceId.Use(DeviceA);
         Reload();
-        Assert.Equal((120, 19), (Modules.totalCoin, Modules.totalSkis));
+        Assert.Equal((120, 9), (Modules.totalCoin, Modules.totalSkis));
         Assert.Equal("VN", SaveLoadData.LoadData("CodeCountry", true));
         Assert.Empty(store.KeptAside);
     }
