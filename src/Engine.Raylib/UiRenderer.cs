@@ -26,6 +26,9 @@ public sealed unsafe class UiRenderer
 
     public UiRenderer(string fontsFolder) { FontsFolder = fontsFolder; }
 
+    /// <summary>Set, the frames drawn note their missing glyphs and overflowing labels into it.</summary>
+    public TextAudit? Audit { get; set; }
+
     public string FontsFolder { get; }
 
     /// <summary>Pixel size glyphs are rasterised at; text is drawn scaled from it (mipmapped below it).</summary>
@@ -220,6 +223,7 @@ public sealed unsafe class UiRenderer
         var font = FontOf(label.Font);
         var tb = label.LayoutText();
         if (tb.Length == 0) return;
+        Audit?.Check(label, tb);
         var min = label.RectMin; var max = label.RectMax;
         var tint = label.EffectiveTint;
         if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0f)
@@ -235,8 +239,13 @@ public sealed unsafe class UiRenderer
                 DrawText(tb, font, label, min + d, max + d, oc, true, m);
             }
         }
+        counting = Audit != null;
         DrawText(tb, font, label, min, max, label.Color * tint, false, m);
+        counting = false;
     }
+
+    // the label's own pass (not its shadow or outline) counts its missing glyphs
+    bool counting;
 
     /// <summary>Glyph quads of a laid-out text in a box; <paramref name="flat"/> ignores tag colours and gradients (shadow, outline).</summary>
     void DrawText(TextBlock tb, UiFont font, UiLabel label, Vector2 min, Vector2 max, Color4 color, bool flat, in Matrix3x2 m)
@@ -287,6 +296,7 @@ public sealed unsafe class UiRenderer
                 else if (cp > ' ' && !IsInvisible(cp))
                 {
                     Rlgl.End();
+                    if (counting) Audit?.Missing();
                     MissingBox(x, y, size, color, m);
                     Rlgl.SetTexture(tex);
                     Rlgl.Begin(DrawMode.Quads);

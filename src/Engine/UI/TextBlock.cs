@@ -71,6 +71,9 @@ public sealed class TextBlock
     /// <summary>Height of all lines: one font size for the first, one line advance for each further line.</summary>
     public float Height { get; private set; }
 
+    /// <summary>The last layout had to split a word that does not fit the width on a line of its own.</summary>
+    public bool BrokeWord { get; private set; }
+
     /// <summary>Line height as a multiple of the font size at a line spacing of 1.</summary>
     public const float BaseLineHeight = 1.2f;
 
@@ -362,6 +365,7 @@ public sealed class TextBlock
         }
         AddLine(m, size, lineStart, count, x);
         Height = lineCount == 0 ? 0f : size + (lineCount - 1) * LineAdvance;
+        BrokeWord = broke;
         return broke;
     }
 
