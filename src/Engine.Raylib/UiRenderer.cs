@@ -271,7 +271,6 @@ public sealed unsafe class UiRenderer
     float DrawRun(TextBlock tb, UiFont font, int start, int end, float x, float y, float size, Color4 color, Color4? tagBase,
         UiElement? gradient, float gLo, float gHi, bool vertical, Color4 tint, in Matrix3x2 m)
     {
-        var cps = tb.Codepoints;
         var own = font.Font;
         if (own.Texture.Width <= 0 || own.Texture.Height <= 0) return x;
         uint tex = own.Texture.Id;
@@ -280,7 +279,7 @@ public sealed unsafe class UiRenderer
         for (int vi = start; vi < end; vi++)
         {
             int i = tb.VisualIndex(vi);
-            int cp = cps[i];
+            int cp = tb.GlyphAt(i);
             var from = font;
             int g = font.Glyph(cp);
             for (int fi = 0; g < 0 && fi < font.Fallbacks.Count; fi++)

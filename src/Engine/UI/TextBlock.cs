@@ -62,6 +62,9 @@ public sealed class TextBlock
     /// <summary>Logical index of the character drawn at visual position <paramref name="position"/> of its line (left to right).</summary>
     public int VisualIndex(int position) => hasArabic ? order[position] : position;
 
+    /// <summary>The character drawn for logical index <paramref name="i"/> of a laid-out line: a bracket in right-to-left text mirrored.</summary>
+    public int GlyphAt(int i) => hasArabic && (levels[i] & 1) == 1 ? ArabicText.Mirrored(cps[i]) : cps[i];
+
     /// <summary>Size the text was laid out at (below the asked size when best fit shrank it).</summary>
     public float FontSize { get; private set; }
     /// <summary>Distance between the tops of two lines.</summary>
