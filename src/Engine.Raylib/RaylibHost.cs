@@ -123,15 +123,19 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Saves the last drawn frame as a PNG. The frame is drawn again from the same world state and read back
-    /// before it is shown, since a shown frame cannot be read reliably.
+    /// before it is shown, since a shown frame cannot be read reliably. Given an <paramref name="audit"/>, that frame's
+    /// texts are checked into it.
     /// </summary>
-    public bool Screenshot(string path)
+    public bool Screenshot(string path, TextAudit? audit = null)
     {
         if (!IsOpen || lastWorld == null) return false;
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        audit?.Clear();
+        ui!.Audit = audit;
         Raylib.BeginDrawing();
-        RenderFrame(lastWorld);
+        try { RenderFrame(lastWorld); }
+        finally { ui.Audit = null; }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();

@@ -26,6 +26,9 @@ public sealed unsafe class UiRenderer
 
     public UiRenderer(string fontsFolder) { FontsFolder = fontsFolder; }
 
+    /// <summary>Set, the frames drawn note their missing glyphs and overflowing labels into it.</summary>
+    public TextAudit? Audit { get; set; }
+
     public string FontsFolder { get; }
 
     /// <summary>Pixel size glyphs are rasterised at; text is drawn scaled from it (mipmapped below it).</summary>
@@ -220,6 +223,7 @@ public sealed unsafe class UiRenderer
         var font = FontOf(label.Font);
         var tb = label.LayoutText();
         if (tb.Length == 0) return;
+        Audit?.Check(label, tb);
         var min = label.RectMin; var max = label.RectMax;
         var tint = label.EffectiveTint;
         if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0f)
@@ -235,8 +239,13 @@ public sealed unsafe class UiRenderer
                 DrawText(tb, font, label, min + d, max + d, oc, true, m);
             }
         }
+        counting = Audit != null;
         DrawText(tb, font, label, min, max, label.Color * tint, false, m);
+        counting = false;
     }
+
+    // the label's own pass (not its shadow or outline) counts its missing glyphs
+    bool counting;
 
     /// <summary>Glyph quads of a laid-out text in a box; <paramref name="flat"/> ignores tag colours and gradients (shadow, outline).</summary>
     void DrawText(TextBlock tb, UiFont font, UiLabel label, Vector2 min, Vector2 max, Color4 color, bool flat, in Matrix3x2 m)
@@ -262,7 +271,6 @@ public sealed unsafe class UiRenderer
     float DrawRun(TextBlock tb, UiFont font, int start, int end, float x, float y, float size, Color4 color, Color4? tagBase,
         UiElement? gradient, float gLo, float gHi, bool vertical, Color4 tint, in Matrix3x2 m)
     {
-        var cps = tb.Codepoints;
         var own = font.Font;
         if (own.Texture.Width <= 0 || own.Texture.Height <= 0) return x;
         uint tex = own.Texture.Id;
@@ -271,7 +279,7 @@ public sealed unsafe class UiRenderer
         for (int vi = start; vi < end; vi++)
         {
             int i = tb.VisualIndex(vi);
-            int cp = cps[i];
+            int cp = tb.GlyphAt(i);
             var from = font;
             int g = font.Glyph(cp);
             for (int fi = 0; g < 0 && fi < font.Fallbacks.Count; fi++)
@@ -287,6 +295,7 @@ public sealed unsafe class UiRenderer
                 else if (cp > ' ' && !IsInvisible(cp))
                 {
                     Rlgl.End();
+                    if (counting) Audit?.Missing();
                     MissingBox(x, y, size, color, m);
                     Rlgl.SetTexture(tex);
                     Rlgl.Begin(DrawMode.Quads);

@@ -1,4 +1,5 @@
 using Dashling.Engine;
+using Dashling.Engine.RaylibBackend;
 using Dashling.Game;
 using Dashling.Game.Content;
 
@@ -40,6 +41,13 @@ sealed class FlowTrace
             page = shown;
             Console.WriteLine("page " + page);
         }
+    }
+
+    /// <summary>The texts of the frame just shot: missing glyphs, then one line per label whose text runs out of its box.</summary>
+    public static void Report(TextAudit audit)
+    {
+        Console.WriteLine($"glyphs missing: {audit.MissingGlyphs}");
+        foreach (var label in audit.Overflowing) Console.WriteLine("text overflow: " + TextAudit.Describe(label));
     }
 
     static string ShownPage() =>

@@ -168,7 +168,8 @@ public sealed class Options
         w.WriteLine($"  --size WxH           window size in pixels (default 480x800, at least {HostOptions.MinWidth}x{HostOptions.MinHeight})");
         w.WriteLine("  --uncapped           do not cap the frame rate at 60");
         w.WriteLine("  --trace              print a line when loading is done, the scene changes or the game's phase");
-        w.WriteLine("                       changes (for driving the window from outside)");
+        w.WriteLine("                       changes (for driving the window from outside); after a screenshot, the");
+        w.WriteLine("                       characters drawn as missing and the labels whose text runs out of its box");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");
         w.WriteLine("  --set NAME=VALUE     override a setting of config.json for this launch");
         w.WriteLine("  -h, --help           this text");

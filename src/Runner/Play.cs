@@ -48,6 +48,7 @@ static class Play
         double? menuSince = null;
         var show = o.Show != null ? new ScreenShow(o.Show) : null;
         var trace = o.Trace ? new FlowTrace() : null;
+        var audit = o.Trace ? new TextAudit() : null;
         while (!host.ShouldClose)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -65,8 +66,9 @@ static class Play
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))
             {
                 string shotPath = show?.ShotPath(o.ScreenshotPath) ?? o.ScreenshotPath;
-                host.Screenshot(shotPath);
+                host.Screenshot(shotPath, audit);
                 Console.WriteLine($"screenshot {shotPath} at game time {world.Clock.Time:0.00} s");
+                if (audit != null) FlowTrace.Report(audit);
                 // a sequence goes on to its next shot
                 if (show == null || o.ScreenshotAt != null || !show.NextShot()) break;
             }

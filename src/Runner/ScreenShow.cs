@@ -8,7 +8,7 @@ namespace Dashling.Runner;
 /// been in play for a second, the crash offer, the pause dialog, the results or new best page, an advert,
 /// a set of power-ups, a jetpack flight, a balloon climb, the bonus road's cover, a rewarded video, the reward banner, or the
 /// run's feedback (coins taken, a crash, the top speed, a power-up's end); <see cref="Up"/> tells when the screen has settled.
-/// A sequence ("chase", "tunnel") is shot several times at set game times after it opened, one file per shot.
+/// A sequence ("chase", "tunnel", and "tour" through the menu and the dialogs, see <see cref="TourShow"/>) is shot several times at set game times after it opened, one file per shot.
 /// </summary>
 sealed class ScreenShow
 {
@@ -16,22 +16,27 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour";
 
     readonly string name;
+    readonly TourShow? tour;
     int playFrames, sinceOpened = -1;
     double openedAt = -1;
     bool tunnelAhead;
     int shot;
 
-    public ScreenShow(string name) => this.name = name;
+    public ScreenShow(string name)
+    {
+        this.name = name;
+        if (name == "tour") tour = new TourShow();
+    }
 
     /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
-    public bool Up => Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
+    public bool Up => tour != null ? tour.Up : Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
 
     double clockNow;
 
@@ -52,14 +57,15 @@ sealed class ScreenShow
     /// <summary>The file of the current shot: the path as given, numbered from 1 within a sequence.</summary>
     public string ShotPath(string path)
     {
-        if (Times is not { Length: > 1 }) return path;
+        if (tour == null && Times is not { Length: > 1 }) return path;
         string dir = Path.GetDirectoryName(path) ?? "";
-        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{shot + 1}{Path.GetExtension(path)}");
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{(tour?.Shot ?? shot) + 1}{Path.GetExtension(path)}");
     }
 
     /// <summary>Moves on to the next shot of a sequence; false when there is none.</summary>
     public bool NextShot()
     {
+        if (tour != null) return tour.Next();
         if (Times is not { } times || shot + 1 >= times.Length) return false;
         shot++;
         return true;
@@ -85,6 +91,7 @@ sealed class ScreenShow
 
     public void Step(World world)
     {
+        if (tour != null) { tour.Step(world); return; }
         clockNow = world.Clock.Time;
         if (tunnelAhead)
         {

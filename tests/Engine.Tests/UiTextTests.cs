@@ -238,6 +238,25 @@ public class UiArabicTextTests
         Assert.Equal(new[] { 6, 7, 5, 3, 4, 2, 1, 0 }, visual.ToArray());
     }
 
+    [Theory]
+    [InlineData("(\u0628\u0628)", "()")]                 // right to left: the opening bracket stands on the right, mirrored
+    [InlineData("\u0628 [\u0628] \u0628", "[]")]
+    [InlineData("go (\u0628\u0628) now", "()")]          // brackets of the left-to-right line keep their shapes
+    [InlineData("(ab) \u0628", "()")]
+    public void BracketsAreDrawnFacingTheTextTheyEnclose(string text, string drawnLeftToRight)
+    {
+        var b = new TextBlock();
+        b.SetText(text, true);
+        b.Layout(ApproximateFontMetrics.Instance, 10f, 1000f, 100f, false);
+        var brackets = new System.Text.StringBuilder();
+        for (int i = b.Lines[0].Start; i < b.Lines[0].End; i++)
+        {
+            int c = b.GlyphAt(b.VisualIndex(i));
+            if (c is '(' or ')' or '[' or ']') brackets.Append((char)c);
+        }
+        Assert.Equal(drawnLeftToRight, brackets.ToString());
+    }
+
     [Fact]
     public void ArabicInsideALeftToRightLineIsReversedInPlace()
     {

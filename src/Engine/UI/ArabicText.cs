@@ -95,6 +95,14 @@ internal static class ArabicText
         return false;
     }
 
+    /// <summary>The glyph a paired bracket shows in right-to-left text: its mirror image; other characters as they are.</summary>
+    public static int Mirrored(int c) => c switch
+    {
+        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
+        '\u00AB' => '\u00BB', '\u00BB' => '\u00AB', '\u2039' => '\u203A', '\u203A' => '\u2039',
+        _ => c,
+    };
+
     /// <summary>Writes the visual order (logical indices, left to right) of characters [start, end) into order[start..end).</summary>
     public static void Order(ReadOnlySpan<int> cps, int start, int end, bool rtlBase, int[] order, byte[] levels)
     {

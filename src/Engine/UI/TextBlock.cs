@@ -62,6 +62,9 @@ public sealed class TextBlock
     /// <summary>Logical index of the character drawn at visual position <paramref name="position"/> of its line (left to right).</summary>
     public int VisualIndex(int position) => hasArabic ? order[position] : position;
 
+    /// <summary>The character drawn for logical index <paramref name="i"/> of a laid-out line: a bracket in right-to-left text mirrored.</summary>
+    public int GlyphAt(int i) => hasArabic && (levels[i] & 1) == 1 ? ArabicText.Mirrored(cps[i]) : cps[i];
+
     /// <summary>Size the text was laid out at (below the asked size when best fit shrank it).</summary>
     public float FontSize { get; private set; }
     /// <summary>Distance between the tops of two lines.</summary>
@@ -70,6 +73,9 @@ public sealed class TextBlock
     public float Width { get; private set; }
     /// <summary>Height of all lines: one font size for the first, one line advance for each further line.</summary>
     public float Height { get; private set; }
+
+    /// <summary>The last layout had to split a word that does not fit the width on a line of its own.</summary>
+    public bool BrokeWord { get; private set; }
 
     /// <summary>Line height as a multiple of the font size at a line spacing of 1.</summary>
     public const float BaseLineHeight = 1.2f;
@@ -362,6 +368,7 @@ public sealed class TextBlock
         }
         AddLine(m, size, lineStart, count, x);
         Height = lineCount == 0 ? 0f : size + (lineCount - 1) * LineAdvance;
+        BrokeWord = broke;
         return broke;
     }
 

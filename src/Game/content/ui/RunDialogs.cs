@@ -62,7 +62,11 @@ public static class RunDialogs
         var video = Ui.Button(box, "ButtonFreeVideo", "", Anchor.Bottom, new Vector2(0, -22), new Vector2(272, 70), Ui.ButtonPurple, c.ButtonFreeVideo);
         var videoIcon = Ui.Image(video.Object, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(44, 44), Color4.White);
         videoIcon.Texture = Icons.Video;
-        c.freeVideo = Ui.Label(video.Object, "FreeVideo", AllLanguages.freeVideo, 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34));
+        c.freeVideo = Ui.Label(video.Object, "FreeVideo", AllLanguages.freeVideo, 26, Color4.White, Anchor.Right, new Vector2(-14, -12), new Vector2(190, 34),
+            TextAlignH.Center, false);
+        // one line, smaller where the caption is long
+        c.freeVideo.BestFit = true;
+        c.freeVideo.BestFitMinSize = 16f;
         // what the video does, under its caption
         c.textVideoRevive = Ui.Label(video.Object, "TextVideoRevive", AllLanguages.videoRevive, 18, new Color4(1f, 0.93f, 0.62f), Anchor.Right,
             new Vector2(-14, 17), new Vector2(196, 24), TextAlignH.Center, false);

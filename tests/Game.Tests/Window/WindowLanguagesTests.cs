@@ -1,0 +1,96 @@
+namespace Dashling.Game.Tests;
+
+/// <summary>
+/// The screens that carry most of the texts (menu, settings, pause, save-me, results), drawn by the real program in
+/// every language: the program's own report of each shot must show no character drawn as the missing-glyph box and
+/// no label whose text runs out of its box, and the shot must show drawn text.
+/// </summary>
+public class WindowLanguagesTests
+{
+    static readonly string[] Languages = { "en", "ru", "fr", "de", "es", "pt", "ar", "ja", "ko", "zh", "vi" };
+    /// <summary>The shots in order, each with a box where its light text stands and the share of it the text must cover.</summary>
+    static readonly (string Name, int X0, int Y0, int X1, int Y1, double AtLeast)[] Shots =
+    {
+        ("menu", 150, 600, 330, 640, 0.04),         // "Tap to play"
+        ("settings", 28, 115, 250, 530, 0.004),     // the row titles
+        ("pause", 215, 195, 265, 230, 0.04),        // the title's mark
+        ("save-me", 110, 165, 370, 215, 0.01),      // the title
+        ("results", 300, 85, 400, 170, 0.01),       // the score's caption and figure
+    };
+
+    [WindowFact]
+    public void Every_language_draws_its_screens_with_every_glyph_and_inside_the_boxes()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashling-langshots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // one launch per language, all at once: each runs through the five screens in one go
+            var runs = Languages.Select(lang => Task.Run(() =>
+            {
+                string data = Path.Combine(dir, lang), shot = Path.Combine(dir, lang + ".png");
+                var (code, output) = WindowSmokeTests.RunGame($"--data-dir {data} --seed 3 --lang {lang} --trace --show tour --screenshot {shot}", 240_000);
+                return (lang, code, output);
+            })).ToArray();
+            Task.WaitAll(runs);
+
+            var faults = new List<string>();
+            foreach (var (lang, code, output) in runs.Select(t => t.Result))
+            {
+                if (code != 0) { faults.Add($"{lang}: exit {code}\n{output}"); continue; }
+                var reports = Reports(output);
+                for (int i = 0; i < Shots.Length; i++)
+                {
+                    var s = Shots[i];
+                    string what = $"{lang} {s.Name}";
+                    string shot = Path.Combine(dir, $"{lang}-{i + 1}.png");
+                    if (!reports.TryGetValue(shot, out var report) || !File.Exists(shot)) { faults.Add($"{what}: no screenshot or no report\n{output}"); continue; }
+                    if (report.Missing != 0) faults.Add($"{what}: {report.Missing} characters drawn as the missing-glyph box");
+                    foreach (var label in report.Overflows) faults.Add($"{what}: text overflow: {label}");
+                    double light = LightShare(PngImage.Load(shot), s.X0, s.Y0, s.X1, s.Y1);
+                    if (light < s.AtLeast) faults.Add($"{what}: light text covers {light:0.000} of its box, expected at least {s.AtLeast}");
+                }
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    sealed class Report
+    {
+        public int Missing = -1;
+        public readonly List<string> Overflows = new();
+    }
+
+    /// <summary>The texts' report after each screenshot line, by the shot's file.</summary>
+    static Dictionary<string, Report> Reports(string output)
+    {
+        var reports = new Dictionary<string, Report>();
+        Report? current = null;
+        foreach (var line in output.Split('\n'))
+        {
+            var l = line.TrimEnd('\r');
+            if (l.StartsWith("screenshot "))
+            {
+                string path = l["screenshot ".Length..l.IndexOf(" at game time", StringComparison.Ordinal)];
+                reports[path] = current = new Report();
+            }
+            else if (current != null && l.StartsWith("glyphs missing: ")) current.Missing = int.Parse(l["glyphs missing: ".Length..]);
+            else if (current != null && l.StartsWith("text overflow: ")) current.Overflows.Add(l["text overflow: ".Length..]);
+        }
+        return reports;
+    }
+
+    static double LightShare(PngImage img, int x0, int y0, int x1, int y1)
+    {
+        int hits = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var (r, g, b) = img.Pixel(x, y);
+            all++;
+            if (r > 220 && g > 220 && b > 220) hits++;
+        }
+        return hits / (double)all;
+    }
+}
