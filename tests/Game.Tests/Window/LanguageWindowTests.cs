@@ -64,16 +64,5 @@ public class LanguageWindowTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static double Share(PngImage img, Mark m)
-    {
-        int hits = 0, all = 0;
-        for (int y = m.Y0; y < m.Y1; y++)
-        for (int x = m.X0; x < m.X1; x++)
-        {
-            var (r, g, b) = img.Pixel(x, y);
-            all++;
-            if (Light(r, g, b)) hits++;
-        }
-        return hits / (double)all;
-    }
+    static double Share(PngImage img, Mark m) => img.Share(m.X0, m.Y0, m.X1, m.Y1, Light);
 }

@@ -15,6 +15,20 @@ sealed class PngImage
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
+    /// <summary>The share of the pixels of the box [x0, x1) × [y0, y1) that are of a kind.</summary>
+    public double Share(int x0, int y0, int x1, int y1, Func<int, int, int, bool> kind)
+    {
+        int hits = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var (r, g, b) = Pixel(x, y);
+            all++;
+            if (kind(r, g, b)) hits++;
+        }
+        return hits / (double)all;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

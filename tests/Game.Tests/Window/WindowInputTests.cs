@@ -112,18 +112,7 @@ public class WideWindowTests
 {
     const int W = 1024, H = 576;
 
-    static double Share(PngImage img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> kind)
-    {
-        int hits = 0, all = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var (r, g, b) = img.Pixel(x, y);
-            all++;
-            if (kind(r, g, b)) hits++;
-        }
-        return hits / (double)all;
-    }
+    static double Share(PngImage img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> kind) => img.Share(x0, y0, x1, y1, kind);
 
     static double Brightness(PngImage img, int x0, int y0, int x1, int y1)
     {

@@ -81,16 +81,6 @@ public class WindowLanguagesTests
         return reports;
     }
 
-    static double LightShare(PngImage img, int x0, int y0, int x1, int y1)
-    {
-        int hits = 0, all = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var (r, g, b) = img.Pixel(x, y);
-            all++;
-            if (r > 220 && g > 220 && b > 220) hits++;
-        }
-        return hits / (double)all;
-    }
+    static double LightShare(PngImage img, int x0, int y0, int x1, int y1) =>
+        img.Share(x0, y0, x1, y1, (r, g, b) => r > 220 && g > 220 && b > 220);
 }

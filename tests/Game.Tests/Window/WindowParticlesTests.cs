@@ -26,16 +26,6 @@ public class WindowParticlesTests
     }
 
     /// <summary>Share of the box's pixels near white (luma above 0.88).</summary>
-    static double BrightShare(PngImage img, int x0, int y0, int x1, int y1)
-    {
-        int bright = 0, all = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var (r, g, b) = img.Pixel(x, y);
-            all++;
-            if (0.299 * r + 0.587 * g + 0.114 * b > 0.88 * 255) bright++;
-        }
-        return (double)bright / all;
-    }
+    static double BrightShare(PngImage img, int x0, int y0, int x1, int y1) =>
+        img.Share(x0, y0, x1, y1, (r, g, b) => 0.299 * r + 0.587 * g + 0.114 * b > 0.88 * 255);
 }

@@ -77,16 +77,6 @@ public class WindowSmokeTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static double BrightShare(PngImage img, int x0, int y0, int x1, int y1)
-    {
-        int bright = 0, all = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var (r, g, b) = img.Pixel(x, y);
-            all++;
-            if (r > 235 && g > 235 && b > 235) bright++;
-        }
-        return bright / (double)all;
-    }
+    static double BrightShare(PngImage img, int x0, int y0, int x1, int y1) =>
+        img.Share(x0, y0, x1, y1, (r, g, b) => r > 235 && g > 235 && b > 235);
 }
