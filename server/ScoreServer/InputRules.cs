@@ -126,35 +126,13 @@ public static class InputRules
     {
         if (uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6)
             return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IsPublic(ip);
-        var host = uri.IdnHost.TrimEnd('.').ToLowerInvariant();
+        var host = uri.IdnHost.TrimEnd('.');
         // a name of one label only resolves inside a local network
-        return host.Contains('.') && !(host.EndsWith(".localhost", StringComparison.Ordinal) || host.EndsWith(".local", StringComparison.Ordinal)
-                                       || host.EndsWith(".internal", StringComparison.Ordinal) || host.EndsWith(".lan", StringComparison.Ordinal)
-                                       || host.EndsWith(".home.arpa", StringComparison.Ordinal));
+        return host.Contains('.') && !Dashling.Net.NetAddresses.IsLocalName(host);
     }
 
     /// <summary>Whether an address belongs to the public internet.</summary>
-    public static bool IsPublic(IPAddress a)
-    {
-        if (a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
-        if (a.AddressFamily == AddressFamily.InterNetwork)
-        {
-            var b = a.GetAddressBytes();
-            return !(b[0] is 0 or 10 or 127 || b[0] >= 224
-                     || b[0] == 100 && b[1] >= 64 && b[1] < 128
-                     || b[0] == 169 && b[1] == 254
-                     || b[0] == 172 && b[1] >= 16 && b[1] < 32
-                     || b[0] == 192 && b[1] == 168
-                     || b[0] == 192 && b[1] == 0 && b[2] == 0
-                     || b[0] == 198 && b[1] is 18 or 19);
-        }
-        if (a.AddressFamily != AddressFamily.InterNetworkV6) return false;
-        if (IPAddress.IsLoopback(a) || a.Equals(IPAddress.IPv6None) || a.IsIPv6LinkLocal || a.IsIPv6SiteLocal || a.IsIPv6Multicast
-            || a.IsIPv6UniqueLocal) return false;
-        var v6 = a.GetAddressBytes();
-        if (v6[0] == 0 && v6[1] == 0x64 && v6[2] == 0xff && v6[3] == 0x9b) return IsPublic(new IPAddress(v6.AsSpan(12, 4)));
-        return true;
-    }
+    public static bool IsPublic(IPAddress a) => Dashling.Net.NetAddresses.IsPublic(a);
 
     /// <summary>A complete score post, its score at most <paramref name="maxScore"/> and each race count at most <paramref name="maxRaces"/>.</summary>
     public static ScoreEntry ScorePost(IFormCollection form, DateTimeOffset at, long maxScore = ScoreProtocol.MaxScore,
