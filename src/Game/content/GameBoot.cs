@@ -40,7 +40,7 @@ public static class GameBoot
         new GameSession().Attach(world);
         Modules.now = options.Now ?? (() => DateTime.Now);
         Modules.systemLanguage = () => options.SystemLanguage;
-        LanguageFonts.launchLanguage = options.Language;
+        GameSession.Current.launchLanguage = options.Language;
         DeviceId.Use(options.Keys ?? new DeviceKeys(options.DeviceId, DeviceId.FromSecret(options.DeviceId).ScrambleKey));
         SaveLoadData.Use(options.Store);
         if (options.Settings != null) GameSettings.Current = options.Settings;
