@@ -85,7 +85,7 @@ public sealed partial class MoreAppsDescriptor
     {
         if (raw == null) return "";
         var b = new StringBuilder(Math.Min(raw.Length, MaxTitle));
-        foreach (var c in raw)
+        foreach (var c in raw.TrimStart())
         {
             if (char.IsControl(c) || c is '\u2028' or '\u2029') continue;
             if (b.Length >= MaxTitle) break;
