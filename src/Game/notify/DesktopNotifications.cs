@@ -170,7 +170,7 @@ public sealed class DesktopNotifications : NotificationService
         if (!available.Value && !toldUnavailable)
         {
             toldUnavailable = true;
-            Log.Info($"reminder: no user systemd in this session ({FirstLine(output)}); no reminder is scheduled");
+            Log.Warn($"reminder: no user systemd in this session ({FirstLine(output)}); no reminder is scheduled");
         }
         return available.Value;
     }

@@ -34,7 +34,7 @@ public static class DesktopNotifier
         string? address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address))
         {
-            Log.Info("reminder: no session bus; the notification is not shown");
+            Log.Warn("reminder: no session bus; the notification is not shown");
             return null;
         }
         try
@@ -48,7 +48,7 @@ public static class DesktopNotifier
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Info($"reminder: the desktop's notification service did not take it ({e.GetBaseException().Message})");
+            Log.Warn($"reminder: the desktop's notification service did not take it ({e.GetBaseException().Message})");
             return null;
         }
     }
