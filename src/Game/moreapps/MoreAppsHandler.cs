@@ -146,7 +146,7 @@ public sealed class MoreAppsHandler : Component
     {
         _updatesChecked = true;
         if (configFileUrl.Length == 0) yield break;
-        using var request = WebRequest.Get(configFileUrl);
+        using var request = WebRequest.Get(configFileUrl, MoreAppsDescriptor.MaxBytes);
         yield return request;
         if (!request.Succeeded)
         {
