@@ -80,6 +80,7 @@ static class Play
         // closing the window mid-run keeps the run, as going home does
         if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();
+        Reminders.Finish(world);
         return 0;
     }
 

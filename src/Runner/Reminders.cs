@@ -18,6 +18,13 @@ static class Reminders
         if (session != null) session.notifications = new DesktopNotifications(o.DataDir, ProgramCommand());
     }
 
+    /// <summary>Lets the reminder's systemd calls of this launch finish before the program ends (a few seconds at most).</summary>
+    public static void Finish(World world)
+    {
+        if (GameSession.Of(world)?.notifications is DesktopNotifications desktop && !desktop.Pending.Wait(TimeSpan.FromSeconds(5)))
+            Console.Error.WriteLine("dashling: the reminder was still being set when the game closed");
+    }
+
     /// <summary>The run of --deliver-reminder.</summary>
     public static int Deliver(Options o) =>
         new DesktopNotifications(o.DataDir, ProgramCommand()).Deliver("Dashling", () => DateTime.Now);
