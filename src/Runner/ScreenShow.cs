@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps";
 
     readonly string name;
     readonly TourShow? tour;
@@ -113,6 +113,14 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
+            if (name == "moreapps")
+            {
+                // the list of other apps once it has been filled from the cache or the server
+                if (MoreAppsHandler.Instance is not { Busy: false } more) return;
+                more.ShowMoreApp();
+                sinceOpened = 0;
+                return;
+            }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;

@@ -33,6 +33,12 @@ public sealed partial class GameSession
 
     public Action<int>? setTargetFrameRate;
     public Action<int>? openPromotion;
+    /// <summary>The data folder of the program; null headless (nothing is cached).</summary>
+    public string? dataFolder;
+    internal MoreAppsHandler? moreApps;
+    internal bool moreAppsChecked;
+    /// <summary>The local-notification service (<see cref="LocalNotification"/>).</summary>
+    public NotificationService notifications = new();
 
     public Func<SceneObject?>? missionModel;
     public Func<string, SceneObject?>? letterModel;
