@@ -63,7 +63,10 @@ static class Bench
             Print("headless", headless, false);
             BenchMemory.Print("after the headless run", headless.World!, null);
             if (o.Headless) return 0;
+            // the game never runs two worlds: the headless one goes before the window's is measured
             headless.World = null;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, true, true);
 
             using var host = new RaylibHost();
             host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = true, AssetsFolder = Play.AssetsFolder() });

@@ -30,6 +30,18 @@ static class BenchMemory
         Console.WriteLine($"  sound device: {b.Sounds} sounds, {b.SoundBytes / MiB:0.0} MiB");
         long rest = self.WorkingSet64 - gc.TotalCommittedBytes;
         Console.WriteLine($"  outside the managed heap (runtime, code, GL driver, window, device copies): {rest / MiB:0.0} MiB");
+        if (Environment.GetEnvironmentVariable("DASHLING_SMAPS") != null && File.Exists("/proc/self/smaps"))
+        {
+            var byName = new Dictionary<string, long>();
+            string name = "";
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 5 && parts[0].Contains('-')) name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
+                else if (parts.Length >= 2 && parts[0] == "Rss:") byName[name] = byName.GetValueOrDefault(name) + long.Parse(parts[1]);
+            }
+            foreach (var kv in byName.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"    {kv.Key}: {kv.Value / 1024.0:0.0} MiB");
+        }
     }
 
     readonly record struct AssetTotals(int Renderers, int Meshes, long MeshBytes, int Textures, long TextureBytes, int Clips, long ClipBytes);
