@@ -165,9 +165,11 @@ internal sealed unsafe class UiFont : IFontMetrics
             if (glyphs == null) return default;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 1);
-            // the packer makes a square of a power of two: the rows below the last glyph are cut off
+            // the packer makes a square of a power of two: the rows below the last glyph are cut off, keeping a
+            // multiple of 256 rows so that the mipmaps the text is drawn from hold the same texels as before
             int used = 0;
             for (int i = 0; i < cps.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+            used = (used + 255) / 256 * 256;
             if (used > 0 && used < atlas.Height)
                 Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
             // drawing reads the atlas only: the glyphs' own pictures go
@@ -180,7 +182,6 @@ internal sealed unsafe class UiFont : IFontMetrics
             font.Glyphs = glyphs;
             font.Recs = recs;
             font.Texture = Raylib.LoadTextureFromImage(atlas);
-            if (Environment.GetEnvironmentVariable("DASHLING_FONT_DEBUG") != null) Console.WriteLine($"atlas {cps.Length} glyphs {atlas.Width}x{atlas.Height}");
             Raylib.UnloadImage(atlas);
         }
         return font;
