@@ -122,14 +122,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         lastUniforms = uniforms;
         lastSettings = rs;
-        if (cam.DrawSky)
-        {
-            lastSky = true;
-            lastSkyProj = Perspective(cam.DrawnFieldOfView, width / (float)height, 0.1f, 1000f);
-            sky.Draw(view, lastSkyProj, rs);
-            DrawCalls += sky.DrawCalls;
-        }
-
+        lastSky = cam.DrawSky;
+        lastSkyProj = Perspective(cam.DrawnFieldOfView, width / (float)height, 0.1f, 1000f);
         if (cam.DrawWorld)
         {
             lastWorld = true;
@@ -140,8 +134,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RecordTransparent();
             // drop this frame's references, so a finished scene is not kept alive by the renderer
             Array.Clear(items, 0, itemCount);
-            Execute(in uniforms, rs);
         }
+        Execute(in uniforms, rs);
         RestoreState();
         if (frame % 300 == 0) gpu.Evict(frame);
     }
@@ -452,26 +446,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Issues the recorded draws: the opaque ones, then the transparent ones with blending on and depth writes off.</summary>
+    /// <summary>
+    /// Issues the recorded draws: the opaque ones, the sky behind them (only where they left the background, so its
+    /// pixels are not shaded twice), then the transparent ones with blending on and depth writes off.
+    /// </summary>
     void Execute(in FrameUniforms f, RenderSettings rs)
     {
+        int i = 0;
+        if (lastWorld)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            BeginWorldPass(in f, rs);
+            for (; i < recordedCount && !recorded[i].Transparent; i++)
+            {
+                ref var r = ref recorded[i];
+                ApplyState(r.State, r.TextureId);
+                DrawInstances(r.Mesh!, r.First, r.Count);
+            }
+        }
+        if (lastSky)
+        {
+            sky.Draw(f.View, lastSkyProj, rs);
+            DrawCalls += sky.DrawCalls;
+        }
+        if (!lastWorld || i >= recordedCount) return;
+
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableColorBlend();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         BeginWorldPass(in f, rs);
-        bool transparent = false, worldPass = true;
-        for (int i = 0; i < recordedCount; i++)
+        bool worldPass = true;
+        for (; i < recordedCount; i++)
         {
             ref var r = ref recorded[i];
-            if (r.Transparent && !transparent)
-            {
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-                Rlgl.DisableDepthMask();
-                transparent = true;
-            }
             if (r.Particles)
             {
                 if (worldPass) { particles.BeginPass(in f); Rlgl.DisableBackfaceCulling(); worldPass = false; }
@@ -503,12 +517,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.ClearBackground(lastClear);
         if (lastSettings == null) return;
         Rlgl.DrawRenderBatchActive();
-        if (lastSky)
-        {
-            sky.Draw(lastUniforms.View, lastSkyProj, lastSettings);
-            DrawCalls += sky.DrawCalls;
-        }
-        if (lastWorld) Execute(in lastUniforms, lastSettings);
+        Execute(in lastUniforms, lastSettings);
         RestoreState();
     }
 
