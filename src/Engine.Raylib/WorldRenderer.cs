@@ -35,6 +35,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int First, Count;
         public bool Particles, Additive, Transparent;
         public Color4 Tint;
+        public float NearestDepth;
     }
 
     Recorded[] recorded = new Recorded[256];
@@ -404,12 +405,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (next.Mesh != first.Mesh || next.State != first.State) break;
                 j++;
             }
+            float nearest = float.MaxValue;
+            for (int k = i; k < j; k++) nearest = MathF.Min(nearest, items[(int)(opaqueKeys[k] & 0xFFFFF)].Depth);
             ref var r = ref recorded[Record()];
-            r = new Recorded { Mesh = first.Mesh, State = first.State, TextureId = first.TextureId, First = inst, Count = j - i };
+            r = new Recorded { Mesh = first.Mesh, State = first.State, TextureId = first.TextureId, First = inst, Count = j - i, NearestDepth = nearest };
             inst += j - i;
             i = j;
         }
         transparentInstanceBase = inst;
+        // near runs first: what they hide is rejected by the depth test before it is shaded
+        for (int a = 1; a < recordedCount; a++)
+        {
+            var r = recorded[a];
+            int b = a - 1;
+            while (b >= 0 && recorded[b].NearestDepth > r.NearestDepth) { recorded[b + 1] = recorded[b]; b--; }
+            recorded[b + 1] = r;
+        }
     }
 
     int transparentInstanceBase;
