@@ -30,6 +30,8 @@ static class Bench
     {
         public readonly Samples Menu = new(), Run = new(), Results = new();
         public double LaunchToMenuMs;
+        /// <summary>From the boot to the end of the first frame (the loading screen's first picture in the window).</summary>
+        public double FirstFrameMs;
         public int FramesToMenu;
         public double SimulationSpeed;
         /// <summary>Game seconds per real second over the sampled run, bot included.</summary>
@@ -69,7 +71,9 @@ static class Bench
             GC.Collect(2, GCCollectionMode.Forced, true, true);
 
             using var host = new RaylibHost();
+            var opening = Stopwatch.StartNew();
             host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = true, AssetsFolder = Play.AssetsFolder() });
+            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:0} ms");
             var floor = host.MeasureEmptyFrames(300);
             Console.WriteLine($"empty window frame (floor): median {Median(floor):0.00} ms, p99 {P99(floor):0.00} ms, max {floor.Max():0.00} ms");
             var window = RunScript(o, settings, data + "-w", host);
@@ -133,6 +137,7 @@ static class Bench
             double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double logicMs = world.LastFrameLogicSeconds * 1000.0;
             frames++;
+            if (frames == 1) phase.FirstFrameMs = started.Elapsed.TotalMilliseconds;
             double gameNow = world.Clock.Time;
 
             switch (step)
@@ -240,7 +245,7 @@ static class Bench
 
     static void Print(string name, Phase p, bool window)
     {
-        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames)");
+        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames); first frame after {p.FirstFrameMs:0} ms");
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
         Report("  results", p.Results, window);
