@@ -23,7 +23,7 @@ static class Bench
 
     sealed class Phase
     {
-        public readonly Samples Menu = new(), Run = new(), Results = new();
+        public readonly Samples Menu = new(), Run = new(), Results = new(), Shop = new();
         public double LaunchToMenuMs;
         public int FramesToMenu;
         public double SimulationSpeed;
@@ -36,7 +36,7 @@ static class Bench
         public double? CrashAt;
     }
 
-    enum Step { Loading, Menu, Opening, Run, Results, Done }
+    enum Step { Loading, Menu, Opening, Run, Results, Shop, Done }
 
     public static int Run(Options o, GameSettings settings)
     {
@@ -103,7 +103,7 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (130 + (int)runSeconds))
+        while (step != Step.Done && frames < 60 * (135 + (int)runSeconds))
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -177,6 +177,18 @@ static class Bench
                     if (gameNow - stepStart > ResultsSettleSeconds + 2.0)
                     {
                         phase.Results.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        // on to the shop, as its button on the results page goes
+                        Modules.containAchievement?.Find("MainCamera")?.GetComponent<PageAchievement>()?.ButtonShopClick();
+                        step = Step.Shop;
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
+                    }
+                    break;
+                case Step.Shop:
+                    if (gameNow - stepStart > 1.0) phase.Shop.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 3.0)
+                    {
+                        phase.Shop.Gen0 = GC.CollectionCount(0) - gen0Start;
                         step = Step.Done;
                     }
                     break;
@@ -223,6 +235,7 @@ static class Bench
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
         Report("  results", p.Results, window);
+        Report("  shop", p.Shop, window);
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {

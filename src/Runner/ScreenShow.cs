@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "shop", "mysterybox",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "shop";
 
     readonly string name;
     readonly TourShow? tour;
@@ -113,6 +113,7 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
+            if (name == "shop") { page.ButtonShopClick(); sinceOpened = 0; return; }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;
@@ -138,6 +139,14 @@ sealed class ScreenShow
                 Modules.totalMysteryBox = 0;
                 Modules.statusGame = StatusGame.over;
                 Modules.HandleGameOver();
+                break;
+            case "mysterybox":
+                // two boxes picked up in the run: the first is opened on its page
+                Modules.scorePlayer = 0f;
+                Modules.totalMysteryBox = 2;
+                Modules.statusGame = StatusGame.over;
+                Modules.HandleGameOver();
+                Modules.containOpenBox?.Find("MainCamera")?.GetComponent<PageOpenMysteryBox>()?.TapScene();
                 break;
             case "advert":
                 var ads = ADSController.Instance;
@@ -245,6 +254,7 @@ sealed class ScreenShow
         "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
         // the burst comes when the shoes' timer has closed
         "powerend" => EndShoes(),
+        "mysterybox" => Modules.containOpenBox?.Find("MainCamera")?.GetComponent<PageOpenMysteryBox>()?.openDone == true,
         _ => true,
     };
 
