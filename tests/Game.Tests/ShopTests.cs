@@ -406,6 +406,42 @@ public class ShopTests
         Assert.True(Modules.containMainGame!.ActiveSelf);
     }
 
+    // ---- the free-video offers --------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("OfferCoins", "primary")]
+    [InlineData("OfferKey", "primary")]
+    [InlineData("OfferCoins", "video")]
+    [InlineData("OfferKey", "video")]
+    public void The_shops_video_offers_pay_50_coins_or_a_key_after_a_watched_advert(string offer, string provider)
+    {
+        var h = AdHarness.Boot(s => s.AdNoFill = provider == "primary" ? "video-rewarded" : "rewarded");
+        var ads = AdHarness.Ads;
+        if (provider == "primary") AdHarness.Await(h, () => ads.IsRewardedAdReady, "a primary video");
+        else AdHarness.Await(h, () => ads.isVideoRewardedLoaded(), "a video of the video provider");
+        h.Click(h.Find("ContainUIMenu").FindDeep("ButtonShop")!);
+        h.Frames(2);
+        // the offers are at the end of the consumables' list: scrolled to, as a player would
+        h.PressAt(new System.Numerics.Vector2(200, 600));
+        for (int y = 560; y >= 200; y -= 40) h.DragTo(new System.Numerics.Vector2(200, y));
+        h.Release();
+        h.Wait(1f);
+        var panel = Shop.FindDeep(offer)!;
+        var watch = panel.FindDeep("ButtonWatch")!;
+        Assert.True(watch.ActiveInHierarchy, "the offer shows while a video is ready");
+        int coins = Modules.totalCoin, keys = Modules.totalKey;
+        h.Click(watch);
+        Assert.True(AdHarness.Screen.IsShowing);
+        AdHarness.Await(h, () => !AdHarness.Screen.IsShowing, "the advert to end");
+        h.Wait(0.5f);
+        bool coinsOffer = offer == "OfferCoins";
+        Assert.Equal(coins + (coinsOffer ? 50 : 0), Modules.totalCoin);
+        Assert.Equal(keys + (coinsOffer ? 0 : 1), Modules.totalKey);
+        if (coinsOffer) Assert.Equal(Modules.totalCoin.ToString(System.Globalization.CultureInfo.InvariantCulture), Stored("SaveCoin"));
+        else Assert.Equal(Modules.totalKey.ToString(System.Globalization.CultureInfo.InvariantCulture), Stored("SaveKey"));
+        if (coinsOffer) Assert.Equal(Modules.totalCoin.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(Shop, "TextTotalCoins").Text);
+    }
+
     // ---- character attributes --------------------------------------------------------------------
 
     public static readonly TheoryData<int, int, int, int> AttributeCases = new()
