@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "shop", "mysterybox",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "shop", "shopupgrades", "shophero", "mysterybox",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "shop";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "shop" or "shopupgrades" or "shophero";
 
     readonly string name;
     readonly TourShow? tour;
@@ -113,7 +113,16 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
-            if (name == "shop") { page.ButtonShopClick(); sinceOpened = 0; return; }
+            if (name.StartsWith("shop", StringComparison.Ordinal))
+            {
+                // the shop, on the tab the name asks for
+                page.ButtonShopClick();
+                var shop = Modules.containShopItem?.Find("MainCamera")?.GetComponent<PageShopItems>();
+                if (name == "shopupgrades") shop?.ButtonUpgradesClick();
+                if (name == "shophero") shop?.ButtonAttributesClick();
+                sinceOpened = 0;
+                return;
+            }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;

@@ -79,8 +79,15 @@ public static class ShopPage
         BuyRow(buyList, buyView, p, BuyItemController.KindHeadStart, Icons.HeadStart, prices, coin, out p.textHeadStart, out p.textHeadStartNote);
         BuyRow(buyList, buyView, p, BuyItemController.KindScoreBooster, Icons.ScoreBooster, prices, coin, out p.textScoreBooster, out p.textScoreBoosterNote);
         // the free-video offers: 50 coins and one key, shown only while a video can play
-        OfferDialogs.VideoOfferPanel(buyList, "OfferCoins", 0, Anchor.Top, Vector2.Zero).Object.GetComponent<UiElement>()!.SizeDelta = new Vector2(0, 120);
-        OfferDialogs.VideoOfferPanel(buyList, "OfferKey", 1, Anchor.Top, Vector2.Zero).Object.GetComponent<UiElement>()!.SizeDelta = new Vector2(0, 120);
+        foreach (var (offerName, code) in new[] { ("OfferCoins", 0), ("OfferKey", 1) })
+        {
+            var offer = OfferDialogs.VideoOfferPanel(buyList, offerName, code, Anchor.Top, Vector2.Zero);
+            offer.Object.GetComponent<UiElement>()!.SizeDelta = new Vector2(0, 120);
+            if (offer.free == null) continue;
+            offer.free.Wrap = false;
+            offer.free.BestFit = true;
+            offer.free.BestFitMinSize = 10f;
+        }
 
         // bottom: home, top lists, play
         Ui.IconButton(canvas, "ButtonHome", Icons.Home, Anchor.Bottom, new Vector2(-170, -40), 64, Ui.ButtonBlue, p.ButtonGoHomeClick, AllLanguages.playGoHome);
