@@ -49,6 +49,12 @@ public class WindowScreensTests
             new Mark("the green buy buttons of the rows", 340, 240, 440, 300, Green, 0.5),
             new Mark("the white rows", 30, 230, 320, 310, White, 0.5),
         },
+        ["shopupgrades"] = new[]
+        {
+            new Mark("the green buy buttons of the upgrades", 340, 210, 440, 270, Green, 0.5),
+            new Mark("the white rows", 30, 200, 320, 280, White, 0.4),
+        },
+        ["shophero"] = new[] { new Mark("the violet free-video buttons of the attributes", 340, 215, 440, 265, Violet, 0.4) },
         ["mysterybox"] = new[]
         {
             new Mark("the violet title banner", 70, 84, 410, 132, Violet, 0.5),
