@@ -21,7 +21,7 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
 {
     public const string ReturnResults = "ShowAchievement", ReturnShop = "ShopItems";
     public const int KindCoins = 0, KindKeys = 1, KindHoverboards = 2, KindHeadStarts = 3, KindScoreBoosters = 4;
-    public const float TapLockSeconds = 1.0f, BoxGoneSeconds = 0.4f, BurstSeconds = 2f;
+    public const float TapLockSeconds = 1.0f, BoxGoneSeconds = 0.4f;
 
     public List<SceneObject> listItemBonus = new();
     public SceneObject? containItemBonus;
@@ -32,7 +32,7 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
     public float timeCreateItem = 0.5f;
     public bool openDone;
     public bool allowTap = true;
-    public SceneObject? mysteryBoxUse, effectAuraUse, itemBonus;
+    public SceneObject? mysteryBoxUse, effectAuraUse, itemBonus, effectExplosionUse;
     /// <summary>Where the 3D pieces go (the page root when unset).</summary>
     public SceneObject? containOpenBox;
     /// <summary>Chest boxes bought and not yet taken by the page; they are not counted among the run's boxes.</summary>
@@ -46,6 +46,10 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
     bool opening;
     // what the labels show: the totals before the prizes not yet revealed
     long shownCoin, shownKey;
+
+    // the prizes' own sequence: drawing them leaves the world's (the track's) untouched
+    GameRandom? prizes;
+    GameRandom Prizes => prizes ??= new GameRandom(World.Random.Seed ^ 0x0b0c5);
 
     /// <summary>Prizes drawn and stored, still to be revealed.</summary>
     public int PendingCount => pending.Count;
@@ -69,7 +73,7 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
         Modules.totalMysteryBox = 0;
         for (int i = 0; i < boxes; i++)
         {
-            var prize = Draw(Random);
+            var prize = Draw(Prizes);
             Grant(prize);
             pending.Enqueue(prize);
         }
@@ -198,7 +202,13 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
                 World.Destroy(mysteryBoxUse, BoxGoneSeconds);
                 mysteryBoxUse = null;
             }
-            if (effectExplosion != null) World.Destroy(World.Instantiate(effectExplosion, containOpenBox ?? Object.Parent ?? Object), BurstSeconds);
+            if (effectExplosion != null)
+            {
+                // one burst for the page's boxes, played again for each
+                effectExplosionUse ??= World.Instantiate(effectExplosion, containOpenBox ?? Object.Parent ?? Object);
+                effectExplosionUse.SetActive(false);
+                effectExplosionUse.SetActive(true);
+            }
             Invoke(nameof(CreateItemBonus), timeCreateItem);
             Invoke(nameof(AllowClickTap), TapLockSeconds);
             return;
@@ -270,6 +280,10 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
     /// <summary>To the page the boxes were opened from; any other name goes to the menu.</summary>
     void LeavePage()
     {
+        CancelInvoke();
+        foreach (var clone in new[] { mysteryBoxUse, effectAuraUse, itemBonus, effectExplosionUse })
+            if (clone != null) World.Destroy(clone);
+        mysteryBoxUse = effectAuraUse = itemBonus = effectExplosionUse = null;
         var box = Modules.containOpenBox;
         string next = Modules.nextPageOpenBox;
         box?.SetActive(false);
