@@ -53,6 +53,7 @@ public sealed class PageOpenMysteryBox : Component, IPageController, ILanguageLi
 
     /// <summary>Prizes drawn and stored, still to be revealed.</summary>
     public int PendingCount => pending.Count;
+    public IEnumerable<Prize> PendingPrizes => pending;
 
     public void CallStart()
     {
