@@ -13,6 +13,8 @@ public static class MysteryBoxPage
     public static readonly Vector3 BoxPoint = new(0f, 300f, 0f);
     public static readonly Vector3 CameraPosition = new(0f, 300.4f, -6.2f);
 
+    const float BoxScale = 1.55f;
+
     static readonly Color4 Purple = Color4.FromBytes(150, 70, 210), PurpleDark = Color4.FromBytes(96, 40, 150);
     static readonly Color4 Gold = Color4.FromBytes(255, 206, 64), GoldDark = Color4.FromBytes(214, 150, 30);
 
@@ -144,7 +146,7 @@ public static class MysteryBoxPage
         o.LocalPosition = BoxPoint;
         var model = new SceneObject("Model");
         model.SetParent(o, false);
-        model.LocalScale = new Vector3(2.2f);
+        model.LocalScale = new Vector3(BoxScale);
         var mb = new MeshBuilder();
         PickupMeshes.MysteryBox(mb);
         var r = model.AddComponent<MeshRenderer>();
@@ -155,8 +157,8 @@ public static class MysteryBoxPage
         idle.Track("Model", TrackTarget.LocalRotation).Key(0, 12, 0, 0).Key(1, 12, 90, 4).Key(2, 12, 180, 0).Key(3, 12, 270, -4).Key(4, 12, 360, 0);
         idle.Track("Model", TrackTarget.LocalPosition).Key(0, 0, 0, 0).Key(1, 0, 0.12f, 0).Key(2, 0, 0, 0).Key(3, 0, 0.12f, 0).Key(4, 0, 0, 0);
         var open = new AnimationClip("BoxOpen", PageOpenMysteryBox.BoxGoneSeconds, WrapMode.ClampForever);
-        open.Track("Model", TrackTarget.LocalScale).Key(0, new Vector3(2.2f)).Key(0.12f, new Vector3(2.0f, 2.6f, 2.0f))
-            .Key(0.26f, new Vector3(2.9f)).Key(PageOpenMysteryBox.BoxGoneSeconds, new Vector3(0.05f));
+        open.Track("Model", TrackTarget.LocalScale).Key(0, new Vector3(BoxScale)).Key(0.12f, new Vector3(BoxScale * 0.9f, BoxScale * 1.2f, BoxScale * 0.9f))
+            .Key(0.26f, new Vector3(BoxScale * 1.35f)).Key(PageOpenMysteryBox.BoxGoneSeconds, new Vector3(0.05f));
         open.Track("Model", TrackTarget.LocalRotation).Key(0, 12, 0, 0).Key(PageOpenMysteryBox.BoxGoneSeconds, 12, 200, 0);
         var anim = o.AddComponent<Animator>();
         anim.AddState(idle);
