@@ -28,7 +28,7 @@ static class Bench
 
     sealed class Phase
     {
-        public readonly Samples Menu = new(), Run = new(), Results = new();
+        public readonly Samples Menu = new(), Run = new(), Results = new(), Shop = new();
         public double LaunchToMenuMs;
         /// <summary>From the boot to the end of the first frame (the loading screen's first picture in the window).</summary>
         public double FirstFrameMs;
@@ -46,7 +46,7 @@ static class Bench
         public World? World;
     }
 
-    enum Step { Loading, Menu, Opening, Run, Results, Done }
+    enum Step { Loading, Menu, Opening, Run, Results, Shop, Done }
 
     public static int Run(Options o, GameSettings settings)
     {
@@ -121,7 +121,7 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (130 + (int)runSeconds))
+        while (step != Step.Done && frames < 60 * (135 + (int)runSeconds))
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -202,6 +202,18 @@ static class Bench
                     if (gameNow - stepStart > ResultsSettleSeconds + 2.0)
                     {
                         phase.Results.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        // on to the shop, as its button on the results page goes
+                        Modules.containAchievement?.Find("MainCamera")?.GetComponent<PageAchievement>()?.ButtonShopClick();
+                        step = Step.Shop;
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
+                    }
+                    break;
+                case Step.Shop:
+                    if (gameNow - stepStart > 1.0) phase.Shop.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 3.0)
+                    {
+                        phase.Shop.Gen0 = GC.CollectionCount(0) - gen0Start;
                         step = Step.Done;
                     }
                     break;
@@ -251,6 +263,7 @@ static class Bench
         Report("  results", p.Results, window);
         if (p.RunReplayMs is { Count: > 0 } replay)
             Console.WriteLine($"  run frame replayed without the game (floor): median {Median(replay):0.00} ms, p99 {P99(replay):0.00} ms, max {replay.Max():0.00} ms");
+        Report("  shop", p.Shop, window);
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {

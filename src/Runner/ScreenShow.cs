@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero";
 
     readonly string name;
     readonly TourShow? tour;
@@ -121,6 +121,16 @@ sealed class ScreenShow
                 sinceOpened = 0;
                 return;
             }
+            if (name.StartsWith("shop", StringComparison.Ordinal))
+            {
+                // the shop, on the tab the name asks for
+                page.ButtonShopClick();
+                var shop = Modules.containShopItem?.Find("MainCamera")?.GetComponent<PageShopItems>();
+                if (name == "shopupgrades") shop?.ButtonUpgradesClick();
+                if (name == "shophero") shop?.ButtonAttributesClick();
+                sinceOpened = 0;
+                return;
+            }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;
@@ -146,6 +156,14 @@ sealed class ScreenShow
                 Modules.totalMysteryBox = 0;
                 Modules.statusGame = StatusGame.over;
                 Modules.HandleGameOver();
+                break;
+            case "mysterybox":
+                // two boxes picked up in the run: the first is opened on its page
+                Modules.scorePlayer = 0f;
+                Modules.totalMysteryBox = 2;
+                Modules.statusGame = StatusGame.over;
+                Modules.HandleGameOver();
+                Modules.containOpenBox?.Find("MainCamera")?.GetComponent<PageOpenMysteryBox>()?.TapScene();
                 break;
             case "advert":
                 var ads = ADSController.Instance;
@@ -253,6 +271,7 @@ sealed class ScreenShow
         "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
         // the burst comes when the shoes' timer has closed
         "powerend" => EndShoes(),
+        "mysterybox" => Modules.containOpenBox?.Find("MainCamera")?.GetComponent<PageOpenMysteryBox>()?.openDone == true,
         _ => true,
     };
 

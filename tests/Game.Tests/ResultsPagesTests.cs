@@ -68,7 +68,14 @@ public class ResultsPagesTests
         {
             Assert.Equal(new[] { "OpenBox" }, opened);
             Assert.Equal("ShowAchievement", Modules.nextPageOpenBox);
-            h.Click(h.Find("ContainOpenBox").FindDeep("ButtonNext")!);
+            // each box: a tap opens it, a tap once its prize shows moves on
+            var tap = h.Find("ContainOpenBox").FindDeep("TapScene")!;
+            for (int i = 0; i < boxes; i++)
+            {
+                h.Click(tap);
+                h.Wait(1.1f);
+                h.Click(tap);
+            }
             h.Frames(2);
         }
         else Assert.Equal(new[] { "Achievement" }, opened);

@@ -99,8 +99,12 @@ public class GameOverTests
         Modules.statusGame = StatusGame.over;
         Modules.HandleGameOver();
         h.Frames(2);
+        // the box page takes the run's boxes and stores their prizes at once
+        var prizes = h.Find("ContainOpenBox").Find("MainCamera")!.GetComponent<PageOpenMysteryBox>()!.PendingPrizes.ToList();
+        int coins = 57 + prizes.Where(p => p.Kind == PageOpenMysteryBox.KindCoins).Sum(p => p.Amount);
+        int keys = 6 + prizes.Where(p => p.Kind == PageOpenMysteryBox.KindKeys).Sum(p => p.Amount);
 
-        Assert.Equal(57, Modules.totalCoin);
+        Assert.Equal(coins, Modules.totalCoin);
         Assert.Equal(bestAfter, Modules.totalScore);
         Assert.True(h.Find(page).ActiveSelf, page + " is shown");
         Assert.False(h.Find("ContainMainGame").ActiveSelf);
@@ -110,8 +114,8 @@ public class GameOverTests
         Modules.ResetRegistry();
         SaveLoadData.store = h.Store;
         Modules.LoadDataSave();
-        Assert.Equal(57, Modules.totalCoin);
-        Assert.Equal(6, Modules.totalKey);
+        Assert.Equal(coins, Modules.totalCoin);
+        Assert.Equal(keys, Modules.totalKey);
         Assert.Equal(bestAfter, Modules.totalScore);
     }
 

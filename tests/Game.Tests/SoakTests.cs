@@ -188,10 +188,13 @@ public class SoakTests
         var runs = new List<AutoPlayer.RunResult>(PacingRuns);
         bot.runEnded = r => { runs.Add(r); bot.Reseed(seed + runs.Count); };
         h.BootToMenu();
+        // every run starts with the first one's gear: the figures measure the track, not what earlier boxes gave
+        var gear = (Modules.totalSkis, Modules.totalHeadStart, Modules.totalScoreBooster);
         float start = 0, atOne = 0, atTwo = 0;
         long maxFrames = (long)(PacingRuns * (PacingCap + 15f) / GameHarness.FrameTime);
         for (long f = 0; f < maxFrames && runs.Count < PacingRuns; f++)
         {
+            if (Modules.statusGame == StatusGame.menu) (Modules.totalSkis, Modules.totalHeadStart, Modules.totalScoreBooster) = gear;
             h.World.Frame(GameHarness.FrameTime);
             if (runs.Count > 0 || Modules.statusGame != StatusGame.play) continue;
             float speed = Modules.speedGame;

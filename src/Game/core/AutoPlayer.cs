@@ -267,6 +267,7 @@ public sealed class AutoPlayer : Component
             if (playAgain) results.ButtonPlayClick(); else results.ButtonGoHomeClick();
             return;
         }
+        if (cam?.GetComponent<PageOpenMysteryBox>() is { } boxes) { boxes.TapScene(); return; }
         var shell = cam?.GetComponent<PageShell>();
         if (shell == null) return;
         if (shown == Modules.containHighScore) shell.ButtonContinueClick();

@@ -193,6 +193,14 @@ public static class AllLanguages
     public static readonly List<string> shopDetailChestbox = Row(nameof(shopDetailChestbox));
     public static readonly List<string> shopDetailHeadstart = Row(nameof(shopDetailHeadstart));
     public static readonly List<string> shopDetailScoreBooster = Row(nameof(shopDetailScoreBooster));
+    // the character attributes of the shop
+    public static readonly List<string> shopAttributes = Row(nameof(shopAttributes));
+    public static readonly List<string> shopAttrTab = Row(nameof(shopAttrTab));
+    public static readonly List<string> shopAttrMagnet = Row(nameof(shopAttrMagnet));
+    public static readonly List<string> shopAttrMultiplier = Row(nameof(shopAttrMultiplier));
+    public static readonly List<string> shopAttrFly = Row(nameof(shopAttrFly));
+    public static readonly List<string> shopAttrJump = Row(nameof(shopAttrJump));
+    public static readonly List<string> shopAttrFree = Row(nameof(shopAttrFree));
 
     // ---- rewarded-video offers ----------------------------------------------------------------------
 

@@ -15,6 +15,7 @@ public class WindowScreensTests
     static bool Warm(int r, int g, int b) => r > 110 && b < 110 && r > b + 40;
     static bool Purple(int r, int g, int b) => r > 50 && r < 170 && g < 90 && b > 100;
     static bool Dark(int r, int g, int b) => r < 40 && g < 50 && b < 90;
+    static bool Violet(int r, int g, int b) => r > 110 && r < 200 && g > 70 && g < 150 && b > 200;
 
     /// <summary>A mark: the share of a box's pixels of one kind that the screen must reach.</summary>
     sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast);
@@ -41,6 +42,23 @@ public class WindowScreensTests
         {
             new Mark("the dark pill under the status line", 30, 742, 450, 770, Dark, 0.5),
             new Mark("the status line's white words on it", 30, 742, 450, 770, White, 0.005),
+        },
+        ["shop"] = new[]
+        {
+            new Mark("the yellow buy-items tab", 30, 78, 150, 116, Yellow, 0.5),
+            new Mark("the green buy buttons of the rows", 340, 240, 440, 300, Green, 0.5),
+            new Mark("the white rows", 30, 230, 320, 310, White, 0.5),
+        },
+        ["shopupgrades"] = new[]
+        {
+            new Mark("the green buy buttons of the upgrades", 340, 210, 440, 270, Green, 0.5),
+            new Mark("the white rows", 30, 200, 320, 280, White, 0.4),
+        },
+        ["shophero"] = new[] { new Mark("the violet free-video buttons of the attributes", 340, 215, 440, 265, Violet, 0.4) },
+        ["mysterybox"] = new[]
+        {
+            new Mark("the violet title banner", 70, 84, 410, 132, Violet, 0.5),
+            new Mark("the prize's gold name", 20, 470, 460, 520, Yellow, 0.03),
         },
         ["rewardbanner"] = new[]
         {

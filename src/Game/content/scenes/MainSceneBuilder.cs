@@ -64,9 +64,9 @@ public static class MainSceneBuilder
         // the other five pages
         page.containHeroConstruct = Pages.Make("ContainHeroConstruct", AllLanguages.heroCharacters, PageKind.Browse);
         page.containAchievement = Pages.Make("ContainAchievement", AllLanguages.menuTopRun, PageKind.Results);
-        page.containShopItem = Pages.Make("ContainShopItem", AllLanguages.menuShop, PageKind.Browse);
+        page.containShopItem = ShopPage.Build("ContainShopItem");
         page.containHighScore = Pages.Make("ContainHighScore", AllLanguages.otherNewHighScore, PageKind.HighScore);
-        page.containOpenBox = Pages.Make("ContainOpenBox", AllLanguages.otherMysteryBox, PageKind.OpenBox);
+        page.containOpenBox = MysteryBoxPage.Build("ContainOpenBox");
 
         // templates the page clones: characters, boards, chaser, car
         Modules.listHeroUse.Clear();
