@@ -79,18 +79,18 @@ public sealed class FocusNavigator
     // ---- the frame ----------------------------------------------------------------------------
 
     /// <summary>Run by the overlay system after the frame's updates and the pointer's handling.</summary>
-    internal void Step()
+    internal void Step(bool wasTyping)
     {
         long f = world.Clock.FrameCount;
         if (steppedFrame == f) return;
         steppedFrame = f;
         var input = world.Input;
-        TrackDevice(input);
+        bool keyed = TrackDevice(input);
 
         bool tab = input.IsKeyPressed(Key.Tab);
         bool back = tab && input.IsKeyHeld(Key.Shift);
         int dx = 0, dy = 0;
-        bool typing = system.Input.TextEntryActive;
+        bool typing = wasTyping || system.Input.TextEntryActive;
         bool left = input.IsKeyPressed(Key.Left) || input.IsKeyPressed(Key.GamepadLeft);
         bool right = input.IsKeyPressed(Key.Right) || input.IsKeyPressed(Key.GamepadRight);
         bool up = input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.GamepadUp);
@@ -103,9 +103,11 @@ public sealed class FocusNavigator
         bool any = tab || dx != 0 || dy != 0 || confirm;
 
         // only work while the focus is shown or asked for
-        if (!any && !Visible) { if (current != null && !current.live) current = null; return; }
+        if (!any && !Visible && !keyed) { if (current != null && !current.live) current = null; return; }
         Refresh();
         if (passive) { current = null; return; }
+        // any other key (back, pause) shows the focus where the layer puts it
+        if (!any && keyed && !Visible) { Visible = true; Revalidate(); if (current != null) ScrollIntoView(current); return; }
         Revalidate();
         if (!any) return;
 
@@ -131,7 +133,8 @@ public sealed class FocusNavigator
         if (next != null) Move(next);
     }
 
-    void TrackDevice(InputState input)
+    /// <summary>Notes the device used this frame; true when a key or gamepad button was pressed.</summary>
+    bool TrackDevice(InputState input)
     {
         var p = input.PointerPosition;
         if (!pointerSeen) { lastPointer = p; pointerSeen = true; }
@@ -141,14 +144,15 @@ public sealed class FocusNavigator
         {
             Visible = false;
             SetDevice(InputDevice.Pointer);
-            return;
+            return false;
         }
         for (int k = 0; k < (int)Key.Count; k++)
         {
             if (!input.IsKeyPressed((Key)k)) continue;
             SetDevice(k >= (int)Key.GamepadLeft && k <= (int)Key.GamepadStart ? InputDevice.Gamepad : InputDevice.Keyboard);
-            break;
+            return true;
         }
+        return false;
     }
 
     void SetDevice(InputDevice d)
@@ -263,16 +267,15 @@ public sealed class FocusNavigator
         passive = false;
         var list = system.DrawList;
         int stamp = system.Stamp;
-        var size = system.CanvasSize;
         int front = 0;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
             if (e.stamp != stamp || !e.live || !e.RaycastTarget || e is UiScrollView) continue;
             if (e is UiImage img && !img.ImageEnabled) continue;
-            var (mn, mx) = e.CanvasBounds;
-            if (mn.X <= 1f && mn.Y <= 1f && mx.X >= size.X - 1f && mx.Y >= size.Y - 1f) { front = i; break; }
+            if (CoversCanvas(e)) { front = i; break; }
         }
+        int fullScreen = 0;
         for (int i = front; i < list.Count; i++)
         {
             var e = list[i];
@@ -281,7 +284,12 @@ public sealed class FocusNavigator
             if (blocked == Block.Game) { passive = true; candidates.Clear(); return; }
             if (blocked == Block.Skip || !Focusable(e)) continue;
             candidates.Add(e);
+            if (CoversCanvas(e) && HintOf(e) == null) fullScreen++;
         }
+        // a press-anywhere area without a hint (a dim that closes its dialog) is focused only when nothing else is
+        if (fullScreen > 0 && fullScreen < candidates.Count)
+            for (int i = candidates.Count - 1; i >= 0; i--)
+                if (CoversCanvas(candidates[i]) && HintOf(candidates[i]) == null) candidates.RemoveAt(i);
         SortByOrder();
     }
 
@@ -308,6 +316,13 @@ public sealed class FocusNavigator
             return true;
         }
         return mx.X > 0f && mx.Y > 0f && mn.X < size.X && mn.Y < size.Y;
+    }
+
+    bool CoversCanvas(UiElement e)
+    {
+        var size = system.CanvasSize;
+        var (mn, mx) = e.CanvasBounds;
+        return mn.X <= 1f && mn.Y <= 1f && mx.X >= size.X - 1f && mx.Y >= size.Y - 1f;
     }
 
     enum Block { None, Skip, Game }

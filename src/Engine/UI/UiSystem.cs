@@ -71,7 +71,13 @@ public sealed class UiSystem : IWorldSystem
 
     void IWorldSystem.FixedStep(World w) => StepBodies(w.Clock.FixedDeltaTime);
 
-    void IWorldSystem.AfterUpdate(World w) { Input.Process(); Focus.Step(); }
+    void IWorldSystem.AfterUpdate(World w)
+    {
+        // the key that ends typing (Enter) is the field's, not a press of the focused widget
+        bool typing = Input.TextEntryActive;
+        Input.Process();
+        Focus.Step(typing);
+    }
 
     // ---- layout -----------------------------------------------------------------------------
 

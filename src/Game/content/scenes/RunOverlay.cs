@@ -13,6 +13,8 @@ public static class RunOverlay
     {
         var play = Ui.Stretch(canvas, "ContainUIPlay");
         page.containUIPlay = play;
+        // in play the arrows and Space steer the hero
+        play.AddComponent<FocusHint>().KeysToGame = true;
 
         // first child: behind every button, and before the hero in the world's update order
         var touch = Ui.Stretch(play, "TouchArea");
