@@ -390,6 +390,7 @@ public static class ResultsPages
         prompt.OutlineWidth = 2f;
         prompt.OutlineColor = Color4.FromBytes(20, 30, 80, 220);
         p.textTapToContinue = prompt;
+        prompt.Object.AddComponent<DevicePrompt>();
         var pulse = canvas.AddComponent<Animator>();
         pulse.AddState(Transitions.Pulse("TextTapToContinue", 1.3f, 0.08f));
         pulse.DefaultState = "Pulse";
