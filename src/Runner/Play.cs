@@ -37,6 +37,8 @@ static class Play
         sounds.Wait();
         var world = Launch.Boot(o, settings, store);
         world.Audio = host.Audio;
+        var window = new WindowControl(host, o);
+        window.Start();
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
         // a bot that plays, or the demo that plays on an idle menu
         var bot = o.AutoPlay ? o.InstallBot(world) : null;
@@ -57,10 +59,11 @@ static class Play
             last = now;
             host.PollInput(world);
             world.Frame(dt);
-            if (scripted) Launch.PressPlayWhenLoaded(world);
+            if (scripted && show?.DrivesItself != true) Launch.PressPlayWhenLoaded(world);
             if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
             show?.Step(world);
             trace?.Step(world);
+            window.Step(now);
             host.Draw(world);
             frames++;
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))
@@ -75,6 +78,7 @@ static class Play
             if (o.Frames != null && frames >= o.Frames) break;
         }
         if (bot != null) Console.WriteLine(Launch.BotSummary(bot));
+        window.Stop();
         // closing the window mid-run keeps the run, as going home does
         if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();

@@ -36,9 +36,9 @@ public sealed class FocusNavigator
     bool pointerSeen;
     long steppedFrame = -1;
 
-    /// <summary>The focus look: a dark band outside and a bright band inside, so it reads on light and dark.</summary>
+    /// <summary>The focus look: a dark band outside and a bright cyan band inside, so it reads on light and dark.</summary>
     internal readonly UiImage outerRing = new() { Shape = ImageShape.RoundedRectangle, FillAmount = 0f, OutlineWidth = 7f, OutlineColor = new Color4(0.05f, 0.07f, 0.2f, 0.85f) };
-    internal readonly UiImage innerRing = new() { Shape = ImageShape.RoundedRectangle, FillAmount = 0f, OutlineWidth = 4f, OutlineColor = new Color4(1f, 0.86f, 0.2f, 1f) };
+    internal readonly UiImage innerRing = new() { Shape = ImageShape.RoundedRectangle, FillAmount = 0f, OutlineWidth = 4f, OutlineColor = Color4.FromBytes(96, 236, 255) };
 
     internal FocusNavigator(World world, UiSystem system) { this.world = world; this.system = system; }
 
@@ -426,6 +426,24 @@ public sealed class FocusNavigator
         return true;
     }
 
+    /// <summary>The picture that gives a widget its outline: its own, or a child's of about its size.</summary>
+    static UiImage? ShapeOf(UiElement target)
+    {
+        if (target is UiImage own && own.Shape != ImageShape.Rectangle) return own;
+        var o = target.Object;
+        var size = target.Size;
+        var img = o.GetComponent<UiImage>();
+        if (img != null && img.Shape != ImageShape.Rectangle) return img;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i).GetComponent<UiImage>();
+            if (c == null || !c.live || c.Shape == ImageShape.Rectangle) continue;
+            var cs = c.Size;
+            if (cs.X >= size.X * 0.85f && cs.Y >= size.Y * 0.85f) return c;
+        }
+        return null;
+    }
+
     static void Place(UiImage ring, UiElement target, float pad, float width)
     {
         ring.toCanvas = target.toCanvas;
@@ -436,11 +454,13 @@ public sealed class FocusNavigator
         ring.rectMin = target.rectMin - grow;
         ring.rectMax = target.rectMax + grow;
         var size = ring.rectMax - ring.rectMin;
-        float radius = target is UiImage { Shape: ImageShape.Circle } ? MathF.Min(size.X, size.Y) * 0.5f
-            : target is UiImage { Shape: ImageShape.RoundedRectangle } ti ? ti.CornerRadius + pad * s : 10f * s + pad * s;
+        // the ring takes the shape of the widget's picture: round for a round button
+        var look = ShapeOf(target);
+        float radius = look is { Shape: ImageShape.Circle } ? MathF.Min(size.X, size.Y) * 0.5f
+            : look is { Shape: ImageShape.RoundedRectangle } ? look.CornerRadius + pad * s : 10f * s + pad * s;
         ring.CornerRadius = MathF.Min(radius, MathF.Min(size.X, size.Y) * 0.5f);
-        ring.hasClip = target.hasClip;
-        ring.clip = target.clip;
+        // a focused widget is scrolled into view; the ring may reach past the view's edge
+        ring.hasClip = false;
         ring.canvas = target.canvas;
         ring.OutlineWidth = width * s;
     }
