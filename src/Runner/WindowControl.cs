@@ -15,7 +15,8 @@ sealed class WindowControl
 
     readonly RaylibHost host;
     readonly Options options;
-    int fullScreen = -1, vSync = -1, frameCap = -1;
+    // as the window opens: windowed, no vertical sync, the launch's cap
+    int fullScreen, vSync, frameCap;
     (int X, int Y, int Width, int Height) lastPlace;
     double placeSince;
     bool placePending;
@@ -25,6 +26,7 @@ sealed class WindowControl
         this.host = host;
         this.options = options;
         host.ManagesFullscreenKey = true;
+        frameCap = options.Uncapped ? 0 : 60;
     }
 
     /// <summary>After the stored settings are read: the window goes where it was, as it was.</summary>
