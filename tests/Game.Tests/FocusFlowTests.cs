@@ -162,4 +162,50 @@ public class FocusFlowTests
         h.Frames(1);
         Assert.Equal((InputDevice.Pointer, false), (Focus(h).LastDevice, Focus(h).Visible));
     }
+
+    [Fact]
+    public void The_prompts_name_the_key_or_the_gamepad_button_the_player_uses()
+    {
+        var h = new GameHarness().BootToMenu();
+        var caption = h.Find("TextTapToPlay").GetComponent<UiLabel>()!;
+        h.Frames(1);
+        Assert.Equal("Tap to play", caption.Text);
+        Press(h, Key.Down);
+        Assert.Equal("Press Enter to play", caption.Text);
+        Press(h, Key.GamepadNorth);                  // a button that moves nothing
+        Assert.Equal("Press A to play", caption.Text);
+        h.World.Input.MovePointer(new System.Numerics.Vector2(200, 200));
+        h.Frames(1);
+        Assert.Equal("Tap to play", caption.Text);
+
+        // the tutorial's steps, made by keys, are told in keys, and the extra line of keys under them goes
+        Modules.gameGuide = "YES";
+        Press(h, Key.Enter);
+        h.WaitUntil(() => Modules.statusGame == StatusGame.play, 6f, "the run to start");
+        var guide = Modules.panelGameGuide!;
+        var text = guide.Find("TextGuide")!.GetComponent<UiLabel>()!;
+        var keys = guide.Find("TextKeys")!.GetComponent<UiLabel>()!;
+        h.Frames(2);
+        Assert.Equal((AllLanguages.Text(AllLanguages.keySwipeLeft), ""), (text.Text, keys.Text));
+        Press(h, Key.Left, 40);
+        Assert.Equal(AllLanguages.Text(AllLanguages.keySwipeRight), text.Text);
+        Press(h, Key.GamepadRight, 40);
+        Assert.Equal(AllLanguages.Text(AllLanguages.padSwipeUp), text.Text);
+        h.World.Input.MovePointer(new System.Numerics.Vector2(300, 500));
+        h.Frames(2);
+        Assert.Equal((AllLanguages.Text(AllLanguages.playSwipeUp), AllLanguages.Text(AllLanguages.playKeysUp)), (text.Text, keys.Text));
+    }
+
+    [Theory]
+    [InlineData(InputDevice.Pointer, "menuTapToPlay")]
+    [InlineData(InputDevice.Keyboard, "keyTapToPlay")]
+    [InlineData(InputDevice.Gamepad, "padTapToPlay")]
+    public void Every_language_has_the_device_words_of_a_prompt(InputDevice device, string key)
+    {
+        var words = DevicePrompt.For(AllLanguages.menuTapToPlay, device);
+        Assert.Same(typeof(AllLanguages).GetField(key)!.GetValue(null), words);
+        Assert.Equal(AllLanguages.listLangShort.Count, words.Count);
+        Assert.All(words, w => Assert.False(string.IsNullOrWhiteSpace(w)));
+        Assert.Same(AllLanguages.menuSetting, DevicePrompt.For(AllLanguages.menuSetting, device));
+    }
 }
