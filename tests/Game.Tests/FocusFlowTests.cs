@@ -59,7 +59,8 @@ public class FocusFlowTests
         hero.ColliderWithBarrier(TypeFalling.front);
         var offer = Modules.mesSaveMeBox!.GetComponent<MessageSaveMe>()!;
         h.WaitUntil(() => offer.mesShow, 3f, "the save-me offer");
-        h.Frames(2);
+        // the focus comes to the offer within a few frames of its opening
+        h.WaitUntil(() => Focused(h) != null, 0.2f, "the focus on the offer");
         Assert.Equal("ButtonSaveMe", Focused(h));
         Press(h, confirm);
         Assert.Equal(StatusGame.play, Modules.statusGame);

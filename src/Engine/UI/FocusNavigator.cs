@@ -35,6 +35,8 @@ public sealed class FocusNavigator
     Vector2 lastPointer;
     bool pointerSeen;
     long steppedFrame = -1;
+    int passiveFrames;
+    const int PassiveRecheckFrames = 8;
 
     /// <summary>The focus look: a dark band outside and a bright cyan band inside, so it reads on light and dark.</summary>
     internal readonly UiImage outerRing = new() { Shape = ImageShape.RoundedRectangle, FillAmount = 0f, OutlineWidth = 7f, OutlineColor = new Color4(0.05f, 0.07f, 0.2f, 0.85f) };
@@ -104,6 +106,8 @@ public sealed class FocusNavigator
 
         // only work while the focus is shown or asked for
         if (!any && !Visible && !keyed) { if (current != null && !current.live) current = null; return; }
+        // while the game has the keys, look for a layer over it (a dialog) only every few frames
+        if (passive && !any && !keyed && ++passiveFrames % PassiveRecheckFrames != 0) return;
         Refresh();
         if (passive) { current = null; return; }
         // any other key (back, pause) shows the focus where the layer puts it
