@@ -46,6 +46,10 @@ public static class MenuOverlay
         caption.OutlineWidth = 2f; caption.OutlineColor = Color4.FromBytes(20, 30, 80, 220);
         page.textTapToPlay = caption;
         caption.Object.AddComponent<DevicePrompt>();
+        // the key's words run longer than the tap's: one line, smaller where needed
+        caption.Wrap = false;
+        caption.BestFit = true;
+        caption.BestFitMinSize = 24f;
         // keys and gamepad: the whole-screen play area is the first focus, drawn round its caption
         var focus = menu.AddComponent<FocusHint>();
         focus.First = true;
