@@ -20,7 +20,7 @@ public class WindowFocusTests
         ("language", "a row scrolled into view", 60, 528, 420, 595),
         ("pause", "the resume button", 162, 292, 318, 448),
         ("saveme", "the pay button", 153, 262, 326, 436),
-        ("results", "the double coins button", 238, 246, 462, 330),
+        ("results", "the play button", 194, 680, 410, 774),
     };
 
     [WindowFact]

@@ -209,6 +209,8 @@ public static class ResultsPages
         var play = Ui.Button(canvas, "ButtonPlay", AllLanguages.menuPlay, Anchor.Bottom, new Vector2(62, -36), new Vector2(196, 74), Ui.ButtonYellow,
             p.ButtonPlayClick, 36, Ui.TextDark);
         p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
+        // keys and gamepad: the next run is the first focus
+        play.Object.AddComponent<FocusHint>().First = true;
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
 
         page.SetActive(false);
