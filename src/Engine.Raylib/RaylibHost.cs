@@ -111,7 +111,54 @@ public sealed class RaylibHost : IDisposable
     {
         if (!IsOpen) return;
         input!.Poll(world);
-        if (input.FullscreenToggleRequested) ToggleFullscreen();
+        if (input.FullscreenToggleRequested && !ManagesFullscreenKey) ToggleFullscreen();
+    }
+
+    /// <summary>F11 was pressed in the last poll.</summary>
+    public bool FullscreenToggleRequested => input?.FullscreenToggleRequested == true;
+
+    /// <summary>Set, F11 only reports itself (<see cref="FullscreenToggleRequested"/>) and the caller switches the window.</summary>
+    public bool ManagesFullscreenKey { get; set; }
+
+    /// <summary>The window covers the screen without a border.</summary>
+    public bool IsFullscreen => IsOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool on)
+    {
+        if (IsOpen && on != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Waits for the display's refresh at each frame, or not.</summary>
+    public void SetVSync(bool on)
+    {
+        if (!IsOpen) return;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Frames per second at most; 0 for no cap.</summary>
+    public void SetFrameCap(int fps)
+    {
+        if (IsOpen) Raylib.SetTargetFPS(Math.Max(fps, 0));
+    }
+
+    /// <summary>The window's position on the desktop and its size, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) WindowPlace
+    {
+        get
+        {
+            if (!IsOpen) return default;
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Moves and sizes the window (not below the smallest window).</summary>
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        if (!IsOpen) return;
+        Raylib.SetWindowSize(Math.Max(width, HostOptions.MinWidth), Math.Max(height, HostOptions.MinHeight));
+        Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>Draws one frame of <paramref name="world"/> and shows it; also pumps the sound.</summary>

@@ -93,6 +93,7 @@ public sealed unsafe class UiRenderer
         var list = sys.DrawList;
         var canvases = sys.Canvases;
         var size = sys.CanvasSize;
+        bool ring = sys.Focus.PrepareRing(out var ringCanvas, out var outerRing, out var innerRing);
         for (int ci = 0; ci < canvases.Count; ci++)
         {
             var canvas = canvases[ci];
@@ -115,11 +116,19 @@ public sealed unsafe class UiRenderer
                     case UiSlider slider: if (slider.DrawSelf) DrawSlider(slider, m); break;
                 }
             }
+            // the focus goes over its own canvas, under any drawn above it
+            if (ring && canvas == ringCanvas) { DrawRing(outerRing); DrawRing(innerRing); }
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    void DrawRing(UiImage ring)
+    {
+        SetClip(ring);
+        DrawImage(ring, ring.LocalToCanvas * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset));
     }
 
     // ---- clipping -----------------------------------------------------------------------------

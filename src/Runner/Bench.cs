@@ -210,7 +210,7 @@ static class Bench
                     }
                     break;
                 case Step.Shop:
-                    if (gameNow - stepStart > 1.0) phase.Shop.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 1.0) phase.Shop.Add(frameMs, logicMs, b1 - b0, host);
                     if (gameNow - stepStart > 3.0)
                     {
                         phase.Shop.Gen0 = GC.CollectionCount(0) - gen0Start;

@@ -29,6 +29,8 @@ public sealed class Options
     public const float DefaultBotMaxRunSeconds = 300f;
     public bool Help;
     public int Width = 480, Height = 800;
+    /// <summary>--size was given: the window does not take the size kept from the last launch.</summary>
+    public bool SizeGiven;
     public bool Uncapped;
     /// <summary>Print a line at each step of the game's flow (for tests that drive the window from outside).</summary>
     public bool Trace;
@@ -111,7 +113,7 @@ public sealed class Options
                 {
                     var v = Next();
                     var parts = v?.Split('x', 'X');
-                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= HostOptions.MinWidth && h >= HostOptions.MinHeight) { o.Width = w; o.Height = h; }
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= HostOptions.MinWidth && h >= HostOptions.MinHeight) { o.Width = w; o.Height = h; o.SizeGiven = true; }
                     else if (v != null) o.Errors.Add($"--size needs WIDTHxHEIGHT, at least {HostOptions.MinWidth}x{HostOptions.MinHeight}");
                     break;
                 }
@@ -186,7 +188,9 @@ public sealed class Options
         w.WriteLine("Settings (config.json in the data folder; written with these defaults on first launch):");
         foreach (var (name, def) in settings) w.WriteLine($"  {name,-30} {(def.Length == 0 ? "(empty)" : def)}");
         w.WriteLine();
-        w.WriteLine("Keys: arrows or A/D/W/S move, Space hoverboard, P pause, Escape or Backspace back, F11 fullscreen.");
+        w.WriteLine("Keys: arrows or A/D/W/S move, Space hoverboard, P pause, Escape or Backspace back, F11 fullscreen;");
+        w.WriteLine("on pages and dialogs arrows or Tab move the focus, Enter or Space press. A gamepad's d-pad or stick");
+        w.WriteLine("moves, its A button presses, B goes back, Start pauses.");
         return w.ToString();
     }
 }

@@ -37,6 +37,8 @@ static class Play
         sounds.Wait();
         var world = Launch.Boot(o, settings, store);
         world.Audio = host.Audio;
+        var window = new WindowControl(host, o);
+        window.Start();
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
         Reminders.Install(world, o, settings, scripted);
         if (o.ShowFps) Fps.Install(world);
@@ -59,10 +61,11 @@ static class Play
             last = now;
             host.PollInput(world);
             world.Frame(dt);
-            if (scripted) Launch.PressPlayWhenLoaded(world);
+            if (scripted && show?.DrivesItself != true) Launch.PressPlayWhenLoaded(world);
             if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
             show?.Step(world);
             trace?.Step(world);
+            window.Step(now);
             host.Draw(world);
             frames++;
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))
@@ -77,6 +80,7 @@ static class Play
             if (o.Frames != null && frames >= o.Frames) break;
         }
         if (bot != null) Console.WriteLine(Launch.BotSummary(bot));
+        window.Stop();
         // closing the window mid-run keeps the run, as going home does
         if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();

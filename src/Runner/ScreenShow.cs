@@ -16,14 +16,18 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus";
+
+    /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
+    public bool DrivesItself => focus != null;
 
     readonly string name;
     readonly TourShow? tour;
+    readonly FocusShow? focus;
     int playFrames, sinceOpened = -1;
     double openedAt = -1;
     bool tunnelAhead;
@@ -33,10 +37,11 @@ sealed class ScreenShow
     {
         this.name = name;
         if (name == "tour") tour = new TourShow();
+        if (name == "focus") focus = new FocusShow();
     }
 
     /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
-    public bool Up => tour != null ? tour.Up : Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
+    public bool Up => focus != null ? focus.Up : tour != null ? tour.Up : Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
 
     double clockNow;
 
@@ -57,14 +62,15 @@ sealed class ScreenShow
     /// <summary>The file of the current shot: the path as given, numbered from 1 within a sequence.</summary>
     public string ShotPath(string path)
     {
-        if (tour == null && Times is not { Length: > 1 }) return path;
+        if (tour == null && focus == null && Times is not { Length: > 1 }) return path;
         string dir = Path.GetDirectoryName(path) ?? "";
-        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{(tour?.Shot ?? shot) + 1}{Path.GetExtension(path)}");
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{(focus?.Shot ?? tour?.Shot ?? shot) + 1}{Path.GetExtension(path)}");
     }
 
     /// <summary>Moves on to the next shot of a sequence; false when there is none.</summary>
     public bool NextShot()
     {
+        if (focus != null) return focus.Next();
         if (tour != null) return tour.Next();
         if (Times is not { } times || shot + 1 >= times.Length) return false;
         shot++;
@@ -91,6 +97,7 @@ sealed class ScreenShow
 
     public void Step(World world)
     {
+        if (focus != null) { focus.Update(world); return; }
         if (tour != null) { tour.Step(world); return; }
         clockNow = world.Clock.Time;
         if (tunnelAhead)

@@ -18,6 +18,16 @@ public class LocalisationTests
 
     private static List<string> Key(string name) => (List<string>)typeof(AllLanguages).GetField(name)!.GetValue(null)!;
 
+    /// <summary>Our own keys of the desktop window's settings and the prompts for keys and gamepads.</summary>
+    static readonly string[] DeviceAndWindowKeys =
+    {
+        nameof(AllLanguages.menuFullScreen), nameof(AllLanguages.menuVSync), nameof(AllLanguages.menuFrameCap), nameof(AllLanguages.menuNoCap),
+        nameof(AllLanguages.keyTapToPlay), nameof(AllLanguages.padTapToPlay), nameof(AllLanguages.keyTapContinue), nameof(AllLanguages.padTapContinue),
+        nameof(AllLanguages.keySwipeLeft), nameof(AllLanguages.padSwipeLeft), nameof(AllLanguages.keySwipeRight), nameof(AllLanguages.padSwipeRight),
+        nameof(AllLanguages.keySwipeUp), nameof(AllLanguages.padSwipeUp), nameof(AllLanguages.keySwipeDown), nameof(AllLanguages.padSwipeDown),
+        nameof(AllLanguages.keyUseHoverboard), nameof(AllLanguages.padUseHoverboard),
+    };
+
     [Fact]
     public void Table_HasEveryKey_AndItemTablesHaveTheirRows()
     {
@@ -25,10 +35,12 @@ public class LocalisationTests
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
         // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3),
         // the six key lines of the tutorial (playKeys...), and the captions of the loading screen, the mystery box
-        // page's title and the house adverts, and the shop's character attributes (shopAttr...)
+        // page's title and the house adverts, the shop's character attributes (shopAttr...), and the prompts that name a key
+        // or a gamepad button and the window settings
         string[] own = TextKeyNames.Where(k => k.StartsWith("ad", StringComparison.Ordinal) && k != nameof(AllLanguages.ads)
                                                || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)
-                                               || k.StartsWith("shopAttr", StringComparison.Ordinal)).ToArray();
+                                               || k.StartsWith("shopAttr", StringComparison.Ordinal)
+                                               || DeviceAndWindowKeys.Contains(k)).ToArray();
         Assert.Equal(152, rows + tables - own.Length);
         Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
         Assert.Equal(4, tables);

@@ -26,6 +26,9 @@ public class SettingsDialogTests
         { "ButtonReducedEffect", () => Modules.reducedEffect, new[] { "Low", "Medium", "High" }, new[] { 2, 1, 0 } },
         { "ButtonCurvedWorld", () => Modules.curvedWorld, new[] { "Off", "On" }, new[] { 0, 1 } },
         { "ButtonCountryEnemy", () => Modules.countryEnemy, new[] { "Country", "Friend" }, new[] { 1, 0 } },
+        { "ButtonFullScreen", () => Modules.fullScreen, new[] { "On", "Off" }, new[] { 1, 0 } },
+        { "ButtonVSync", () => Modules.vSync, new[] { "On", "Off" }, new[] { 1, 0 } },
+        { "ButtonFrameCap", () => Modules.frameRateCap, new[] { "120", "144", "None", "60" }, new[] { 120, 144, 0, 60 } },
     };
 
     [Theory]

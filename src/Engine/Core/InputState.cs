@@ -5,7 +5,7 @@ namespace Dashling.Engine;
 /// <summary>The desktop keys the game reads.</summary>
 public enum Key
 {
-    Left, Right, Up, Down, A, D, W, S, Space, P, Escape, Backspace, Enter, F11, Tab, Delete, Home, End,
+    Left, Right, Up, Down, A, D, W, S, Space, P, Escape, Backspace, Enter, F11, Tab, Delete, Home, End, Shift,
     GamepadLeft, GamepadRight, GamepadUp, GamepadDown, GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart,
     Count,
 }
@@ -56,8 +56,8 @@ public sealed class InputState
 
     bool backTaken;
 
-    /// <summary>The back key (Escape or Backspace) was pressed this frame and nobody has used it yet.</summary>
-    public bool BackPressed => !backTaken && (IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace));
+    /// <summary>The back key (Escape, Backspace or the gamepad's east button) was pressed this frame and nobody has used it yet.</summary>
+    public bool BackPressed => !backTaken && (IsKeyPressed(Key.Escape) || IsKeyPressed(Key.Backspace) || IsKeyPressed(Key.GamepadEast));
 
     /// <summary>Uses this frame's back key press: true for the first taker only, and BackPressed is false after it.</summary>
     public bool TakeBack()

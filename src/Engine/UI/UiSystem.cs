@@ -23,6 +23,7 @@ public sealed class UiSystem : IWorldSystem
     {
         this.world = world;
         Input = new UiInput(world, this);
+        Focus = new FocusNavigator(world, this);
     }
 
     /// <summary>The overlay system of <paramref name="world"/>, added on first use.</summary>
@@ -37,6 +38,10 @@ public sealed class UiSystem : IWorldSystem
 
     public World World => world;
     public UiInput Input { get; }
+    public FocusNavigator Focus { get; }
+
+    /// <summary>Number of the last layout; elements placed by it carry it.</summary>
+    internal int Stamp => stamp;
 
     /// <summary>Active canvases in drawing order, as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -66,7 +71,13 @@ public sealed class UiSystem : IWorldSystem
 
     void IWorldSystem.FixedStep(World w) => StepBodies(w.Clock.FixedDeltaTime);
 
-    void IWorldSystem.AfterUpdate(World w) => Input.Process();
+    void IWorldSystem.AfterUpdate(World w)
+    {
+        // the key that ends typing (Enter) is the field's, not a press of the focused widget
+        bool typing = Input.TextEntryActive;
+        Input.Process();
+        Focus.Step(typing);
+    }
 
     // ---- layout -----------------------------------------------------------------------------
 

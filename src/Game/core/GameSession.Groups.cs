@@ -31,6 +31,11 @@ public sealed class ProfileState
     public int valueSensitivity = 60;
     public int countryEnemy;
     public int curvedWorld = 1;
+    // the desktop window (WindowSettings)
+    public int fullScreen;
+    public int vSync;
+    public int frameRateCap = 60;
+    public int windowX, windowY, windowWidth, windowHeight;
     public int clickRate;
     public int totalUseGame;
     public int autoCheckLang = 1;

@@ -9,6 +9,8 @@ namespace Dashling.Game;
 public sealed class MessageSetting : Component
 {
     public UiLabel? valueLanguage, valueVolumeBG, valueVolumeAT, valueReducedEffect, valueSkyEffect, valueCountryEnemy, valueCurvedWorld;
+    /// <summary>The desktop window's rows: fullscreen, vertical sync, frame-rate cap.</summary>
+    public UiLabel? valueFullScreen, valueVSync, valueFrameCap, textFullScreen, textVSync, textFrameCap;
     public UiImage? iconFlag;
     public UiSlider? sliderSensitivity;
     /// <summary>The language dialog.</summary>
@@ -49,6 +51,9 @@ public sealed class MessageSetting : Component
         Title(textCurvedWorld, AllLanguages.menuCurvedWorld);
         Title(textButtonPrivacyPolicy, AllLanguages.menuPrivacyPolicy);
         Title(textButtonQuitGame, AllLanguages.menuQuitGame);
+        Title(textFullScreen, AllLanguages.menuFullScreen);
+        Title(textVSync, AllLanguages.menuVSync);
+        Title(textFrameCap, AllLanguages.menuFrameCap);
         if (valueLanguage != null)
         {
             SetFont(valueLanguage);
@@ -61,6 +66,7 @@ public sealed class MessageSetting : Component
         Value(valueSkyEffect, OnOff(Modules.skyEffect));
         Value(valueCountryEnemy, Modules.countryEnemy == 1 ? AllLanguages.menuCountry : AllLanguages.menuFriend);
         Value(valueCurvedWorld, OnOff(Modules.curvedWorld));
+        ShowWindowValues();
         if (sliderSensitivity != null)
         {
             // setting the slider is no change by the player: nothing is stored for it
@@ -156,6 +162,46 @@ public sealed class MessageSetting : Component
         ButtonSound();
     }
 
+    int shownFullScreen = -1;
+
+    void ShowWindowValues()
+    {
+        shownFullScreen = Modules.fullScreen;
+        Value(valueFullScreen, OnOff(Modules.fullScreen));
+        Value(valueVSync, OnOff(Modules.vSync));
+        if (valueFrameCap != null)
+        {
+            if (Modules.frameRateCap == 0) Value(valueFrameCap, AllLanguages.menuNoCap);
+            else valueFrameCap.Text = Modules.frameRateCap.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Window or fullscreen; the program switches the window (as F11 does).</summary>
+    public void ButtonFullScreen()
+    {
+        Modules.fullScreen = Modules.fullScreen == 1 ? 0 : 1;
+        ShowWindowValues();
+        Modules.SaveSettingValue();
+        ButtonSound();
+    }
+
+    public void ButtonVSync()
+    {
+        Modules.vSync = Modules.vSync == 1 ? 0 : 1;
+        ShowWindowValues();
+        Modules.SaveSettingValue();
+        ButtonSound();
+    }
+
+    /// <summary>60, 120, 144, no cap, 60 ...</summary>
+    public void ButtonFrameCap()
+    {
+        Modules.frameRateCap = WindowSettings.NextFrameCap(Modules.frameRateCap);
+        ShowWindowValues();
+        Modules.SaveSettingValue();
+        ButtonSound();
+    }
+
     /// <summary>No policy page is defined; the button does nothing.</summary>
     public void ButtonPrivacyPolicy() { }
 
@@ -178,6 +224,8 @@ public sealed class MessageSetting : Component
 
     protected override void Update()
     {
+        // F11 switches fullscreen while the dialog is open
+        if (shownFullScreen != Modules.fullScreen) ShowWindowValues();
         if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && !LanguageListOpen() && Input.TakeBack()) ButtonCloseMessage();
     }
 

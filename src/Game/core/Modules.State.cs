@@ -41,6 +41,13 @@ public static partial class Modules
     public static int valueSensitivity { get => GameSession.Current.Profile.valueSensitivity; set => GameSession.Current.Profile.valueSensitivity = value; }
     public static int countryEnemy { get => GameSession.Current.Profile.countryEnemy; set => GameSession.Current.Profile.countryEnemy = value; }
     public static int curvedWorld { get => GameSession.Current.Profile.curvedWorld; set => GameSession.Current.Profile.curvedWorld = value; }
+    public static int fullScreen { get => GameSession.Current.Profile.fullScreen; set => GameSession.Current.Profile.fullScreen = value; }
+    public static int vSync { get => GameSession.Current.Profile.vSync; set => GameSession.Current.Profile.vSync = value; }
+    public static int frameRateCap { get => GameSession.Current.Profile.frameRateCap; set => GameSession.Current.Profile.frameRateCap = value; }
+    public static int windowX { get => GameSession.Current.Profile.windowX; set => GameSession.Current.Profile.windowX = value; }
+    public static int windowY { get => GameSession.Current.Profile.windowY; set => GameSession.Current.Profile.windowY = value; }
+    public static int windowWidth { get => GameSession.Current.Profile.windowWidth; set => GameSession.Current.Profile.windowWidth = value; }
+    public static int windowHeight { get => GameSession.Current.Profile.windowHeight; set => GameSession.Current.Profile.windowHeight = value; }
     public static int clickRate { get => GameSession.Current.Profile.clickRate; set => GameSession.Current.Profile.clickRate = value; }
     public static int totalUseGame { get => GameSession.Current.Profile.totalUseGame; set => GameSession.Current.Profile.totalUseGame = value; }
     public static int autoCheckLang { get => GameSession.Current.Profile.autoCheckLang; set => GameSession.Current.Profile.autoCheckLang = value; }

@@ -143,6 +143,7 @@ public static partial class Modules
         clickRate = LoadWhole("SaveRateGame", "0");
         coinMaxInvite = LoadWhole("SaveCheckInviteFB", "5000");
         skyEffect = LoadWhole("SaveSkyEffect", "0");
+        WindowSettings.Load();
         if (languageFromDevice) SaveSettingValue();
 
         // a new data version restarts the saved terrain progress
@@ -239,6 +240,7 @@ public static partial class Modules
         SaveWhole("SaveSensitivity", valueSensitivity);
         SaveWhole("SaveCountryEnemy", countryEnemy);
         SaveWhole("SaveCurvedWorld", curvedWorld);
+        WindowSettings.Save();
     }
 
     public static void SaveRateGame() => SaveWhole("SaveRateGame", clickRate);

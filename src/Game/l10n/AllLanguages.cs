@@ -246,6 +246,26 @@ public static class AllLanguages
     public static readonly List<string> notifiTitle = Same(gameName);
     public static readonly List<string> notifiContent = Row(nameof(notifiContent));
 
+    // keys and gamepad: window settings and the prompts that name the device
+    public static readonly List<string> menuFullScreen = Row(nameof(menuFullScreen));
+    public static readonly List<string> menuVSync = Row(nameof(menuVSync));
+    public static readonly List<string> menuFrameCap = Row(nameof(menuFrameCap));
+    public static readonly List<string> menuNoCap = Row(nameof(menuNoCap));
+    public static readonly List<string> keyTapToPlay = Row(nameof(keyTapToPlay));
+    public static readonly List<string> padTapToPlay = Row(nameof(padTapToPlay));
+    public static readonly List<string> keyTapContinue = Row(nameof(keyTapContinue));
+    public static readonly List<string> padTapContinue = Row(nameof(padTapContinue));
+    public static readonly List<string> keySwipeLeft = Row(nameof(keySwipeLeft));
+    public static readonly List<string> padSwipeLeft = Row(nameof(padSwipeLeft));
+    public static readonly List<string> keySwipeRight = Row(nameof(keySwipeRight));
+    public static readonly List<string> padSwipeRight = Row(nameof(padSwipeRight));
+    public static readonly List<string> keySwipeUp = Row(nameof(keySwipeUp));
+    public static readonly List<string> padSwipeUp = Row(nameof(padSwipeUp));
+    public static readonly List<string> keySwipeDown = Row(nameof(keySwipeDown));
+    public static readonly List<string> padSwipeDown = Row(nameof(padSwipeDown));
+    public static readonly List<string> keyUseHoverboard = Row(nameof(keyUseHoverboard));
+    public static readonly List<string> padUseHoverboard = Row(nameof(padUseHoverboard));
+
     // Explicit so that the table is filled on first use (the invite bonus is read at that moment), not earlier.
     static AllLanguages() { }
 

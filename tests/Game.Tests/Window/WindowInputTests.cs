@@ -24,7 +24,7 @@ public sealed class PointerFactAttribute : FactAttribute
 public class WindowInputTests
 {
     /// <summary>The game with <c>--trace</c>: its lines arrive as it prints them.</summary>
-    sealed class TracedGame : IDisposable
+    internal sealed class TracedGame : IDisposable
     {
         readonly Process process;
         readonly BlockingCollection<string> lines = new();
@@ -67,7 +67,7 @@ public class WindowInputTests
         }
     }
 
-    static string Xdotool(string args)
+    internal static string Xdotool(string args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
@@ -78,7 +78,7 @@ public class WindowInputTests
     }
 
     /// <summary>The game's window, found by its process.</summary>
-    static string WindowOf(TracedGame game)
+    internal static string WindowOf(TracedGame game)
     {
         for (int i = 0; i < 50; i++)
         {

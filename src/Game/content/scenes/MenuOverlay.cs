@@ -45,6 +45,15 @@ public static class MenuOverlay
         var caption = Ui.Label(menu, "TextTapToPlay", AllLanguages.menuTapToPlay, 40, Color4.White, Anchor.Bottom, new Vector2(0, -150), new Vector2(420, 60));
         caption.OutlineWidth = 2f; caption.OutlineColor = Color4.FromBytes(20, 30, 80, 220);
         page.textTapToPlay = caption;
+        caption.Object.AddComponent<DevicePrompt>();
+        // the key's words run longer than the tap's: one line, smaller where needed
+        caption.Wrap = false;
+        caption.BestFit = true;
+        caption.BestFitMinSize = 24f;
+        // keys and gamepad: the whole-screen play area is the first focus, drawn round its caption
+        var focus = menu.AddComponent<FocusHint>();
+        focus.First = true;
+        focus.Ring = caption;
         var pulse = menu.AddComponent<Animator>();
         pulse.AddState(Transitions.Pulse("TextTapToPlay", 1.3f, 0.08f));
         pulse.DefaultState = "Pulse";

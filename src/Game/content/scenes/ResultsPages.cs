@@ -209,6 +209,8 @@ public static class ResultsPages
         var play = Ui.Button(canvas, "ButtonPlay", AllLanguages.menuPlay, Anchor.Bottom, new Vector2(62, -36), new Vector2(196, 74), Ui.ButtonYellow,
             p.ButtonPlayClick, 36, Ui.TextDark);
         p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
+        // keys and gamepad: the next run is the first focus
+        play.Object.AddComponent<FocusHint>().First = true;
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
 
         page.SetActive(false);
@@ -390,6 +392,7 @@ public static class ResultsPages
         prompt.OutlineWidth = 2f;
         prompt.OutlineColor = Color4.FromBytes(20, 30, 80, 220);
         p.textTapToContinue = prompt;
+        prompt.Object.AddComponent<DevicePrompt>();
         var pulse = canvas.AddComponent<Animator>();
         pulse.AddState(Transitions.Pulse("TextTapToContinue", 1.3f, 0.08f));
         pulse.DefaultState = "Pulse";

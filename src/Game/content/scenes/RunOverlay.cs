@@ -13,6 +13,8 @@ public static class RunOverlay
     {
         var play = Ui.Stretch(canvas, "ContainUIPlay");
         page.containUIPlay = play;
+        // in play the arrows and Space steer the hero
+        play.AddComponent<FocusHint>().KeysToGame = true;
 
         // first child: behind every button, and before the hero in the world's update order
         var touch = Ui.Stretch(play, "TouchArea");
@@ -58,6 +60,7 @@ public static class RunOverlay
         text.Wrap = true;
         text.BestFit = true;
         text.BestFitMinSize = 14f;
+        text.Object.AddComponent<DevicePrompt>();
         var keys = Ui.Label(guide.Object, "TextKeys", "", 19, Color4.FromBytes(255, 226, 120), Anchor.Bottom, new Vector2(0, -8), new Vector2(248, 28),
             TextAlignH.Center, false);
         keys.Wrap = false;

@@ -92,6 +92,11 @@ public static class Dialogs
     }
 
     /// <summary>The round close button at the box's top right corner.</summary>
-    public static UiButton CloseButton(SceneObject box, Action click) =>
-        Ui.IconButton(box, "ButtonClose", Icons.Close, Anchor.TopRight, new Vector2(-4, 4), 46, Ui.ButtonCoral, click);
+    public static UiButton CloseButton(SceneObject box, Action click)
+    {
+        var b = Ui.IconButton(box, "ButtonClose", Icons.Close, Anchor.TopRight, new Vector2(-4, 4), 46, Ui.ButtonCoral, click);
+        // last in the focus order, never the first focus
+        b.Object.AddComponent<FocusHint>().Order = 1;
+        return b;
+    }
 }

@@ -18,15 +18,19 @@ public sealed class GuideKeys : Component
     };
 
     int shownStep = int.MinValue;
+    InputDevice shownDevice;
 
     protected override void OnEnable() => shownStep = int.MinValue;
 
     protected override void Update()
     {
         int step = Modules.stepGuide;
-        if (step == shownStep || textKeys == null) return;
+        // on keys or a gamepad the instruction itself names them (DevicePrompt); the hoverbike's button stays
+        var device = FocusNavigator.Of(World).LastDevice;
+        if (step == shownStep && device == shownDevice || textKeys == null) return;
         shownStep = step;
-        bool asked = Modules.guideOn && step >= 0 && step < StepKeys.Length;
+        shownDevice = device;
+        bool asked = Modules.guideOn && step >= 0 && step < StepKeys.Length && (device == InputDevice.Pointer || step == StepKeys.Length - 1);
         textKeys.Text = asked ? AllLanguages.Text(StepKeys[step]) : "";
         var font = AllLanguages.FontB();
         if (font != null) textKeys.Font = font;

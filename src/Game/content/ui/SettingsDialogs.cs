@@ -6,7 +6,7 @@ namespace Dashling.Game.Content;
 /// <summary>Builds the settings dialog and the language dialog it opens.</summary>
 public static class SettingsDialogs
 {
-    const float Width = 440f, RowHeight = 54f, FirstRow = 62f;
+    const float Width = 440f, RowHeight = 48f, FirstRow = 62f;
 
     public static SceneObject Settings(SceneObject parent, SceneObject? curvedWorld)
     {
@@ -22,7 +22,7 @@ public static class SettingsDialogs
             var t = Ui.Label(box, "Text" + name, title, 19, Ui.TextLight, Anchor.Top, new Vector2(-92, y), new Vector2(236, RowHeight - 6), TextAlignH.Left);
             t.BestFit = true;
             t.BestFitMinSize = 11f;
-            var b = Ui.Button(box, "Button" + name, "-", Anchor.Top, new Vector2(122, y), new Vector2(150, 42), color, click, 20);
+            var b = Ui.Button(box, "Button" + name, "-", Anchor.Top, new Vector2(122, y), new Vector2(150, 40), color, click, 20);
             value = b.Object.Find("Text")!.GetComponent<UiLabel>()!;
             value.Object.Name = "Value";
             value.BestFit = true;
@@ -50,6 +50,10 @@ public static class SettingsDialogs
         m.valueCountryEnemy.Color = Ui.TextDark;
         m.valueCountryEnemy.OutlineWidth = 0f;
         m.textCurvedWorld = Row("CurvedWorld", "CURVED WORLD", out m.valueCurvedWorld, m.ButtonCurvedWorld, Ui.ButtonGreen);
+        // the desktop window
+        m.textFullScreen = Row("FullScreen", "FULLSCREEN", out m.valueFullScreen, m.ButtonFullScreen, Ui.ButtonPurple);
+        m.textVSync = Row("VSync", "VERTICAL SYNC", out m.valueVSync, m.ButtonVSync, Ui.ButtonPurple);
+        m.textFrameCap = Row("FrameCap", "FRAME RATE", out m.valueFrameCap, m.ButtonFrameCap, Ui.ButtonPurple);
 
         float by = FirstRow + row * RowHeight + 14f;
         var privacy = Ui.Button(box, "ButtonPrivacyPolicy", "PRIVACY POLICY", Anchor.Top, new Vector2(-104, by), new Vector2(190, 48), Ui.PanelLight, m.ButtonPrivacyPolicy, 18);
