@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "heroes", "boards",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "heroes" or "boards";
 
     readonly string name;
     readonly TourShow? tour;
@@ -113,6 +113,13 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
+            if (name is "heroes" or "boards")
+            {
+                page.ButtonHeroClick();
+                if (name == "boards") Modules.containHeroConstruct?.Find("MainCamera")?.GetComponent<PageConstructHero>()?.ButtonBuySkisClick(false);
+                sinceOpened = 0;
+                return;
+            }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;

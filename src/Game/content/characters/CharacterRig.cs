@@ -107,7 +107,7 @@ public static class CharacterRig
     {
         var look = HeroLooks.Find(code) ?? throw new ArgumentException($"no hero model for code '{code}'", nameof(code));
         var root = Assemble("Hero" + code, Skeletons.Hero, HeroLooks.Parts(look));
-        HeroLooks.AddMouths(root);
+        HeroLooks.AddMouths(root, look);
         HeroLooks.AddProps(root);
         var animator = root.AddComponent<Animator>();
         foreach (var clip in HeroClips.Build()) animator.AddState(clip, 1f);
