@@ -52,8 +52,8 @@ internal static class HeroHeads
                 // a tall pointed hat with a wide brim, tipped back, and a star on it
                 b.Push(c + new Vector3(0, 0.1f, -0.02f), new Vector3(-12f, 0, 0));
                 b.Cylinder(Vector3.Zero, 0.3f, 0.02f, 12, k.HatDark);
-                b.Cone(new Vector3(0, 0.02f, 0), 0.19f, 0.42f, 10, k.Hat);
-                HeroLooks.Star(b, new Vector3(0, 0.14f, 0.15f), 0.045f, 0.02f, k.Logo, -22f);
+                b.Cone(new Vector3(0, 0.02f, 0), 0.19f, 0.3f, 10, k.Hat);
+                HeroLooks.Star(b, new Vector3(0, 0.1f, 0.14f), 0.04f, 0.018f, k.Logo, -30f);
                 b.Pop();
                 break;
 

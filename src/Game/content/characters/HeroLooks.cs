@@ -16,6 +16,9 @@ internal static class HeroLooks
 
     public static IReadOnlyList<string> Codes => Codes0;
 
+    /// <summary>The built-in look the shared clips are fitted to (its parts are cached apart from the catalogue's).</summary>
+    public static readonly HeroLook Reference = new() { Code = "reference" };
+
     public static HeroLook? Find(string code)
     {
         foreach (var l in Looks) if (l.Code == code) return l;
