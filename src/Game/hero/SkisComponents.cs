@@ -45,13 +45,23 @@ public sealed class SetupMeshHoverboard
 /// <summary>
 /// On a child of the run's board model: whenever enabled, gives the parent the mesh and material of the record whose
 /// id is the board in use; with no match nothing changes. Boards shown on the pages (not under the run's hero) keep
-/// their own look.
+/// their own look. A board is enabled before it is put on, so the look is taken at the end of that frame.
 /// </summary>
 public sealed class ChangeMeshHoverboard : Component
 {
     public List<SetupMeshHoverboard> listHoverboard = new();
+    bool pending;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => pending = true;
+
+    protected override void LateUpdate()
+    {
+        if (!pending) return;
+        pending = false;
+        Apply();
+    }
+
+    public void Apply()
     {
         var board = Object.Parent;
         var hero = Modules.mainCharacter;
