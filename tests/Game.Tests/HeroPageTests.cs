@@ -212,6 +212,27 @@ public class HeroPageTests
     }
 
     [Fact]
+    public void The_results_page_leads_to_the_page_and_a_purchase_there_rebuilds_the_run_on_the_way_home()
+    {
+        var h = new GameHarness().BootToMenu().StartRun();
+        Modules.statusGame = StatusGame.over;
+        Modules.HandleGameOver();
+        h.Wait(0.5f);
+        Assert.True(h.Find("ContainAchievement").ActiveSelf);
+        h.Click(h.Find("ContainAchievement").Find("Canvas/ButtonHero")!);
+        Assert.True(h.Find("ContainHeroConstruct").ActiveSelf);
+        Assert.False(h.Find("ContainAchievement").ActiveSelf);
+        var p = Page(h);
+        Modules.totalCoin = (int)PriceOf("006");
+        p.ButtonHeroClick("006");
+        p.ButtonCoinHeroClick();
+        p.ButtonGoHomeClick();
+        Assert.Equal(StatusGame.menu, Modules.statusGame);
+        Assert.True(h.Find("ContainMainGame").ActiveSelf);
+        Assert.Equal("006", Modules.mainCharacter!.GetComponent<HeroController>()!.idHero);
+    }
+
+    [Fact]
     public void Back_and_rank_leave_the_page()
     {
         var (h, p) = Open(0);

@@ -442,6 +442,14 @@ public sealed class PageConstructHero : Component, IPageController, ILanguageLis
 
     // ---- navigation ---------------------------------------------------------------------------------
 
+    /// <summary>The results page's hero button: the page opens over it; leaving goes to the menu as from the menu's button.</summary>
+    public static void OpenFromResults()
+    {
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        Modules.containAchievement?.SetActive(false);
+        Modules.OpenPage(Modules.containHeroConstruct, "HeroConstruct");
+    }
+
     public void ButtonPlayClick()
     {
         Modules.PlayAudioClipFree(Modules.audioTapPlay, false);

@@ -78,9 +78,9 @@ public static class HeroPage
         Fit(p.textHoverboardA);
 
         // the preview stands in this slot; the shop's attribute panel goes beside it
-        var slot = Ui.Rect(layout, "PreviewSlot", Anchor.Top, new Vector2(-40, 116), new Vector2(240, 286));
+        var slot = Ui.Rect(layout, "PreviewSlot", Anchor.Top, new Vector2(-40, 116), new Vector2(240, 256));
         p.slotPreview = slot.GetComponent<UiElement>();
-        Ui.Rect(layout, "AttributesSlot", Anchor.Top, new Vector2(160, 130), new Vector2(140, 250));
+        Ui.Rect(layout, "AttributesSlot", Anchor.Top, new Vector2(160, 124), new Vector2(140, 240));
         p.iconHeroSale = Ui.Image(layout, "IconHeroSale", Anchor.Top, new Vector2(-170, 130), new Vector2(64, 64), Color4.White.WithAlpha(0f));
         p.iconSkisSale = Ui.Image(layout, "IconSkisSale", Anchor.Top, new Vector2(-170, 200), new Vector2(64, 64), Color4.White.WithAlpha(0f));
 
@@ -105,18 +105,18 @@ public static class HeroPage
     {
         var panel = Ui.Stretch(layout, name);
         // the description, the action button and the caption of the list under them
-        var card = Ui.Image(panel, "Card", Anchor.Top, new Vector2(-88, 406), new Vector2(292, 112), Ui.PanelColor, 16);
-        note = Ui.Label(card.Object, "TextNote", "", 17, Color4.White, Anchor.TopLeft, new Vector2(12, 6), new Vector2(270, 100), TextAlignH.Left, false, Anchor.TopLeft);
+        var card = Ui.Image(panel, "Card", Anchor.Top, new Vector2(-88, 380), new Vector2(292, 104), Ui.PanelColor, 16);
+        note = Ui.Label(card.Object, "TextNote", "", 17, Color4.White, Anchor.TopLeft, new Vector2(12, 6), new Vector2(270, 92), TextAlignH.Left, false, Anchor.TopLeft);
         note.BestFit = true;
         note.BestFitMinSize = 11;
-        var buy = Ui.Button(panel, "ButtonCoin", "10000", Anchor.Top, new Vector2(150, 428), new Vector2(160, 66), Ui.ButtonGreen,
+        var buy = Ui.Button(panel, "ButtonCoin", "10000", Anchor.Top, new Vector2(150, 396), new Vector2(160, 66), Ui.ButtonGreen,
             hero ? p.ButtonCoinHeroClick : p.ButtonCoinSkisClick, 28);
         value = buy.Object.Find("Text")?.GetComponent<UiLabel>();
         Fit(value);
         title = Ui.Label(panel, "TextTitle", hero ? AllLanguages.heroCharacters : AllLanguages.heroHoverboard, 16, new Color4(0.85f, 0.9f, 1f),
-            Anchor.Top, new Vector2(150, 500), new Vector2(170, 22));
+            Anchor.Top, new Vector2(150, 466), new Vector2(170, 22));
         Fit(title);
-        content = Ui.Rect(panel, "Content", Anchor.Top, new Vector2(0, 526), new Vector2(470, 214), Anchor.Top);
+        content = Ui.Rect(panel, "Content", Anchor.Top, new Vector2(0, 494), new Vector2(470, 200), Anchor.Top);
         return panel;
     }
 

@@ -210,6 +210,7 @@ public static class ResultsPages
             p.ButtonPlayClick, 36, Ui.TextDark);
         p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
+        Ui.IconButton(canvas, "ButtonHero", Icons.Person, Anchor.TopLeft, new Vector2(38, 264), 50, Ui.ButtonCoral, PageConstructHero.OpenFromResults, AllLanguages.menuHero);
 
         page.SetActive(false);
         return page;
