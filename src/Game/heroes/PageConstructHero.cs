@@ -21,6 +21,8 @@ public sealed class PageConstructHero : Component, IPageController, ILanguageLis
     public Vector3 pointShowHero, pointShowSkis;
     public Vector3 pointShowThumHero, pointShowThumSkis;
     public Vector3 scaleShowThumSkis = Vector3.One;
+    /// <summary>How a board thumbnail is turned to the camera: its deck towards the viewer, tipped back.</summary>
+    public Vector3 angleThumSkis = new(215f, 0f, 30f);
     public Vector3[] scaleShowThumHero = Array.Empty<Vector3>(), scaleShowHero = Array.Empty<Vector3>(), scaleShowSkis = Array.Empty<Vector3>();
     public Color4 colorError = new(1f, 0f, 0f, 1f);
     public float[] valueScrollHero = Array.Empty<float>(), valueScrollSkis = Array.Empty<float>();
@@ -274,13 +276,19 @@ public sealed class PageConstructHero : Component, IPageController, ILanguageLis
         var template = Modules.listSkisUse[k];
         var sc = template.GetComponent<SkisController>()!;
         var button = NewThumb(itemTempSkis, contentSkis, sc.idSkis, ButtonSkisClick, k, columnsSkis, cellSkis);
-        var model = World.Instantiate(template, pointShowThumSkis, Quaternion.Identity, null);
-        model.LocalScale = scaleShowThumSkis;
-        model.LocalEulerAngles = new Vector3(50f, -215f, -10f);
+        // the board lies in a holder whose z axis is the board's up, so that turning about z spins it flat
+        var model = new SceneObject("Thumb" + sc.idSkis);
+        World.Add(model);
+        model.Position = pointShowThumSkis;
+        var board = World.Instantiate(template, pointShowThumSkis, Quaternion.Identity, model);
+        board.LocalPosition = Vector3.Zero;
+        board.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         // the trail stays off in a thumbnail
-        model.Find("Trail")?.SetActive(false);
+        board.Find("Trail")?.SetActive(false);
+        model.LocalScale = scaleShowThumSkis;
+        model.LocalEulerAngles = angleThumSkis;
         var turn = model.AddComponent<RotateZModels>();
-        turn.originAngle = new Vector3(model.LocalEulerAngles.X, -215f, -10f);
+        turn.originAngle = angleThumSkis;
         PlaceThumb(button, model, sc.iconSale, offsetThumbSkis);
         var click = button.GetComponent<ChangeImageClick>()!;
         if (sc.idSkis == codeSkisChoose) { click.OpenButton(); indexChooseSkis = k; }

@@ -16,7 +16,7 @@ public static class HeroPage
     const float Fov = 50f;
     static readonly Color4 Backdrop = Color4.FromBytes(62, 118, 214);
     static readonly Color4 CellColor = Color4.FromBytes(250, 251, 255, 70);
-    static readonly Color4 CellOpen = Color4.FromBytes(255, 214, 90, 210);
+    static readonly Color4 CellOpen = Color4.FromBytes(255, 255, 255, 200);
 
     public static SceneObject Build(string name)
     {
@@ -45,7 +45,7 @@ public static class HeroPage
         p.scaleShowHero = Filled(n, new Vector3(1.25f));
         p.scaleShowSkis = Filled(n, new Vector3(1.15f));
         p.scaleShowThumHero = Filled(n, new Vector3(0.3f));
-        p.scaleShowThumSkis = new Vector3(0.38f);
+        p.scaleShowThumSkis = new Vector3(0.44f);
         p.valueScrollHero = new float[n];
         p.valueScrollSkis = new float[HeroCatalogue.Shipped.Boards.Count];
         p.offsetThumbHero = new Vector2(0f, 27f);
