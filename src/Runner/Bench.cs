@@ -23,7 +23,10 @@ static class Bench
 
     sealed class Phase
     {
-        public readonly Samples Menu = new(), Run = new(), Results = new();
+        public readonly Samples Menu = new(), Run = new(), Results = new(), Heroes = new(), Boards = new();
+        /// <summary>Managed memory the character page's clones hold on each tab, and what the catalogue's models cost.</summary>
+        public long HeroesBytes, BoardsBytes;
+        public string? Models;
         public double LaunchToMenuMs;
         public int FramesToMenu;
         public double SimulationSpeed;
@@ -36,7 +39,7 @@ static class Bench
         public double? CrashAt;
     }
 
-    enum Step { Loading, Menu, Opening, Run, Results, Done }
+    enum Step { Loading, Menu, Opening, Run, Results, Heroes, Boards, Done }
 
     public static int Run(Options o, GameSettings settings)
     {
@@ -95,6 +98,7 @@ static class Bench
         }
         long runStart = 0;
         double runGameStart = 0;
+        long pageBytes = 0;
 
         var step = Step.Loading;
         double stepStart = 0;
@@ -103,7 +107,7 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (130 + (int)runSeconds))
+        while (step != Step.Done && frames < 60 * (140 + (int)runSeconds))
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -177,7 +181,37 @@ static class Bench
                     if (gameNow - stepStart > ResultsSettleSeconds + 2.0)
                     {
                         phase.Results.Gen0 = GC.CollectionCount(0) - gen0Start;
-                        step = Step.Done;
+                        pageBytes = GC.GetTotalMemory(true);
+                        PageConstructHero.OpenFromResults();
+                        step = Step.Heroes;
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
+                    }
+                    break;
+                case Step.Heroes:
+                case Step.Boards:
+                    // the thumbnails are built in a third of a second; the tab is sampled after a second
+                    var tab = step == Step.Heroes ? phase.Heroes : phase.Boards;
+                    if (gameNow - stepStart > 1.0) tab.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 3.0)
+                    {
+                        tab.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        long held = GC.GetTotalMemory(true) - pageBytes;
+                        var heroPage = Modules.containHeroConstruct?.Find(Game.Content.Pages.CameraName)?.GetComponent<PageConstructHero>();
+                        if (step == Step.Heroes)
+                        {
+                            phase.HeroesBytes = held;
+                            heroPage?.ButtonBuySkisClick(false);
+                            step = Step.Boards;
+                        }
+                        else
+                        {
+                            phase.BoardsBytes = held;
+                            phase.Models = Game.Content.CharacterRig.CatalogueMeshReport();
+                            step = Step.Done;
+                        }
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
                     }
                     break;
             }
@@ -223,6 +257,10 @@ static class Bench
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
         Report("  results", p.Results, window);
+        Report("  heroes tab", p.Heroes, window);
+        Report("  boards tab", p.Boards, window);
+        if (p.Models != null)
+            Console.WriteLine($"  character page: clones hold {p.HeroesBytes / 1024.0:0} KiB (heroes tab), {p.BoardsBytes / 1024.0:0} KiB (boards tab); {p.Models}");
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {
