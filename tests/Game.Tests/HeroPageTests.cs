@@ -114,7 +114,13 @@ public class HeroPageTests
     {
         var (h, p) = Open(500);
         Modules.listHeroUnlock.Add("004");
+        var voice = p.audioSource!.Clip;
         p.ButtonHeroClick("004");
+        // each hero says its own line
+        Assert.NotNull(voice);
+        Assert.NotSame(voice, p.audioSource.Clip);
+        Assert.Same(p.audioHero[ListCharacterUse.HeroIndex("004")], p.audioSource.Clip);
+        Assert.Equal(p.audioHero.Count, p.audioHero.Distinct().Count());
         Assert.Equal("UNLOCKED", p.textValueHero!.Text);
         p.ButtonCoinHeroClick();
         Assert.Equal(500, Modules.totalCoin);

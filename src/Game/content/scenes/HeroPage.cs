@@ -46,6 +46,7 @@ public static class HeroPage
         p.scaleShowSkis = Filled(n, new Vector3(1.15f));
         p.scaleShowThumHero = Filled(n, new Vector3(0.3f));
         p.scaleShowThumSkis = new Vector3(0.44f);
+        foreach (var hero in heroes) p.audioHero.Add(HeroVoices.Clip(hero.Look));
         p.valueScrollHero = new float[n];
         p.valueScrollSkis = new float[HeroCatalogue.Shipped.Boards.Count];
         p.offsetThumbHero = new Vector2(0f, 27f);
