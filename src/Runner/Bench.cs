@@ -28,7 +28,10 @@ static class Bench
 
     sealed class Phase
     {
-        public readonly Samples Menu = new(), Run = new(), Results = new(), Shop = new();
+        public readonly Samples Menu = new(), Run = new(), Results = new(), Shop = new(), Heroes = new(), Boards = new();
+        /// <summary>Managed memory the character page's clones hold on each tab, and what the catalogue's models cost.</summary>
+        public long HeroesBytes, BoardsBytes;
+        public string? Models;
         public double LaunchToMenuMs;
         /// <summary>From the boot to the end of the first frame (the loading screen's first picture in the window).</summary>
         public double FirstFrameMs;
@@ -46,7 +49,7 @@ static class Bench
         public World? World;
     }
 
-    enum Step { Loading, Menu, Opening, Run, Results, Shop, Done }
+    enum Step { Loading, Menu, Opening, Run, Results, Shop, Heroes, Boards, Done }
 
     public static int Run(Options o, GameSettings settings)
     {
@@ -113,6 +116,7 @@ static class Bench
         }
         long runStart = 0;
         double runGameStart = 0;
+        long pageBytes = 0;
 
         var step = Step.Loading;
         double stepStart = 0;
@@ -121,7 +125,7 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (135 + (int)runSeconds))
+        while (step != Step.Done && frames < 60 * (145 + (int)runSeconds))
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -214,7 +218,38 @@ static class Bench
                     if (gameNow - stepStart > 3.0)
                     {
                         phase.Shop.Gen0 = GC.CollectionCount(0) - gen0Start;
-                        step = Step.Done;
+                        Modules.containShopItem?.SetActive(false);
+                        pageBytes = GC.GetTotalMemory(true);
+                        PageConstructHero.OpenFromResults();
+                        step = Step.Heroes;
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
+                    }
+                    break;
+                case Step.Heroes:
+                case Step.Boards:
+                    // the thumbnails are built in a third of a second; the tab is sampled after a second
+                    var tab = step == Step.Heroes ? phase.Heroes : phase.Boards;
+                    if (gameNow - stepStart > 1.0) tab.Add(frameMs, logicMs, b1 - b0, host);
+                    if (gameNow - stepStart > 3.0)
+                    {
+                        tab.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        long held = GC.GetTotalMemory(true) - pageBytes;
+                        var heroPage = Modules.containHeroConstruct?.Find(Game.Content.Pages.CameraName)?.GetComponent<PageConstructHero>();
+                        if (step == Step.Heroes)
+                        {
+                            phase.HeroesBytes = held;
+                            heroPage?.ButtonBuySkisClick(false);
+                            step = Step.Boards;
+                        }
+                        else
+                        {
+                            phase.BoardsBytes = held;
+                            phase.Models = Game.Content.CharacterRig.CatalogueMeshReport();
+                            step = Step.Done;
+                        }
+                        stepStart = world.Clock.Time;
+                        gen0Start = GC.CollectionCount(0);
                     }
                     break;
             }
@@ -264,6 +299,10 @@ static class Bench
         if (p.RunReplayMs is { Count: > 0 } replay)
             Console.WriteLine($"  run frame replayed without the game (floor): median {Median(replay):0.00} ms, p99 {P99(replay):0.00} ms, max {replay.Max():0.00} ms");
         Report("  shop", p.Shop, window);
+        Report("  heroes tab", p.Heroes, window);
+        Report("  boards tab", p.Boards, window);
+        if (p.Models != null)
+            Console.WriteLine($"  character page: clones hold {p.HeroesBytes / 1024.0:0} KiB (heroes tab), {p.BoardsBytes / 1024.0:0} KiB (boards tab); {p.Models}");
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {

@@ -17,10 +17,12 @@ sealed class ScreenShow
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
         "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
+        "heroes", "boards",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus";
+    public static bool FromMenu(string name) =>
+        name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards";
 
     /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
     public bool DrivesItself => focus != null;
@@ -135,6 +137,13 @@ sealed class ScreenShow
                 var shop = Modules.containShopItem?.Find("MainCamera")?.GetComponent<PageShopItems>();
                 if (name == "shopupgrades") shop?.ButtonUpgradesClick();
                 if (name == "shophero") shop?.ButtonAttributesClick();
+                sinceOpened = 0;
+                return;
+            }
+            if (name is "heroes" or "boards")
+            {
+                page.ButtonHeroClick();
+                if (name == "boards") Modules.containHeroConstruct?.Find("MainCamera")?.GetComponent<PageConstructHero>()?.ButtonBuySkisClick(false);
                 sinceOpened = 0;
                 return;
             }

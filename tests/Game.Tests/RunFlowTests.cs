@@ -341,7 +341,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Without_a_hero_model_for_the_chosen_code_the_menu_and_the_opening_still_work()
+    public void A_chosen_code_without_a_hero_model_falls_back_to_the_first_hero_and_the_opening_works()
     {
         var store = new MemoryStore();
         var h = new GameHarness(store);
@@ -350,9 +350,9 @@ public class MenuTests
         h.Loader!.PlayButton();
         h.WaitUntil(() => h.MainPage != null && h.World.Scenes.ActiveScene == GameBoot.MainScene, 5f);
         h.Frames(2);
-        Assert.Null(Modules.mainCharacter);
+        Assert.Equal("001", Modules.mainCharacter!.GetComponent<HeroController>()!.idHero);
         h.MainPage!.ClickPlayGame(true);
-        h.WaitUntil(() => Modules.statusGame == StatusGame.play, 5f, "control without a hero");
+        h.WaitUntil(() => Modules.statusGame == StatusGame.play, 5f, "control with the first hero");
     }
 }
 

@@ -29,6 +29,10 @@ public sealed partial class HeroController : Component
     public SceneObject? modelIdelStun, modelIdelWin, modelIdelLose, pointShowHero;
     /// <summary>The board template put on with the skis.</summary>
     public SceneObject? mySkis;
+    /// <summary>Clips of the character page: standing, and riding a board.</summary>
+    public AnimationClip? aniIdleMenu, aniRunSkis;
+    /// <summary>What the hero says when chosen on the character page.</summary>
+    public AudioClip? voiceHero;
 
     // ---- tuning ----------------------------------------------------------------------------
 

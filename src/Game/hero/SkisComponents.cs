@@ -34,27 +34,55 @@ public sealed class PlaySparksSkis : Component
     }
 }
 
-/// <summary>Gives the board it sits on the look of the board chosen in the collection each time it is shown.</summary>
+/// <summary>One board look: its code and what draws it.</summary>
+public sealed class SetupMeshHoverboard
+{
+    public string id = "";
+    public Mesh? mesh;
+    public Material? material;
+}
+
+/// <summary>
+/// On a child of the run's board model: whenever enabled, gives the parent the mesh and material of the record whose
+/// id is the board in use; with no match nothing changes. Boards shown on the pages (not under the run's hero) keep
+/// their own look. A board is enabled before it is put on, so the look is taken at the end of that frame.
+/// </summary>
 public sealed class ChangeMeshHoverboard : Component
 {
-    /// <summary>The renderer that shows the board; the object's own when left empty.</summary>
-    public MeshRenderer? meshBoard;
+    public List<SetupMeshHoverboard> listHoverboard = new();
+    bool pending;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => pending = true;
+
+    protected override void LateUpdate()
     {
-        var target = meshBoard ??= GetComponent<MeshRenderer>();
+        if (!pending) return;
+        pending = false;
+        Apply();
+    }
+
+    public void Apply()
+    {
+        var board = Object.Parent;
+        var hero = Modules.mainCharacter;
+        if (board == null || hero == null || !IsWithin(board, hero)) return;
+        var target = board.GetComponent<MeshRenderer>();
         if (target == null) return;
-        var list = Modules.listSkisUse;
-        for (int i = 0; i < list.Count; i++)
+        string code = Modules.codeSkisUse;
+        for (int i = 0; i < listHoverboard.Count; i++)
         {
-            var board = list[i];
-            if (board.GetComponent<SkisController>()?.idSkis != Modules.codeSkisUse) continue;
-            var look = board.GetComponent<MeshRenderer>();
-            if (look == null || look == target) return;
-            target.Mesh = look.Mesh;
-            target.Material = look.Material;
+            var rec = listHoverboard[i];
+            if (rec.id != code) continue;
+            if (rec.mesh != null) target.Mesh = rec.mesh;
+            if (rec.material != null) target.Material = rec.material;
             return;
         }
+    }
+
+    static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
     }
 }
 

@@ -107,11 +107,29 @@ public static class CharacterRig
     {
         var look = HeroLooks.Find(code) ?? throw new ArgumentException($"no hero model for code '{code}'", nameof(code));
         var root = Assemble("Hero" + code, Skeletons.Hero, HeroLooks.Parts(look));
-        HeroLooks.AddMouths(root);
+        HeroLooks.AddMouths(root, look);
         HeroLooks.AddProps(root);
         var animator = root.AddComponent<Animator>();
         foreach (var clip in HeroClips.Build()) animator.AddState(clip, 1f);
         return root;
+    }
+
+    /// <summary>What the catalogue's models cost: the meshes shared by all clones of the heroes and boards, and their vertex data.</summary>
+    public static string CatalogueMeshReport()
+    {
+        var meshes = new HashSet<Mesh>();
+        foreach (var code in HeroCodes)
+            foreach (var m in HeroLooks.Parts(HeroLooks.Find(code)!)) if (m != null) meshes.Add(m);
+        int heroMeshes = meshes.Count;
+        foreach (var b in HeroCatalogue.Shipped.Boards) meshes.Add(BoardLooks.Mesh(b.Look));
+        long bytes = 0, triangles = 0;
+        foreach (var m in meshes)
+        {
+            bytes += m.Positions.Length * (12L + 12L + 4L) + m.Indices.Length * 2L;
+            triangles += m.Indices.Length / 3;
+        }
+        return $"{HeroCodes.Count} heroes and {HeroCatalogue.Shipped.Boards.Count} boards: {heroMeshes} hero part meshes and {meshes.Count - heroMeshes} board meshes, " +
+               $"{triangles} triangles, {bytes / 1024.0:0} KiB of vertex data";
     }
 
     /// <summary>The guard who chases the hero, with an animator holding the chaser clips (<see cref="ChaserClips"/>).</summary>

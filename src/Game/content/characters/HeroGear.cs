@@ -46,8 +46,13 @@ public static class HeroGear
     static ItemAddHero Place(SceneObject template, string joint, Vector3 point, Vector3 angles)
     {
         var add = template.AddComponent<ItemAddHero>();
-        foreach (var code in CharacterRig.HeroCodes)
-            add.setupItem.Add(new SetupItemBody { codeBody = "N" + code[1..], nameBoneAdd = joint, localPoint = point, localAngle = angles });
+        // the heroes share one skeleton: every body code takes the same placement
+        foreach (var hero in HeroCatalogue.Shipped.Heroes)
+        {
+            bool known = false;
+            foreach (var s in add.setupItem) known |= s.codeBody == hero.Body;
+            if (!known) add.setupItem.Add(new SetupItemBody { codeBody = hero.Body, nameBoneAdd = joint, localPoint = point, localAngle = angles });
+        }
         return add;
     }
 
@@ -262,7 +267,6 @@ public static class HeroGear
         var sparks = board.AddComponent<PlaySparksSkis>();
         sparks.parLeft = BoardSparks(board, "ParSparksLeft", new Vector3(-halfWidth, 0.03f, -halfLength * 0.6f), -1f);
         sparks.parRight = BoardSparks(board, "ParSparksRight", new Vector3(halfWidth, 0.03f, -halfLength * 0.6f), 1f);
-        board.AddComponent<ChangeMeshHoverboard>();
     }
 
     /// <summary>Sparks sprayed off one edge of the board and back along the wall, for as long as a wall ride lasts.</summary>

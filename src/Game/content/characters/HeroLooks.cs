@@ -4,45 +4,24 @@ using static Dashling.Game.Content.Palette;
 
 namespace Dashling.Game.Content;
 
-internal enum HeadStyle { Cap, Ponytail, Spiky }
-
-/// <summary>
-/// What tells one hero from another: colours, hair and headwear, and whether a backpack is worn. Hat is the
-/// colour of what the head wears (cap, headphones and hair tie, sweatband); Logo that of the chest star.
-/// </summary>
-internal sealed record HeroLook(
-    string Code, Color4 Skin, Color4 Hair, HeadStyle Head,
-    Color4 Top, Color4 TopDark, Color4 Trousers, Color4 TrousersLight,
-    Color4 Shoe, Color4 ShoeAccent, Color4 Hat, Color4 HatDark,
-    Color4? Backpack, Color4 BackpackDark, Color4 Logo);
-
 /// <summary>The heroes' looks and the meshes of their parts, in joint space (rest pose, facing +z).</summary>
 internal static class HeroLooks
 {
-    /// <summary>
-    /// "001" a street kid in a red cap, orange hoodie, jeans and a yellow backpack; "002" a ginger girl with a
-    /// ponytail, pink headphones and a teal hoodie; "003" a spiky-haired kid with a green sweatband, a purple
-    /// hoodie and a green backpack.
-    /// </summary>
-    static readonly HeroLook[] looks =
-    {
-        new("001", SkinLight, HairBrown, HeadStyle.Cap, HoodieOrange, HoodieOrangeDark, Denim, DenimLight,
-            CapRed, SneakerWhite, CapRed, CapRedDark, SunYellow, SunYellowDark, SunYellow),
-        new("002", SkinTan, HairGinger, HeadStyle.Ponytail, HoodieTeal, HoodieTealDark, Charcoal, CharcoalLight,
-            Pink, SneakerWhite, Pink, CapRedDark, null, StrapDark, SneakerWhite),
-        new("003", SkinDeep, HairBlack, HeadStyle.Spiky, HoodiePurple, HoodiePurpleDark, CharcoalLight, SoleGrey,
-            SunYellow, Charcoal, LeafGreen, LeafGreenDark, LeafGreen, LeafGreenDark, LeafGreen),
-    };
-
-    static readonly string[] codes = Array.ConvertAll(looks, l => l.Code);
+    static HeroLook[] Looks => lookList ??= HeroCatalogue.Shipped.Heroes.ConvertAll(h => h.Look).ToArray();
+    static HeroLook[]? lookList;
+    static string[] Codes0 => codeList ??= Array.ConvertAll(Looks, l => l.Code);
+    static string[]? codeList;
     static readonly Dictionary<string, Mesh?[]> partCache = new();
     static Mesh? sprayCan;
 
-    public static IReadOnlyList<string> Codes => codes;
+    public static IReadOnlyList<string> Codes => Codes0;
+
+    /// <summary>The built-in look the shared clips are fitted to (its parts are cached apart from the catalogue's).</summary>
+    public static readonly HeroLook Reference = new() { Code = "reference" };
 
     public static HeroLook? Find(string code)
     {
-        foreach (var l in looks) if (l.Code == code) return l;
+        foreach (var l in Looks) if (l.Code == code) return l;
         return null;
     }
 
@@ -77,12 +56,15 @@ internal static class HeroLooks
     }
 
     /// <summary>The two mouths under the head, of which the clips show one: a cheeky grin, and an "oh!" of alarm.</summary>
-    public static void AddMouths(SceneObject hero)
+    public static void AddMouths(SceneObject hero, HeroLook look)
     {
         var head = CharacterRig.FindJoint(hero, Joint.Head)!;
         BuildMouths();
-        CharacterRig.AddPart(head, CharacterRig.MouthGrinName, mouthGrin!, Vector3.Zero);
-        CharacterRig.AddPart(head, CharacterRig.MouthOhName, mouthOh!, Vector3.Zero).SetActive(false);
+        // the mouths are shared: scaled with the head about its pivot, as the head's mesh is
+        CharacterRig.AddPart(head, CharacterRig.MouthGrinName, mouthGrin!, Vector3.Zero).LocalScale = new Vector3(look.HeadSize);
+        var oh = CharacterRig.AddPart(head, CharacterRig.MouthOhName, mouthOh!, Vector3.Zero);
+        oh.LocalScale = new Vector3(look.HeadSize);
+        oh.SetActive(false);
     }
 
     static Mesh? mouthGrin, mouthOh;
@@ -237,7 +219,8 @@ internal static class HeroLooks
 
     static void BuildHead(MeshBuilder b, HeroLook k)
     {
-        // the head is drawn at 1.15 times the size of these numbers
+        // the head is drawn at 1.15 times the size of these numbers, and the whole of it at HeadSize about its pivot
+        b.Push(Vector3.Zero, Vector3.Zero, new Vector3(k.HeadSize));
         b.Push(new Vector3(0, 0.2f, 0), Vector3.Zero, new Vector3(1.15f));
         var c = Vector3.Zero;
         b.Sphere(c, new Vector3(0.19f, 0.18f, 0.18f), k.Skin, 2);
@@ -322,7 +305,12 @@ internal static class HeroLooks
                 b.Frustum(Vector3.Zero, 0.197f, 0.19f, 0.04f, 12, k.Hat, false);
                 b.Pop();
                 break;
+
+            default:
+                HeroHeads.Build(b, k, c);
+                break;
         }
+        b.Pop();
         b.Pop();
     }
 

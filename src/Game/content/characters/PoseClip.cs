@@ -470,7 +470,8 @@ internal sealed class PoseClip
 
 /// <summary>
 /// Points on the surface of each body part, in its joint's space: the outermost vertices of the part's mesh in
-/// 26 directions, gathered over every look of a skeleton. They tell where the body meets the ground.
+/// 26 directions. They tell where the body meets the ground. The heroes' hull is the built-in look's, so that the
+/// clips all heroes share do not change with the hats and hair of the catalogue.
 /// </summary>
 internal static class BodyHull
 {
@@ -484,9 +485,7 @@ internal static class BodyHull
             if (skeleton == Skeletons.Hero)
             {
                 if (hero != null) return hero;
-                var parts = new List<Mesh?[]>();
-                foreach (var code in HeroLooks.Codes) parts.Add(HeroLooks.Parts(HeroLooks.Find(code)!));
-                return hero = Gather(parts);
+                return hero = Gather(new List<Mesh?[]> { HeroLooks.Parts(HeroLooks.Reference) });
             }
             if (skeleton == Skeletons.Chaser) return chaser ??= Gather(new List<Mesh?[]> { ChaserLook.Parts() });
             var none = new Vector3[CharacterRig.JointCount][];

@@ -62,17 +62,14 @@ public static class MainSceneBuilder
         fog.Enabled = false;
 
         // the other five pages
-        page.containHeroConstruct = Pages.Make("ContainHeroConstruct", AllLanguages.heroCharacters, PageKind.Browse);
+        page.containHeroConstruct = HeroPage.Build("ContainHeroConstruct");
         page.containAchievement = Pages.Make("ContainAchievement", AllLanguages.menuTopRun, PageKind.Results);
         page.containShopItem = ShopPage.Build("ContainShopItem");
         page.containHighScore = Pages.Make("ContainHighScore", AllLanguages.otherNewHighScore, PageKind.HighScore);
         page.containOpenBox = MysteryBoxPage.Build("ContainOpenBox");
 
         // templates the page clones: characters, boards, chaser, car
-        Modules.listHeroUse.Clear();
-        Modules.listHeroUse.AddRange(Cast.Heroes());
-        Modules.listSkisUse.Clear();
-        Modules.listSkisUse.AddRange(Cast.Boards());
+        Cast.Catalogue(main).Publish();
         page.enemyLeft = Cast.Chaser();
         page.policeCar = Cast.Car();
         HeroGear.Wire(page, camObj, main);

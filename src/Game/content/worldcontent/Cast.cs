@@ -6,6 +6,25 @@ namespace Dashling.Game.Content;
 /// <summary>The templates the main page clones: heroes, boards, the chaser and the decoration car.</summary>
 public static class Cast
 {
+    /// <summary>The scene's catalogue of heroes and boards, each hero riding its own board on the pages.</summary>
+    public static ListCharacterUse Catalogue(SceneObject parent)
+    {
+        var o = new SceneObject("ListCharacterUse");
+        o.SetParent(parent, false);
+        var list = o.AddComponent<ListCharacterUse>();
+        list.listSkisUse.AddRange(Boards());
+        list.listHeroUse.AddRange(Heroes());
+        var catalogue = HeroCatalogue.Shipped;
+        foreach (var hero in list.listHeroUse)
+        {
+            var hc = hero.GetComponent<HeroController>()!;
+            var board = catalogue.Hero(hc.idHero)?.Board;
+            foreach (var b in list.listSkisUse)
+                if (b.GetComponent<SkisController>()!.idSkis == board) hc.mySkis = b;
+        }
+        return list;
+    }
+
     public static IEnumerable<SceneObject> Heroes()
     {
         // one blob shadow picture shared by every hero: a dark disc fading out at its rim
@@ -36,8 +55,10 @@ public static class Cast
 
             var hc = hero.AddComponent<HeroController>();
             hc.idHero = code;
-            hc.codeBody = "N" + code[1..];
-            hc.noteHero = Math.Max(0, Modules.IntParseFast(code) - 1);
+            var entry = HeroCatalogue.Shipped.Hero(code)!;
+            hc.codeBody = entry.Body;
+            hc.costHero = entry.Cost;
+            hc.noteHero = entry.Note;
             hc.aniController = anim;
             // the crash voices: a hard hit from the front, a trip from behind
             hc.dieFrontAudio = Modules.audioColliderDie;
@@ -51,6 +72,9 @@ public static class Cast
             HeroTuning.Shipped.ApplyTo(hc);
 
             WireClips(hc, anim);
+            hc.aniIdleMenu = anim?.GetState(HeroClips.IdleMenu)?.Clip;
+            hc.aniRunSkis = anim?.GetState("aniRunSkis")?.Clip;
+            hc.voiceHero = HeroVoices.Clip(entry.Look);
             hc.listObjectHide.AddRange(CharacterRig.FindMenuProps(hero));
 
             var shadow = hero.AddComponent<ShadowFixed>();
@@ -102,21 +126,30 @@ public static class Cast
         }
     }
 
+    /// <summary>The boards of the catalogue, each its own model with its trail, all able to take on the board in use.</summary>
     public static IEnumerable<SceneObject> Boards()
     {
-        var board = new SceneObject("Skis001");
-        var sc = board.AddComponent<SkisController>();
-        sc.idSkis = "001";
-        var mb = new MeshBuilder();
-        var deck = Color4.FromBytes(255, 96, 150);
-        mb.Box(new Vector3(0, 0.06f, 0), new Vector3(0.5f, 0.06f, 1.3f), BoxColors.TopSides(Color4.FromBytes(255, 214, 90), deck), 0.02f);
-        mb.Box(new Vector3(0, 0.01f, 0.5f), new Vector3(0.4f, 0.04f, 0.16f), BoxColors.All(Color4.FromBytes(80, 220, 255)));
-        mb.Box(new Vector3(0, 0.01f, -0.5f), new Vector3(0.4f, 0.04f, 0.16f), BoxColors.All(Color4.FromBytes(80, 220, 255)));
-        var r = board.AddComponent<MeshRenderer>();
-        r.Mesh = mb.Build("board-001");
-        r.Material = CharacterRig.BodyMaterial;
-        HeroGear.DressBoard(board, 0.25f, 0.65f);
-        yield return board;
+        var catalogue = HeroCatalogue.Shipped;
+        var looks = new List<SetupMeshHoverboard>();
+        foreach (var entry in catalogue.Boards)
+            looks.Add(new SetupMeshHoverboard { id = entry.Code, mesh = BoardLooks.Mesh(entry.Look), material = CharacterRig.BodyMaterial });
+        foreach (var entry in catalogue.Boards)
+        {
+            var board = new SceneObject("Skis" + entry.Code);
+            var sc = board.AddComponent<SkisController>();
+            sc.idSkis = entry.Code;
+            sc.costSkis = entry.Cost;
+            sc.noteSkis = entry.Note;
+            var r = board.AddComponent<MeshRenderer>();
+            r.Mesh = BoardLooks.Mesh(entry.Look);
+            r.Material = CharacterRig.BodyMaterial;
+            HeroGear.DressBoard(board, entry.Look.Width * 0.5f, entry.Look.Length * 0.5f);
+            BoardLooks.Trail(entry.Look).SetParent(board, false);
+            var change = new SceneObject("ChangeMesh");
+            change.SetParent(board, false);
+            change.AddComponent<ChangeMeshHoverboard>().listHoverboard.AddRange(looks);
+            yield return board;
+        }
     }
 
     public static SceneObject Chaser()
