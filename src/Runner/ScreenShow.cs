@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "online", "ranking", "rate", "share", "invite", "rival",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" || OnlineShow.Has(name);
 
     readonly string name;
     readonly TourShow? tour;
@@ -113,6 +113,7 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
+            if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;
@@ -208,6 +209,12 @@ sealed class ScreenShow
                 hero.RunFunctionItem(TypeItems.hoverbike, hero.Object.Position.X, false);
                 tunnelAhead = true;
                 return;
+            case "rival":
+                // the score to beat without rivals: the player's own best, shown at once
+                Modules.totalScore = Math.Max(Modules.totalScore, 5000f);
+                Modules.MainPage?.CancelInvoke(nameof(PageMainGame.CheckAvatarEnemy));
+                Modules.MainPage?.UpdateAvatarEnemy();
+                break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
                     hero?.RunFunctionItem(kind, 0f, false);

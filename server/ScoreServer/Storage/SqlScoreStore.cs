@@ -96,13 +96,21 @@ public abstract class SqlScoreStore : IScoreStore
             : QueryAsync(sql, cancel, ("@table", table), ("@country", country), ("@limit", (long)limit));
     }
 
-    public Task<IReadOnlyList<ListRow>> TopRacersAsync(string table, int limit, CancellationToken cancel) =>
-        QueryAsync("""
-            SELECT name, avatar, wins FROM scores
-            WHERE game_table = @table AND wins + losses + fails > 0
+    public async Task<IReadOnlyList<RaceRow>> TopRacersAsync(string table, int limit, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, """
+            SELECT name, avatar, wins, losses, fails, best_score FROM scores
+            WHERE game_table = @table AND (wins + losses + fails > 0 OR best_score > 0)
             ORDER BY wins DESC, losses + fails ASC, best_score DESC, id_user ASC
             LIMIT @limit
-            """, cancel, ("@table", table), ("@limit", (long)limit));
+            """, ("@table", table), ("@limit", (long)limit));
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var rows = new List<RaceRow>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            rows.Add(new RaceRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5)));
+        return rows;
+    }
 
     async Task<IReadOnlyList<ListRow>> QueryAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
