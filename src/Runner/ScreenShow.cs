@@ -74,6 +74,10 @@ sealed class ScreenShow
     int SettleFrames => name switch
     {
         "results" or "newbest" or "balloon" or "jetpack" => 150,
+        // the post, the poll after it and the list
+        "ranking" => 180,
+        // the rating dialog opens half a second after the menu is up
+        "rate" => 90,
         // the cover has just covered the screen over the start of the bonus road
         "bonusroad" => 3,
         // the cover has lifted over the rewinding bonus road; the hero has just dropped onto it under its banner

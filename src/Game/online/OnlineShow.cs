@@ -17,7 +17,8 @@ public static class OnlineShow
                 page.ButtonOnlineClick();
                 page.networkBox?.GetComponent<MessageNetwork>()?.ButtonRanking();
                 return true;
-            case "rate": page.ButtonRateClick(); return true;
+            // after the menu's own set-up, which closes the rating dialog
+            case "rate": page.Invoke(nameof(PageMainGame.ButtonRateClick), 0.5f); return true;
             case "share": page.ButtonShareFacebook(); return true;
             case "invite": page.ButtonInviteFacebook(); return true;
             default: return false;

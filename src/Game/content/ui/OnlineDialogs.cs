@@ -194,6 +194,7 @@ public static class OnlineDialogs
         var o = bg.Object;
         var index = Ui.Label(o, "Index", "1", 20, RowDim, Anchor.Left, new Vector2(2, 0), new Vector2(30, 40), TextAlignH.Center, true);
         index.OutlineWidth = 0f;
+        Ui.Image(o, "AvatarFrame", Anchor.Left, new Vector2(32, 0), new Vector2(44, 44), Ui.ButtonBlue, 11);
         var avatar = Ui.Image(o, "Avatar", Anchor.Left, new Vector2(34, 0), new Vector2(40, 40), Color4.White, 10);
         avatar.Texture = Icons.Person;
         avatar.PreserveAspect = true;
