@@ -298,6 +298,8 @@ public sealed class OnlineTests
         var texts = rate.GetComponent<MessageRate>()!;
         Assert.Equal(("REVIEW", "RATE"), (texts.textTitle!.Text, texts.textButton!.Text));
 
+        // a second click while the dialog closes opens nothing more
+        texts.ButtonRateClick();
         texts.ButtonRateClick();
         Assert.Equal(new[] { Platform.Current.StoreLink }, Platform.Current.OpenedUrls);
         Assert.StartsWith("https://", Platform.Current.OpenedUrls[0]);
@@ -350,6 +352,31 @@ public sealed class OnlineTests
         h.Wait(3f);
         Assert.Null(h.Find(ShareNotice.ObjectName).GetComponent<ShareNotice>()!.Showing);
         Assert.False(dialog.ActiveSelf);
+    }
+
+    public static TheoryData<string> DialogCases => new() { "MessageRate", "MessageShare", "MessageInvite", "MessageNetwork" };
+
+    [Theory, MemberData(nameof(DialogCases))]
+    public void The_back_key_closes_each_online_dialog_and_opens_nothing_else(string name)
+    {
+        var h = new GameHarness().BootToMenu();
+        var page = h.MainPage!;
+        switch (name)
+        {
+            case "MessageRate": page.ButtonRateClick(); break;
+            case "MessageShare": page.ButtonShareFacebook(); break;
+            case "MessageInvite": page.ButtonInviteFacebook(); break;
+            default: page.ButtonOnlineClick(); break;
+        }
+        var dialog = h.Find(name);
+        h.Frames(2);
+        Assert.True(dialog.ActiveSelf);
+        h.Back();
+        h.Wait(1f);
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(page.mesSetting!.ActiveSelf);
+        Assert.Empty(Platform.Current.OpenedUrls);
+        Assert.Empty(Platform.Current.Shares);
     }
 
     [Fact]

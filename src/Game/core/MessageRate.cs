@@ -9,6 +9,9 @@ namespace Dashling.Game;
 public abstract class MessageOffer : Component
 {
     public UiLabel? textTitle, textNote, textButton;
+    /// <summary>Whether the action ran since the dialog opened: a second click while it closes does nothing.</summary>
+    protected bool acted;
+    long openedFrame = -1;
 
     protected abstract List<string> Title { get; }
     protected abstract List<string> Note { get; }
@@ -17,6 +20,7 @@ public abstract class MessageOffer : Component
     /// <summary>Sets the texts and fonts before the dialog opens.</summary>
     public void StartShowMessage()
     {
+        acted = false;
         Set(textTitle, Title, AllLanguages.FontA());
         Set(textNote, Note, AllLanguages.FontB());
         Set(textButton, ButtonText, AllLanguages.FontA());
@@ -39,6 +43,22 @@ public abstract class MessageOffer : Component
     }
 
     public void ButtonCloseClick() => Close();
+
+    protected override void OnEnable() => openedFrame = Time.FrameCount;
+
+    protected override void Update()
+    {
+        // the back key closes the dialog, though not in the frame that opened it
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) Close();
+    }
+
+    /// <summary>True the first time the action runs after the dialog opened.</summary>
+    protected bool FirstAction()
+    {
+        if (acted) return false;
+        acted = true;
+        return true;
+    }
 }
 
 /// <summary>
@@ -56,6 +76,7 @@ public sealed class MessageRate : MessageOffer
 
     public void ButtonRateClick()
     {
+        if (!FirstAction()) return;
         // the store page from the settings; only an http(s) address is opened, as one argument
         Platform.Current.OpenUrl(Platform.Current.StoreLink);
         Modules.clickRate = 1;

@@ -12,6 +12,7 @@ public sealed class MessageInviteFB : MessageOffer
 
     public void ButtonInviteClick()
     {
+        if (!FirstAction()) return;
         OnlineShare.Invitation(WorldOrNull);
         Close();
     }

@@ -44,6 +44,15 @@ public sealed class MessageNetwork : Component
     public int ShownRows { get; private set; }
 
     bool colorsCaptured;
+    long openedFrame = -1;
+
+    protected override void OnEnable() => openedFrame = Time.FrameCount;
+
+    protected override void Update()
+    {
+        // the back key closes the box, though not in the frame that opened it nor while a name is typed
+        if (Input.BackPressed && Time.FrameCount != openedFrame && !UiInput.Of(World).TextEntryActive && Input.TakeBack()) ButtonCloseBox();
+    }
 
     public void CallStart()
     {

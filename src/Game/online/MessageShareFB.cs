@@ -12,6 +12,7 @@ public sealed class MessageShareFB : MessageOffer
 
     public void ButtonShareClick()
     {
+        if (!FirstAction()) return;
         OnlineShare.Invitation(WorldOrNull);
         Close();
     }
