@@ -16,7 +16,7 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "online", "ranking", "rate", "share", "invite", "rival",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "online", "ranking", "rate", "share", "invite", "rival", "friends",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>

@@ -3,8 +3,8 @@ using Dashling.ScoreServer;
 namespace Dashling.Game.Tests;
 
 /// <summary>
-/// The online box, its ranking panel filled by the reference score server, the rate, share and invite dialogs and
-/// the run's rival panel, each drawn by the real program and checked for its marks.
+/// The online box, its ranking panel filled by the reference score server, the rate, share and invite dialogs, the
+/// results page's friends tab and the run's rival panel, each drawn by the real program and checked for its marks.
 /// </summary>
 [Collection(SerialCollection.Name)]
 public class WindowOnlineTests
@@ -35,6 +35,11 @@ public class WindowOnlineTests
         ["rate"] = new[] { new Mark("the coral rate button", 130, 505, 350, 555, Coral, 0.5) },
         ["share"] = new[] { new Mark("the blue share button", 130, 505, 350, 555, Blue, 0.5) },
         ["invite"] = new[] { new Mark("the green invite button", 130, 505, 350, 555, Green, 0.5) },
+        ["friends"] = new[]
+        {
+            new Mark("the green save button beside the name field", 325, 570, 435, 600, Green, 0.5),
+            new Mark("the blue invite button under it", 130, 625, 350, 652, Blue, 0.5),
+        },
         ["rival"] = new[] { new Mark("the rival's coral picture under the pause button", 20, 90, 66, 132, Coral, 0.35) },
     };
 
