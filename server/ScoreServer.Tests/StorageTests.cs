@@ -81,6 +81,26 @@ public class StorageTests
     }
 
     [Fact]
+    public async Task APostTheStorageRefusesFailsAloneNotTheOthersCommittedWithIt()
+    {
+        await using var s = await TestServer.StartAsync();
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(s.DataDir, "scores.db")};Pooling=False"))
+        {
+            c.Open();
+            using var refuse = c.CreateCommand();
+            refuse.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON scores WHEN NEW.id_user = 'bad' BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            refuse.ExecuteNonQuery();
+        }
+        // posted at once, so that they queue up for the same commits
+        var good = Enumerable.Range(0, 60).Select(i => s.Post(ScoreProtocol.PostScorePath, ("table", s.Table), ("idUser", $"g{i}"), ("score", $"{100 + i}")));
+        var bad = Enumerable.Range(0, 3).Select(_ => s.Post(ScoreProtocol.PostScorePath, ("table", s.Table), ("idUser", "bad"), ("score", "5")));
+        var answers = await Task.WhenAll(good.Concat(bad));
+        Assert.All(answers[..60], a => Assert.Equal((HttpStatusCode.OK, "Done"), a));
+        Assert.All(answers[60..], a => Assert.Equal((HttpStatusCode.ServiceUnavailable, "Error: storage unavailable"), a));
+        Assert.Equal(60, (await s.World(100)).TrimEnd('\n').Split('\n').Length);
+    }
+
+    [Fact]
     public async Task AnUnreachableDatabaseFailsTheStartWithoutShowingThePassword()
     {
         const string password = "hunter2-very-secret";

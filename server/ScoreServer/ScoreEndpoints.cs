@@ -59,6 +59,7 @@ sealed class ScoreEndpoints(IScoreStore store, ServerOptions options, long playe
         app.MapPost(ScoreProtocol.TopWorldPath, Handle(TopWorld));
         app.MapPost(ScoreProtocol.TopCountryPath, Handle(TopCountry));
         app.MapPost(ScoreProtocol.TopRacePath, Handle(TopRace));
+        SampleApps.Map(app);
     }
 
     async Task<string> PostScore(HttpContext context, IFormCollection form, CancellationToken cancel)

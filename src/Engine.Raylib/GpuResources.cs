@@ -40,6 +40,7 @@ internal sealed class MeshGpu
     public bool Loaded;
     public int Id;
     public long LastUsedFrame;
+    public long Bytes;
 }
 
 /// <summary>A texture on the GPU, held in <see cref="Texture.BackendHandle"/>.</summary>
@@ -63,6 +64,29 @@ internal sealed unsafe class GpuResources : IDisposable
     public int EvictAfterFrames { get; set; } = 60 * 30;
 
     public int LoadedMeshCount => meshes.Count;
+    public int LoadedTextureCount => textures.Count;
+
+    /// <summary>Bytes of the meshes' vertex and index buffers on the GPU.</summary>
+    public long MeshBytes
+    {
+        get
+        {
+            long b = 0;
+            foreach (var g in meshes) b += g.Bytes;
+            return b;
+        }
+    }
+
+    /// <summary>Bytes of the world's textures on the GPU.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long b = 0;
+            foreach (var t in textures) if (t.Id != 0) b += 4L * t.Width * t.Height;
+            return b;
+        }
+    }
 
     public MeshGpu Get(Mesh mesh, long frame)
     {
@@ -113,6 +137,7 @@ internal sealed unsafe class GpuResources : IDisposable
             g.Ibo = Rlgl.LoadVertexBufferElement(pi, Math.Max(ni, 1) * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         g.IndexCount = ni;
+        g.Bytes = (long)Math.Max(n, 1) * MeshVertex.Size + (long)Math.Max(ni, 1) * sizeof(ushort);
         g.Version = mesh.Version;
         g.Loaded = true;
         meshes.Add(g);

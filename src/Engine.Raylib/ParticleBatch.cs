@@ -54,6 +54,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
     }
 
     public int QuadCount => quadCount;
+    public long TextureBytes => 32 * 32 * 4;
 
     public void Begin() => quadCount = 0;
 
@@ -124,19 +125,21 @@ internal sealed unsafe class ParticleBatch : IDisposable
         Rlgl.EnableVertexArray(vao);
     }
 
-    public void Draw(int first, int count, ParticleSystem ps, uint textureId, bool fogged, bool curved)
+    public void Draw(int first, int count, ParticleSystem ps, uint textureId, bool fogged, bool curved) =>
+        Draw(first, count, ps.Additive, ps.Material?.Color ?? Color4.White, textureId, fogged, curved);
+
+    public void Draw(int first, int count, bool additive, Color4 tint, uint textureId, bool fogged, bool curved)
     {
         if (count == 0) return;
         // a change of blend mode makes raylib flush its own batch, which unbinds the program and the vertex array:
         // the mode goes first, then the binding
-        Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         shader.Use();
         Rlgl.EnableVertexArray(vao);
-        var tint = ps.Material?.Color ?? Color4.White;
         GpuShader.Set(locTint, tint.ToVector4());
         GpuShader.Set(locFogged, fogged ? 1f : 0f);
         GpuShader.Set(locCurved, curved ? 1f : 0f);
-        GpuShader.Set(locAdditive, ps.Additive ? 1f : 0f);
+        GpuShader.Set(locAdditive, additive ? 1f : 0f);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId != 0 ? textureId : dotTexture);
         Rlgl.DrawVertexArrayElements(first * 6, count * 6, null);

@@ -92,6 +92,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Sounds loaded and their bytes in the device's sample format (the device converts every clip to it).</summary>
+    public (int Count, long Bytes) Memory
+    {
+        get
+        {
+            long b = 0;
+            foreach (var c in clips)
+                if (c.BackendHandle is ClipSound { Valid: true } cs) b += (long)cs.Sound.FrameCount * cs.Sound.Stream.Channels * (cs.Sound.Stream.SampleSize / 8);
+            return (clips.Count, b);
+        }
+    }
+
     ClipSound? SoundOf(AudioClip clip)
     {
         if (clip.BackendHandle is ClipSound cs) return cs.Valid ? cs : null;

@@ -30,7 +30,12 @@ public sealed class HostOptions
 /// <summary>Timings and counts of the last <see cref="RaylibHost.Draw"/>, for the benchmark.</summary>
 public readonly record struct HostFrameStats(
     double DrawMs, double SubmitMs, double WorldMs, double UiMs,
-    int DrawCalls, int VisibleRenderers, int CulledRenderers, int ParticleQuads);
+    int DrawCalls, int VisibleRenderers, int CulledRenderers, int ParticleQuads,
+    int Triangles = 0, int OverlayPieces = 0, int OverlayQuads = 0, int OverlayBatches = 0);
+
+/// <summary>What the backend holds for the game, in bytes: on the GPU (textures, font atlases, meshes) and sounds.</summary>
+public readonly record struct BackendMemory(
+    int Textures, long TextureBytes, int Fonts, long FontBytes, int Meshes, long MeshBytes, int Sounds, long SoundBytes);
 
 /// <summary>
 /// The native window: opens it, feeds a world's input, draws the world (3D, then the overlay) and plays its
@@ -53,6 +58,20 @@ public sealed class RaylibHost : IDisposable
     public bool AudioReady => audio != null;
 
     public HostFrameStats LastFrame { get; private set; }
+
+    /// <summary>What is loaded now.</summary>
+    public BackendMemory Memory
+    {
+        get
+        {
+            if (!IsOpen) return default;
+            var (uiTextures, uiTextureBytes) = ui!.TextureMemory;
+            var (fonts, fontBytes) = ui.FontMemory;
+            var (sounds, soundBytes) = audio?.Memory ?? (0, 0);
+            return new BackendMemory(renderer!.LoadedTextures + uiTextures, renderer.TextureBytes + uiTextureBytes, fonts, fontBytes,
+                renderer.LoadedMeshes, renderer.MeshBytes, sounds, soundBytes);
+        }
+    }
 
     /// <summary>The window was asked to close (its close button, or <see cref="RequestClose"/>). Escape never closes it.</summary>
     public bool ShouldClose => !IsOpen || closeRequested || Raylib.WindowShouldClose();
@@ -109,7 +128,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.EndDrawing();
         var r = renderer!;
         LastFrame = new HostFrameStats(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, submit, worldMs, uiMs,
-            r.DrawCalls, r.VisibleRenderers, r.CulledRenderers, r.ParticleQuads);
+            r.DrawCalls, r.VisibleRenderers, r.CulledRenderers, r.ParticleQuads,
+            r.Triangles, ui!.Pieces, ui.Quads, ui.Batches);
     }
 
     (double WorldMs, double UiMs) RenderFrame(World world)
@@ -168,6 +188,26 @@ public sealed class RaylibHost : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    /// <summary>
+    /// Times <paramref name="count"/> frames that draw the last frame's world draw list and overlay again, without
+    /// running or collecting the game: the floor under that frame.
+    /// </summary>
+    public List<double> MeasureReplayedFrames(int count)
+    {
+        var times = new List<double>(count);
+        if (!IsOpen || lastWorld == null) return times;
+        for (int i = 0; i < count && !ShouldClose; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer!.Replay();
+            ui!.Draw(lastWorld, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.EndDrawing();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }

@@ -172,6 +172,8 @@ internal static class Shaders
             vec4 view = vec4(world.xyz, 0.0) * u_view;
             view.w = 1.0;
             gl_Position = view * u_proj;
+            // on the far plane: drawn after the world, only where the world left the background
+            gl_Position.z = gl_Position.w;
             v_dir = world.xyz;
             // clouds are bright all over: a little sun shaping, a warm tint of the sunlight, a cool one of the ambient
             vec3 n = normalize((vec4(a_normal, 0.0) * u_model).xyz);

@@ -30,9 +30,10 @@ internal sealed class SkyRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <param name="view">The camera's view matrix; only its rotation is used.</param>
+    /// <remarks>It lies on the far plane and is tested against the depth the world's opaque pass left.</remarks>
     public void Draw(Matrix4x4 view, Matrix4x4 proj, RenderSettings rs)
     {
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
         shader.Use();

@@ -165,6 +165,19 @@ internal sealed unsafe class UiFont : IFontMetrics
             if (glyphs == null) return default;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 1);
+            // the packer makes a square of a power of two: the rows below the last glyph are cut off, keeping a
+            // multiple of 256 rows so that the mipmaps the text is drawn from hold the same texels as before
+            int used = 0;
+            for (int i = 0; i < cps.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+            used = (used + 255) / 256 * 256;
+            if (used > 0 && used < atlas.Height)
+                Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
+            // drawing reads the atlas only: the glyphs' own pictures go
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             font.GlyphCount = cps.Length;
             font.Glyphs = glyphs;
             font.Recs = recs;
@@ -194,6 +207,10 @@ internal sealed unsafe class UiFont : IFontMetrics
         fallbackAdvance = x >= 0 ? advances[x] : 0.5f;
         ownVersion++;
     }
+
+    /// <summary>Bytes of the loaded atlas with its mipmaps (a third more).</summary>
+    public long AtlasBytes => !Loaded ? 0 :
+        (Font.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2L : 4L) * Font.Texture.Width * Font.Texture.Height * 4 / 3;
 
     public void Unload()
     {

@@ -26,10 +26,46 @@ public sealed unsafe class UiRenderer
 
     public UiRenderer(string fontsFolder) { FontsFolder = fontsFolder; }
 
+    /// <summary>Last frame: elements drawn, their quads, and the batches they went out in (a change of texture or clip starts one).</summary>
+    public int Pieces { get; private set; }
+    public int Quads { get; private set; }
+    public int Batches { get; private set; }
+    uint lastTexture;
+
+    /// <summary>Binds a texture for the quads that follow, counting a batch when it differs from the last one.</summary>
+    void Bind(uint tex)
+    {
+        if (tex != lastTexture) { Batches++; lastTexture = tex; }
+        Rlgl.SetTexture(tex);
+    }
+
     /// <summary>Set, the frames drawn note their missing glyphs and overflowing labels into it.</summary>
     public TextAudit? Audit { get; set; }
 
     public string FontsFolder { get; }
+
+    /// <summary>Loaded font atlases and their bytes.</summary>
+    public (int Count, long Bytes) FontMemory
+    {
+        get
+        {
+            long b = 0;
+            int n = 0;
+            foreach (var f in fontList) if (f.AtlasBytes > 0) { n++; b += f.AtlasBytes; }
+            return (n, b);
+        }
+    }
+
+    /// <summary>Overlay pictures on the GPU and their bytes.</summary>
+    public (int Count, long Bytes) TextureMemory
+    {
+        get
+        {
+            long b = 0;
+            foreach (var (tex, _) in textures.Values) b += 4L * tex.Width * tex.Height;
+            return (textures.Count, b);
+        }
+    }
 
     /// <summary>Pixel size glyphs are rasterised at; text is drawn scaled from it (mipmapped below it).</summary>
     public int FontLoadSize { get; set; } = 64;
@@ -52,6 +88,8 @@ public sealed unsafe class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Pieces = Quads = Batches = 0;
+        lastTexture = uint.MaxValue;
         var list = sys.DrawList;
         var canvases = sys.Canvases;
         var size = sys.CanvasSize;
@@ -67,6 +105,7 @@ public sealed unsafe class UiRenderer
                 var e = list[i];
                 if (!e.IsActiveAndEnabled || e.EffectiveTint.A <= 0.002f) continue;
                 SetClip(e);
+                Pieces++;
                 var m = e.LocalToCanvas * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
                 switch (e)
                 {
@@ -106,6 +145,7 @@ public sealed unsafe class UiRenderer
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Z) - x), h = Math.Max(0, (int)MathF.Ceiling(r.W) - y);
         Raylib.BeginScissorMode(x, y, w, h);
+        lastTexture = uint.MaxValue;
         scissorOn = true;
         scissor = r;
     }
@@ -114,6 +154,7 @@ public sealed unsafe class UiRenderer
     {
         if (!scissorOn) return;
         Raylib.EndScissorMode();
+        lastTexture = uint.MaxValue;
         scissorOn = false;
     }
 
@@ -157,7 +198,8 @@ public sealed unsafe class UiRenderer
     void Emit(UiMesh mesh, in Matrix3x2 m, uint tex)
     {
         if (mesh.IndexCount == 0) return;
-        Rlgl.SetTexture(tex);
+        Bind(tex);
+        Quads += mesh.IndexCount / 3;
         Rlgl.Begin(DrawMode.Quads);
         var idx = mesh.Indices;
         for (int i = 0; i + 2 < mesh.IndexCount; i += 3)
@@ -274,7 +316,7 @@ public sealed unsafe class UiRenderer
         var own = font.Font;
         if (own.Texture.Width <= 0 || own.Texture.Height <= 0) return x;
         uint tex = own.Texture.Id;
-        Rlgl.SetTexture(tex);
+        Bind(tex);
         Rlgl.Begin(DrawMode.Quads);
         for (int vi = start; vi < end; vi++)
         {
@@ -297,7 +339,8 @@ public sealed unsafe class UiRenderer
                     Rlgl.End();
                     if (counting) Audit?.Missing();
                     MissingBox(x, y, size, color, m);
-                    Rlgl.SetTexture(tex);
+                    lastTexture = 0;
+                    Bind(tex);
                     Rlgl.Begin(DrawMode.Quads);
                 }
                 x += font.Advance(cp) * size;
@@ -312,7 +355,7 @@ public sealed unsafe class UiRenderer
                 {
                     Rlgl.End();
                     tex = f.Texture.Id;
-                    Rlgl.SetTexture(tex);
+                    Bind(tex);
                     Rlgl.Begin(DrawMode.Quads);
                 }
                 float k = size / Math.Max(1, f.BaseSize);
@@ -342,6 +385,7 @@ public sealed unsafe class UiRenderer
                     }
                 }
                 Rlgl.CheckRenderBatchLimit(4);
+                Quads++;
                 GlyphVertex(x0, y0, u0, v0, c00, m);
                 GlyphVertex(x0, y1, u0, v1, c01, m);
                 GlyphVertex(x1, y1, u1, v1, c11, m);

@@ -26,6 +26,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int FirstQuad, QuadCount;
     }
 
+    /// <summary>One draw of the last frame, kept so that the frame can be drawn again without the game.</summary>
+    struct Recorded
+    {
+        public MeshGpu? Mesh;
+        public int State;
+        public uint TextureId;
+        public int First, Count;
+        public bool Particles, Additive, Transparent;
+        public Color4 Tint;
+        public float NearestDepth;
+    }
+
+    Recorded[] recorded = new Recorded[256];
+    int recordedCount;
+    FrameUniforms lastUniforms;
+    RenderSettings? lastSettings;
+    Matrix4x4 lastSkyProj;
+    bool lastSky, lastWorld;
+    Color lastClear;
+
     readonly GpuResources gpu = new();
     readonly SkyRenderer sky;
     readonly ParticleBatch particles;
@@ -65,16 +85,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // ---- statistics of the last frame -----------------------------------------------------
 
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
     public int VisibleRenderers { get; private set; }
     public int CulledRenderers { get; private set; }
     public int ParticleQuads => particles.QuadCount;
     public int LoadedMeshes => gpu.LoadedMeshCount;
+    public long MeshBytes => gpu.MeshBytes;
+    public long TextureBytes => gpu.TextureBytes + particles.TextureBytes;
+    public int LoadedTextures => gpu.LoadedTextureCount;
 
     /// <summary>Draws the world into the current framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
     {
         frame++;
-        DrawCalls = 0; VisibleRenderers = 0; CulledRenderers = 0;
+        DrawCalls = 0; Triangles = 0; VisibleRenderers = 0; CulledRenderers = 0;
         var rs = world.Render;
         var cam = Camera.FindMain(world);
         if (cam == null)
@@ -82,7 +106,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(ToColor(rs.FogColor));
             return;
         }
-        Raylib.ClearBackground(ToColor(cam.DrawSky ? rs.SkyHorizon : cam.ClearColor));
+        lastClear = ToColor(cam.DrawSky ? rs.SkyHorizon : cam.ClearColor);
+        Raylib.ClearBackground(lastClear);
+        lastSky = lastWorld = false;
+        recordedCount = 0;
         if (width <= 0 || height <= 0) return;
         Rlgl.DrawRenderBatchActive();
 
@@ -94,22 +121,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FogColor = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B),
         };
 
-        if (cam.DrawSky)
-        {
-            sky.Draw(view, Perspective(cam.DrawnFieldOfView, width / (float)height, 0.1f, 1000f), rs);
-            DrawCalls += sky.DrawCalls;
-        }
-
+        lastUniforms = uniforms;
+        lastSettings = rs;
+        lastSky = cam.DrawSky;
+        lastSkyProj = Perspective(cam.DrawnFieldOfView, width / (float)height, 0.1f, 1000f);
         if (cam.DrawWorld)
         {
+            lastWorld = true;
             Collect(world);
             UploadInstances();
             particles.Upload();
-            DrawOpaque(in uniforms, rs);
-            DrawTransparent(in uniforms, rs);
+            RecordOpaque();
+            RecordTransparent();
             // drop this frame's references, so a finished scene is not kept alive by the renderer
             Array.Clear(items, 0, itemCount);
         }
+        Execute(in uniforms, rs);
         RestoreState();
         if (frame % 300 == 0) gpu.Evict(frame);
     }
@@ -358,14 +385,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         boundState = state;
     }
 
-    void DrawOpaque(in FrameUniforms f, RenderSettings rs)
+    int Record()
     {
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableColorBlend();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
-        BeginWorldPass(in f, rs);
+        if (recordedCount == recorded.Length) Array.Resize(ref recorded, recorded.Length * 2);
+        return recordedCount++;
+    }
+
+    /// <summary>The opaque draws: runs of one mesh in one state, each one instanced draw.</summary>
+    void RecordOpaque()
+    {
         int inst = 0;
         for (int i = 0; i < opaqueCount;)
         {
@@ -377,34 +405,104 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (next.Mesh != first.Mesh || next.State != first.State) break;
                 j++;
             }
-            ApplyState(first.State, first.TextureId);
-            DrawInstances(first.Mesh!, inst, j - i);
+            float nearest = float.MaxValue;
+            for (int k = i; k < j; k++) nearest = MathF.Min(nearest, items[(int)(opaqueKeys[k] & 0xFFFFF)].Depth);
+            ref var r = ref recorded[Record()];
+            r = new Recorded { Mesh = first.Mesh, State = first.State, TextureId = first.TextureId, First = inst, Count = j - i, NearestDepth = nearest };
             inst += j - i;
             i = j;
         }
         transparentInstanceBase = inst;
+        // near runs first: what they hide is rejected by the depth test before it is shaded
+        for (int a = 1; a < recordedCount; a++)
+        {
+            var r = recorded[a];
+            int b = a - 1;
+            while (b >= 0 && recorded[b].NearestDepth > r.NearestDepth) { recorded[b + 1] = recorded[b]; b--; }
+            recorded[b + 1] = r;
+        }
     }
 
     int transparentInstanceBase;
 
-    void DrawTransparent(in FrameUniforms f, RenderSettings rs)
+    /// <summary>The transparent draws back to front: particle systems one by one, runs of one mesh and state instanced.</summary>
+    void RecordTransparent()
     {
-        if (transparentCount == 0) return;
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableDepthMask();
-        bool worldPass = true;   // the world shader is still bound from the opaque pass
         int inst = transparentInstanceBase;
         for (int i = 0; i < transparentCount;)
         {
             ref var first = ref items[(int)(transparentKeys[i] & 0xFFFFFF)];
             if (first.Particles != null)
             {
-                if (worldPass) { particles.BeginPass(in f); Rlgl.DisableBackfaceCulling(); worldPass = false; }
-                particles.Draw(first.FirstQuad, first.QuadCount, first.Particles, first.TextureId,
-                    (first.State & Fogged) != 0, (first.State & Curved) != 0);
-                DrawCalls++;
+                ref var p = ref recorded[Record()];
+                p = new Recorded
+                {
+                    Particles = true, Transparent = true, First = first.FirstQuad, Count = first.QuadCount, TextureId = first.TextureId,
+                    State = first.State, Additive = first.Particles.Additive, Tint = first.Particles.Material?.Color ?? Color4.White,
+                };
                 i++;
+                continue;
+            }
+            int j = i + 1;
+            while (j < transparentCount)
+            {
+                ref var next = ref items[(int)(transparentKeys[j] & 0xFFFFFF)];
+                if (next.Mesh != first.Mesh || next.State != first.State || next.Particles != null) break;
+                j++;
+            }
+            ref var r = ref recorded[Record()];
+            r = new Recorded { Mesh = first.Mesh, State = first.State, TextureId = first.TextureId, First = inst, Count = j - i, Transparent = true };
+            inst += j - i;
+            i = j;
+        }
+    }
+
+    /// <summary>
+    /// Issues the recorded draws: the opaque ones, the sky behind them (only where they left the background, so its
+    /// pixels are not shaded twice), then the transparent ones with blending on and depth writes off.
+    /// </summary>
+    void Execute(in FrameUniforms f, RenderSettings rs)
+    {
+        int i = 0;
+        if (lastWorld)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            BeginWorldPass(in f, rs);
+            for (; i < recordedCount && !recorded[i].Transparent; i++)
+            {
+                ref var r = ref recorded[i];
+                ApplyState(r.State, r.TextureId);
+                DrawInstances(r.Mesh!, r.First, r.Count);
+            }
+        }
+        if (lastSky)
+        {
+            sky.Draw(f.View, lastSkyProj, rs);
+            DrawCalls += sky.DrawCalls;
+        }
+        if (!lastWorld || i >= recordedCount) return;
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        BeginWorldPass(in f, rs);
+        bool worldPass = true;
+        for (; i < recordedCount; i++)
+        {
+            ref var r = ref recorded[i];
+            if (r.Particles)
+            {
+                if (worldPass) { particles.BeginPass(in f); Rlgl.DisableBackfaceCulling(); worldPass = false; }
+                particles.Draw(r.First, r.Count, r.Additive, r.Tint, r.TextureId, (r.State & Fogged) != 0, (r.State & Curved) != 0);
+                DrawCalls++;
+                Triangles += 2 * r.Count;
                 continue;
             }
             if (!worldPass)
@@ -415,18 +513,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 worldPass = true;
             }
-            int j = i + 1;
-            while (j < transparentCount)
-            {
-                ref var next = ref items[(int)(transparentKeys[j] & 0xFFFFFF)];
-                if (next.Mesh != first.Mesh || next.State != first.State || next.Particles != null) break;
-                j++;
-            }
-            ApplyState(first.State, first.TextureId);
-            DrawInstances(first.Mesh!, inst, j - i);
-            inst += j - i;
-            i = j;
+            ApplyState(r.State, r.TextureId);
+            DrawInstances(r.Mesh!, r.First, r.Count);
         }
+    }
+
+    /// <summary>
+    /// Draws the last frame's draw list again, as it was (sky, instances, particles), without collecting, culling,
+    /// sorting or uploading anything: the cost of the picture alone.
+    /// </summary>
+    public void Replay()
+    {
+        DrawCalls = 0; Triangles = 0;
+        Raylib.ClearBackground(lastClear);
+        if (lastSettings == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Execute(in lastUniforms, lastSettings);
+        RestoreState();
     }
 
     void DrawInstances(MeshGpu mesh, int firstInstance, int count)
@@ -442,6 +545,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetVertexAttribute(Attr.InstanceEmission, 4, Attr.Float, false, InstanceData.Size, b + 80);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
         DrawCalls++;
+        Triangles += mesh.IndexCount / 3 * count;
     }
 
     /// <summary>Puts back what raylib's own 2D drawing expects.</summary>

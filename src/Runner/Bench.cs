@@ -16,15 +16,22 @@ static class Bench
     {
         public readonly List<double> FrameMs = new(), LogicMs = new();
         public readonly List<long> Bytes = new();
+        public readonly List<HostFrameStats> Draws = new();
         public int Gen0;
 
-        public void Add(double frameMs, double logicMs, long bytes) { FrameMs.Add(frameMs); LogicMs.Add(logicMs); Bytes.Add(bytes); }
+        public void Add(double frameMs, double logicMs, long bytes, RaylibHost? host)
+        {
+            FrameMs.Add(frameMs); LogicMs.Add(logicMs); Bytes.Add(bytes);
+            if (host != null) Draws.Add(host.LastFrame);
+        }
     }
 
     sealed class Phase
     {
         public readonly Samples Menu = new(), Run = new(), Results = new();
         public double LaunchToMenuMs;
+        /// <summary>From the boot to the end of the first frame (the loading screen's first picture in the window).</summary>
+        public double FirstFrameMs;
         public int FramesToMenu;
         public double SimulationSpeed;
         /// <summary>Game seconds per real second over the sampled run, bot included.</summary>
@@ -34,6 +41,9 @@ static class Bench
         /// <summary>Under the bot: how it did in the run, and the play time when a crash ended the run early.</summary>
         public string? Bot;
         public double? CrashAt;
+        /// <summary>The last run frame drawn again and again without the game (window only).</summary>
+        public List<double>? RunReplayMs;
+        public World? World;
     }
 
     enum Step { Loading, Menu, Opening, Run, Results, Done }
@@ -53,14 +63,22 @@ static class Bench
                 : "Dashling benchmark (menu: 2 s after it came up; run: 3 s of play after the opening)");
             var headless = RunScript(o, settings, data + "-h", null);
             Print("headless", headless, false);
+            BenchMemory.Print("after the headless run", headless.World!, null);
             if (o.Headless) return 0;
+            // the game never runs two worlds: the headless one goes before the window's is measured
+            headless.World = null;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, true, true);
 
             using var host = new RaylibHost();
+            var opening = Stopwatch.StartNew();
             host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = true, AssetsFolder = Play.AssetsFolder() });
+            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:0} ms");
             var floor = host.MeasureEmptyFrames(300);
             Console.WriteLine($"empty window frame (floor): median {Median(floor):0.00} ms, p99 {P99(floor):0.00} ms, max {floor.Max():0.00} ms");
             var window = RunScript(o, settings, data + "-w", host);
             Print("window", window, true);
+            BenchMemory.Print("after the window run", window.World!, host);
             long peak = Process.GetCurrentProcess().PeakWorkingSet64;
             Console.WriteLine($"peak memory: {peak / (1024.0 * 1024.0):0.0} MiB");
             return 0;
@@ -119,6 +137,7 @@ static class Bench
             double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double logicMs = world.LastFrameLogicSeconds * 1000.0;
             frames++;
+            if (frames == 1) phase.FirstFrameMs = started.Elapsed.TotalMilliseconds;
             double gameNow = world.Clock.Time;
 
             switch (step)
@@ -136,7 +155,7 @@ static class Bench
                     }
                     break;
                 case Step.Menu:
-                    if (gameNow - stepStart > 1.0) phase.Menu.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > 1.0) phase.Menu.Add(frameMs, logicMs, b1 - b0, host);
                     if (gameNow - stepStart > 3.0)
                     {
                         phase.Menu.Gen0 = GC.CollectionCount(0) - gen0Start;
@@ -154,13 +173,19 @@ static class Bench
                     break;
                 case Step.Run:
                     bool sampled = gameNow - stepStart > 1.0;
-                    if (sampled) phase.Run.Add(frameMs, logicMs, b1 - b0);
+                    if (sampled) phase.Run.Add(frameMs, logicMs, b1 - b0, host);
                     if (sampled && runStart == 0) { runStart = Stopwatch.GetTimestamp(); runGameStart = gameNow; }
                     bool crashed = bot != null && Modules.statusGame == StatusGame.over;
                     if (crashed) phase.CrashAt = gameNow - stepStart;
                     if (gameNow - stepStart > 1.0 + runSeconds || crashed)
                     {
                         phase.Run.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        if (host != null)
+                        {
+                            phase.RunReplayMs = host.MeasureReplayedFrames(300);
+                            // the replay's time is not the game's
+                            last = frameClock.Elapsed.TotalSeconds;
+                        }
                         double real = Stopwatch.GetElapsedTime(simStart).TotalSeconds;
                         phase.SimulationSpeed = real > 0 ? (gameNow - 0) / real : 0;
                         double runReal = runStart != 0 ? Stopwatch.GetElapsedTime(runStart).TotalSeconds : 0;
@@ -175,7 +200,7 @@ static class Bench
                     break;
                 case Step.Results:
                     // the count-ups take about two seconds; the page is sampled after them
-                    if (gameNow - stepStart > ResultsSettleSeconds) phase.Results.Add(frameMs, logicMs, b1 - b0);
+                    if (gameNow - stepStart > ResultsSettleSeconds) phase.Results.Add(frameMs, logicMs, b1 - b0, host);
                     if (gameNow - stepStart > ResultsSettleSeconds + 2.0)
                     {
                         phase.Results.Gen0 = GC.CollectionCount(0) - gen0Start;
@@ -185,6 +210,7 @@ static class Bench
             }
         }
         if (step != Step.Done) Console.WriteLine($"  (script stopped at {step} after {frames} frames)");
+        phase.World = world;
         return phase;
     }
 
@@ -221,10 +247,12 @@ static class Bench
 
     static void Print(string name, Phase p, bool window)
     {
-        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames)");
+        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames); first frame after {p.FirstFrameMs:0} ms");
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
         Report("  results", p.Results, window);
+        if (p.RunReplayMs is { Count: > 0 } replay)
+            Console.WriteLine($"  run frame replayed without the game (floor): median {Median(replay):0.00} ms, p99 {P99(replay):0.00} ms, max {replay.Max():0.00} ms");
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {
@@ -246,6 +274,13 @@ static class Bench
         string frame = window ? $"frame median {Median(s.FrameMs):0.00} ms, p99 {P99(s.FrameMs):0.00} ms, max {s.FrameMs.Max():0.00} ms; " : "";
         Console.WriteLine($"{label}: {frame}logic median {Median(s.LogicMs):0.000} ms, p99 {P99(s.LogicMs):0.000} ms; " +
                           $"allocated {bytes:0.0} B/frame (max {maxBytes} B); Gen0 collections {s.Gen0} over {s.FrameMs.Count} frames");
+        if (s.Draws.Count == 0) return;
+        var d = s.Draws;
+        Console.WriteLine($"{new string(' ', label.Length)}  per frame (median): world {Median(d.Select(x => x.WorldMs).ToList()):0.00} ms, " +
+                          $"overlay {Median(d.Select(x => x.UiMs).ToList()):0.00} ms; {Median(d.Select(x => (double)x.DrawCalls).ToList()):0} draw calls, " +
+                          $"{Median(d.Select(x => (double)x.Triangles).ToList()):0} triangles, {Median(d.Select(x => (double)x.VisibleRenderers).ToList()):0} renderers drawn " +
+                          $"({Median(d.Select(x => (double)x.CulledRenderers).ToList()):0} culled); overlay {Median(d.Select(x => (double)x.OverlayPieces).ToList()):0} pieces, " +
+                          $"{Median(d.Select(x => (double)x.OverlayQuads).ToList()):0} quads in {Median(d.Select(x => (double)x.OverlayBatches).ToList()):0} batches");
     }
 
     static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }

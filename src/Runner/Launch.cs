@@ -17,6 +17,7 @@ static class Launch
             SystemLanguage = GetCountryPlayer.FromCulture(SystemLocale()),
             Language = o.Language,
             Settings = settings,
+            DataFolder = o.DataDir,
         });
     }
 

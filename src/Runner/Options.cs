@@ -32,6 +32,10 @@ public sealed class Options
     public bool Uncapped;
     /// <summary>Print a line at each step of the game's flow (for tests that drive the window from outside).</summary>
     public bool Trace;
+    /// <summary>Show the frame rate in a corner (--fps).</summary>
+    public bool ShowFps;
+    /// <summary>Only show the waiting reminder notification, then exit (the reminder timer runs this).</summary>
+    public bool DeliverReminder;
     public readonly List<KeyValuePair<string, string>> Settings = new();
     public readonly List<string> Errors = new();
 
@@ -101,6 +105,8 @@ public sealed class Options
                 }
                 case "--uncapped": o.Uncapped = true; break;
                 case "--trace": o.Trace = true; break;
+                case "--fps": o.ShowFps = true; break;
+                case DesktopNotifications.DeliverOption: o.DeliverReminder = true; break;
                 case "--size":
                 {
                     var v = Next();
@@ -170,6 +176,9 @@ public sealed class Options
         w.WriteLine("  --trace              print a line when loading is done, the scene changes or the game's phase");
         w.WriteLine("                       changes (for driving the window from outside); after a screenshot, the");
         w.WriteLine("                       characters drawn as missing and the labels whose text runs out of its box");
+        w.WriteLine("  --fps                show the frame rate in the top left corner");
+        w.WriteLine("  --deliver-reminder   show the waiting reminder notification and exit (run by the reminder's");
+        w.WriteLine("                       systemd user timer)");
         w.WriteLine("  --server URL         base address of the score server (same as --set serverBaseAddress=URL)");
         w.WriteLine("  --set NAME=VALUE     override a setting of config.json for this launch");
         w.WriteLine("  -h, --help           this text");

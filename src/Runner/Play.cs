@@ -38,6 +38,8 @@ static class Play
         var world = Launch.Boot(o, settings, store);
         world.Audio = host.Audio;
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
+        Reminders.Install(world, o, settings, scripted);
+        if (o.ShowFps) Fps.Install(world);
         // a bot that plays, or the demo that plays on an idle menu
         var bot = o.AutoPlay ? o.InstallBot(world) : null;
         if (bot == null) AttractMode.Install(world, o.Seed ?? Environment.TickCount);
@@ -78,6 +80,7 @@ static class Play
         // closing the window mid-run keeps the run, as going home does
         if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();
+        Reminders.Finish(world);
         return 0;
     }
 

@@ -26,6 +26,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 
+if (options.DeliverReminder) return Reminders.Deliver(options);
+
 var settings = GameSettings.Load(options.DataDir);
 foreach (var unknown in settings.Apply(options.Settings))
     Console.Error.WriteLine($"dashling: unknown setting '{unknown}' (--help lists them)");

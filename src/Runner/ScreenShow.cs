@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "online", "ranking", "rate", "share", "invite", "rival", "friends",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "online", "ranking", "rate", "share", "invite", "rival", "friends",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" || OnlineShow.Has(name);
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "moreapps" || OnlineShow.Has(name);
 
     readonly string name;
     readonly TourShow? tour;
@@ -117,6 +117,14 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
+            if (name == "moreapps")
+            {
+                // the list of other apps once it has been filled from the cache or the server
+                if (MoreAppsHandler.Instance is not { Busy: false } more) return;
+                more.ShowMoreApp();
+                sinceOpened = 0;
+                return;
+            }
             if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();

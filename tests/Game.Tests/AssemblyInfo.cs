@@ -1,3 +1,2 @@
-// each game keeps its state in its own session, but a few process-wide things (fonts, the web client's handler, the
-// launch language, the display) are shared: test classes run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// each game keeps its state in its own session: test classes run in parallel, except those of the serial
+// collection (SerialCollection), which change something of the whole process or count a thread's allocations

@@ -226,7 +226,7 @@ public class ResultsPagesTests
         h.MainPage!.ButtonRankingClick();
         var page = Results(h);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (page.panelTopCountry == null && clock.Elapsed.TotalSeconds < 8) { h.Frames(1); Thread.Sleep(2); }
+        while (page.panelTopCountry == null && clock.Elapsed.TotalSeconds < 30) { h.Frames(1); Thread.Sleep(2); }
         var content = page.panelTopCountry!.FindDeep("Content")!;
         var tints = Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).GetComponent<UiImage>()!.Color).ToArray();
         Assert.Equal(4, tints.Length);

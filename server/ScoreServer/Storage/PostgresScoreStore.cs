@@ -18,10 +18,19 @@ public sealed class PostgresScoreStore : SqlScoreStore
             throw new ArgumentException("The PostgreSQL connection string is not valid.");
         }
         Description = $"PostgreSQL database {builder.Database ?? "(default)"} on {builder.Host ?? "(default host)"}:{builder.Port} as {builder.Username ?? "(default user)"}";
+        // the few statements are prepared on each pooled connection once they repeat, unless the string says otherwise
+        if (!HasKey(connectionString, "Max Auto Prepare")) builder.MaxAutoPrepare = 16;
+        if (!HasKey(connectionString, "Auto Prepare Min Usages")) builder.AutoPrepareMinUsages = 2;
         dataSource = NpgsqlDataSource.Create(builder);
     }
 
     public override string Description { get; }
+
+    static bool HasKey(string connectionString, string key)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.ContainsKey(key) || given.ContainsKey(key.Replace(" ", "", StringComparison.Ordinal));
+    }
 
     protected override string Greatest => "GREATEST";
 

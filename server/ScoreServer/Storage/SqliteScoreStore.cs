@@ -1,14 +1,36 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Dashling.ScoreServer.Storage;
 
-/// <summary>Scores in one SQLite file, made with its folder on first start.</summary>
+/// <summary>
+/// Scores in one SQLite file in WAL mode, made with its folder on first start. One writer connection takes the posts
+/// from a bounded queue and commits them in batches, each batch one transaction synced to disk before its posts are
+/// answered; queries run on reader connections of their own, with their statements prepared once.
+/// </summary>
 public sealed class SqliteScoreStore : SqlScoreStore
 {
     public const string FileName = "scores.db";
 
+    /// <summary>Posts waiting for the writer; a full queue holds the next post back until there is room.</summary>
+    const int QueueLength = 4096;
+    /// <summary>Most posts in one transaction.</summary>
+    const int MostPerBatch = 512;
+
     readonly string connectionString;
+    readonly Channel<PendingWrite> queue = Channel.CreateBounded<PendingWrite>(new BoundedChannelOptions(QueueLength)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.Wait,
+    });
+    readonly ConcurrentBag<Reader> idleReaders = new();
+    readonly int mostIdleReaders = Math.Max(4, 2 * Environment.ProcessorCount);
+    SqliteConnection? writeConnection;
+    SqliteCommand? upsert;
+    Task? writer;
+    int disposed;
 
     public SqliteScoreStore(string dataDir)
     {
@@ -18,6 +40,8 @@ public sealed class SqliteScoreStore : SqlScoreStore
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
+            // the store keeps its own connections open
+            Pooling = false,
         }.ToString();
     }
 
@@ -37,21 +61,176 @@ public sealed class SqliteScoreStore : SqlScoreStore
     public override async Task InitializeAsync(CancellationToken cancel)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        await using (var connection = await OpenAsync(cancel).ConfigureAwait(false))
+        var connection = (SqliteConnection)await OpenAsync(cancel).ConfigureAwait(false);
+        try
         {
-            // readers do not wait for a writer
-            await using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA journal_mode=WAL";
-            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            // readers do not wait for the writer; a commit is on disk when it returns
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=FULL");
+            await base.InitializeAsync(cancel).ConfigureAwait(false);
+            upsert = connection.CreateCommand();
+            upsert.CommandText = UpsertSql;
+            foreach (var (name, _) in UpsertParameters(Placeholder)) upsert.Parameters.Add(new SqliteParameter { ParameterName = name });
+            upsert.Prepare();
         }
-        await base.InitializeAsync(cancel).ConfigureAwait(false);
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        writeConnection = connection;
+        writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
-    public override ValueTask DisposeAsync()
+    static readonly ScoreEntry Placeholder = new("", "", "", "", 0, "", 0, 0, 0, DateTimeOffset.UnixEpoch);
+
+    static void Execute(SqliteConnection connection, string sql)
     {
-        // pooled connections would keep the file open after the server stops
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
-        return ValueTask.CompletedTask;
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Completes once the post is committed and synced; fails when the storage refused it.</summary>
+    public override async Task RecordAsync(ScoreEntry entry, CancellationToken cancel)
+    {
+        if (writer == null) throw new InvalidOperationException("The store is not initialised.");
+        var pending = new PendingWrite(entry);
+        if (!queue.Writer.TryWrite(pending))
+        {
+            try { await queue.Writer.WriteAsync(pending, cancel).ConfigureAwait(false); }
+            catch (ChannelClosedException) { throw new ObjectDisposedException(nameof(SqliteScoreStore)); }
+        }
+        // a client that goes away does not stop the commit, only its wait for it
+        await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    async Task WriteLoop()
+    {
+        var batch = new List<PendingWrite>(MostPerBatch);
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MostPerBatch && queue.Reader.TryRead(out var next)) batch.Add(next);
+            try
+            {
+                Commit(batch, 0, batch.Count);
+                foreach (var w in batch) w.Done.TrySetResult();
+            }
+            catch (Exception)
+            {
+                // one post the storage refuses must not fail the others: each on its own
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    try
+                    {
+                        Commit(batch, i, 1);
+                        batch[i].Done.TrySetResult();
+                    }
+                    catch (Exception one) { batch[i].Done.TrySetException(one); }
+                }
+            }
+            batch.Clear();
+        }
+    }
+
+    void Commit(List<PendingWrite> batch, int from, int count)
+    {
+        using var transaction = writeConnection!.BeginTransaction(deferred: false);
+        upsert!.Transaction = transaction;
+        for (int i = from; i < from + count; i++)
+        {
+            var values = UpsertParameters(batch[i].Entry);
+            for (int p = 0; p < values.Length; p++) upsert.Parameters[p].Value = values[p].Value;
+            upsert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    protected override Task<object?> ScalarAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters) =>
+        WithReader(reader => reader.Command(sql, parameters).ExecuteScalar());
+
+    protected override Task<IReadOnlyList<ListRow>> QueryAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters) =>
+        WithReader<IReadOnlyList<ListRow>>(reader =>
+        {
+            using var rows = reader.Command(sql, parameters).ExecuteReader();
+            var list = new List<ListRow>();
+            while (rows.Read()) list.Add(new ListRow(rows.GetString(0), rows.GetString(1), rows.GetInt64(2)));
+            return list;
+        });
+
+    protected override Task<IReadOnlyList<RaceRow>> QueryRacesAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters) =>
+        WithReader<IReadOnlyList<RaceRow>>(reader =>
+        {
+            using var rows = reader.Command(sql, parameters).ExecuteReader();
+            var list = new List<RaceRow>();
+            while (rows.Read()) list.Add(ReadRace(rows));
+            return list;
+        });
+
+    /// <summary>Runs a query on an idle reader connection (a new one when none is idle) and puts it back after.</summary>
+    Task<T> WithReader<T>(Func<Reader, T> query)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref disposed) != 0, this);
+        if (!idleReaders.TryTake(out var reader))
+        {
+            var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            reader = new Reader(connection);
+        }
+        bool keep = false;
+        try
+        {
+            var result = query(reader);
+            keep = true;
+            return Task.FromResult(result);
+        }
+        finally
+        {
+            if (keep && idleReaders.Count < mostIdleReaders && Volatile.Read(ref disposed) == 0) idleReaders.Add(reader);
+            else reader.Dispose();
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        // the posts already queued are committed first
+        queue.Writer.TryComplete();
+        if (writer != null) await writer.ConfigureAwait(false);
+        upsert?.Dispose();
+        if (writeConnection != null) await writeConnection.DisposeAsync().ConfigureAwait(false);
+        while (idleReaders.TryTake(out var reader)) reader.Dispose();
+    }
+
+    sealed class PendingWrite(ScoreEntry entry)
+    {
+        public readonly ScoreEntry Entry = entry;
+        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>A reader connection with its statements, prepared on first use.</summary>
+    sealed class Reader(SqliteConnection connection) : IDisposable
+    {
+        readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
+
+        public SqliteCommand Command(string sql, (string Name, object Value)[] parameters)
+        {
+            if (!commands.TryGetValue(sql, out var command))
+            {
+                command = connection.CreateCommand();
+                command.CommandText = sql;
+                foreach (var (name, _) in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+                command.Prepare();
+                commands.Add(sql, command);
+            }
+            for (int i = 0; i < parameters.Length; i++) command.Parameters[i].Value = parameters[i].Value;
+            return command;
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in commands.Values) command.Dispose();
+            connection.Dispose();
+        }
     }
 }

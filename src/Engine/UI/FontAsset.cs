@@ -47,12 +47,19 @@ public sealed class FontAsset
     public void Require(IEnumerable<int> codepoints)
     {
         bool added = false;
-        foreach (int cp in codepoints) added |= required.Add(cp);
+        lock (required)
+            foreach (int cp in codepoints) added |= required.Add(cp);
         if (added) lock (withRequired) if (!withRequired.Contains(this)) withRequired.Add(this);
     }
 
-    /// <summary>Every character asked for through <see cref="Require"/> so far.</summary>
-    public IReadOnlyCollection<int> Required => required;
+    /// <summary>
+    /// Every character asked for through <see cref="Require"/> so far, as a copy: fonts are shared by every game in
+    /// the process, and another may be asking for more while this is read.
+    /// </summary>
+    public int[] Required
+    {
+        get { lock (required) return required.ToArray(); }
+    }
 
     /// <summary>Hands the fonts with characters required since the last call to <paramref name="take"/> (the backend, before drawing).</summary>
     public static void TakeRequired(Action<FontAsset> take)

@@ -25,6 +25,9 @@ public class UiLabel : UiElement
         }
     }
 
+    /// <summary>The number of characters of <see cref="Text"/>, without making the string.</summary>
+    public int TextLength => textStale ? numberLength : text.Length;
+
     public FontAsset? Font;
     public float FontSize = 24f;
     public Color4 Color = Color4.White;

@@ -17,6 +17,8 @@ public sealed class BootOptions
     /// <summary>The local date and time; tests fix it.</summary>
     public Func<DateTime>? Now { get; init; }
     public GameSettings? Settings { get; init; }
+    /// <summary>The program's data folder, where caches live; null keeps none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>Creates the world, registers the two scenes and opens the loading scene.</summary>
@@ -40,10 +42,11 @@ public static class GameBoot
         new GameSession().Attach(world);
         Modules.now = options.Now ?? (() => DateTime.Now);
         Modules.systemLanguage = () => options.SystemLanguage;
-        LanguageFonts.launchLanguage = options.Language;
+        GameSession.Current.launchLanguage = options.Language;
         DeviceId.Use(options.Keys ?? new DeviceKeys(options.DeviceId, DeviceId.FromSecret(options.DeviceId).ScrambleKey));
         SaveLoadData.Use(options.Store);
         if (options.Settings != null) GameSettings.Current = options.Settings;
+        GameSession.Current.dataFolder = options.DataFolder;
         var settings = GameSettings.Current;
         Modules.serverBaseAddress = settings.ServerBaseAddress;
         Modules.linkGoogleStore = settings.StorePageBase;

@@ -192,6 +192,8 @@ public sealed class SceneRefs
     public UiLabel? textCoinPlay;
     public UiLabel? textScorePlay;
     public UiLabel? textXPointPlay;
+    /// <summary>The diagnostic label of <see cref="DebugController"/>.</summary>
+    public UiLabel? textDebug;
     public UiLabel? textHighScore;
     public SceneObject? containMesItems;
     public SceneObject? containButtonBuy;

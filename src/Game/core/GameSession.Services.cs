@@ -15,6 +15,8 @@ public sealed partial class GameSession
     public string deviceId = "Null";
     public string scrambleKey = "";
     public string? legacyScrambleKey;
+    /// <summary>The language picked for this launch only (a code such as "ja" or "JP"); null keeps the stored choice.</summary>
+    public string? launchLanguage;
 
     /// <summary>The game's settings; a new session starts on those of the calling code's session.</summary>
     public GameSettings settings = flowing.Value?.settings ?? new GameSettings();
@@ -31,6 +33,12 @@ public sealed partial class GameSession
 
     public Action<int>? setTargetFrameRate;
     public Action<int>? openPromotion;
+    /// <summary>The data folder of the program; null headless (nothing is cached).</summary>
+    public string? dataFolder;
+    internal MoreAppsHandler? moreApps;
+    internal bool moreAppsChecked;
+    /// <summary>The local-notification service (<see cref="LocalNotification"/>).</summary>
+    public NotificationService notifications = new();
 
     public Func<SceneObject?>? missionModel;
     public Func<string, SceneObject?>? letterModel;

@@ -195,6 +195,7 @@ public static partial class Modules
     public static UiLabel? textCoinPlay { get => GameSession.Current.Scene.textCoinPlay; set => GameSession.Current.Scene.textCoinPlay = value; }
     public static UiLabel? textScorePlay { get => GameSession.Current.Scene.textScorePlay; set => GameSession.Current.Scene.textScorePlay = value; }
     public static UiLabel? textXPointPlay { get => GameSession.Current.Scene.textXPointPlay; set => GameSession.Current.Scene.textXPointPlay = value; }
+    public static UiLabel? textDebug { get => GameSession.Current.Scene.textDebug; set => GameSession.Current.Scene.textDebug = value; }
     public static UiLabel? textHighScore { get => GameSession.Current.Scene.textHighScore; set => GameSession.Current.Scene.textHighScore = value; }
     public static SceneObject? containMesItems { get => GameSession.Current.Scene.containMesItems; set => GameSession.Current.Scene.containMesItems = value; }
     public static SceneObject? containButtonBuy { get => GameSession.Current.Scene.containButtonBuy; set => GameSession.Current.Scene.containButtonBuy = value; }

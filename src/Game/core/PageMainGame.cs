@@ -455,7 +455,12 @@ public sealed partial class PageMainGame : Component, IPageController
 
     public void ButtonShareNative() => OnlineShare.Invitation(WorldOrNull);
 
-    public void MoreButton() => Platform.Current.OpenUrl(GameSettings.Current.DeveloperPage);
+    public void MoreButton()
+    {
+        Modules.PlayAudioClipFree(Modules.audioButton, false);
+        if (MoreAppsHandler.Instance is { Count: > 0 } more) more.ShowMoreApp();
+        else Platform.Current.OpenUrl(GameSettings.Current.DeveloperPage);
+    }
 
     /// <summary>Developer control: "scene,position" asks the terrain for that scene.</summary>
     public void ButtonChangeTerrain(string scenes)

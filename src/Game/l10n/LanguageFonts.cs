@@ -32,12 +32,10 @@ public static class LanguageFonts
     /// <summary>Makes the chain the renderer's fallback for characters a font lacks.</summary>
     public static void UseChain() => FontAsset.FallbackChain = Chain;
 
-    /// <summary>The language picked for this launch only (a code such as "ja" or "JP"); null keeps the stored choice.</summary>
-    public static string? launchLanguage;
-
     /// <summary>Runs once the stored values are read: applies the launch's language and readies its glyphs.</summary>
     public static void AfterLoad()
     {
+        var launchLanguage = GameSession.Current.launchLanguage;
         if (launchLanguage != null)
         {
             int i = IndexOfCode(launchLanguage);

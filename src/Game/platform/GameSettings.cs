@@ -34,6 +34,17 @@ public sealed class GameSettings
     /// <summary>Address of the cross-promotion descriptor; empty: no promotion list.</summary>
     [Address]
     public string PromotionAddress { get; set; } = "";
+    /// <summary>Address the promotion list's icon names are relative to; empty: the descriptor's own address.</summary>
+    [Address]
+    public string PromotionImageBase { get; set; } = "";
+    /// <summary>Whether the game schedules a reminder notification a few days after play.</summary>
+    public bool RemindersEnabled { get; set; } = true;
+    /// <summary>Days between the repeats of the reminder.</summary>
+    [Bounds(1, 365)]
+    public int ReminderRepeatDays { get; set; } = 7;
+    /// <summary>For trying the reminder: when above 0, it comes this many seconds after the launch instead of days later.</summary>
+    [Bounds(0, 31_536_000)]
+    public int ReminderTestDelaySeconds { get; set; }
     /// <summary>Privacy policy page.</summary>
     [Address]
     public string PrivacyPolicyAddress { get; set; } = "https://example.org/dashling/privacy";

@@ -110,8 +110,8 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
     }
 
-    /// <summary>GET <paramref name="url"/>; the answer arrives in <see cref="Bytes"/> and <see cref="Text"/>.</summary>
-    public static WebRequest Get(string url) => Start(url, null, Kind.Text, MaxAnswerBytes, 0);
+    /// <summary>GET <paramref name="url"/>; the answer arrives in <see cref="Bytes"/> and <see cref="Text"/>. A larger answer than <paramref name="maxBytes"/> fails.</summary>
+    public static WebRequest Get(string url, long maxBytes = MaxAnswerBytes) => Start(url, null, Kind.Text, Math.Min(maxBytes, MaxAnswerBytes), 0);
 
     /// <summary>
     /// GET a picture; it arrives decoded in <see cref="Picture"/>. An answer that is no picture, is larger than

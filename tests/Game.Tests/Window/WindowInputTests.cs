@@ -16,7 +16,11 @@ public sealed class PointerFactAttribute : FactAttribute
     }
 }
 
-/// <summary>The real program in a real window, clicked by the X server's test extension as a user would.</summary>
+/// <summary>
+/// The real program in a real window, clicked by the X server's test extension as a user would; on its own, so
+/// that no other test's window comes up over it between the raise and the click.
+/// </summary>
+[Collection(SerialCollection.Name)]
 public class WindowInputTests
 {
     /// <summary>The game with <c>--trace</c>: its lines arrive as it prints them.</summary>

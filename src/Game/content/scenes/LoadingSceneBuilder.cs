@@ -65,6 +65,8 @@ public static class LoadingSceneBuilder
         arrive.AddComponent<RunEffectPanel>();
         Transitions.FadeAnimator(arrive.Object, 0.8f);
 
+        // the promotion window of the finished loading screen
+        LoadController.openPromotion = MoreAppsDialog.Build(canvas, null).ShowPromotion;
         loader.anim = ScreenAnimator(screen);
         world.Add(canvas);
     }

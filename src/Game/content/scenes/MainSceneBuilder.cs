@@ -99,6 +99,8 @@ public static class MainSceneBuilder
         page.roomBox = Dialogs.Make(dialogs, "MessageRoom", AllLanguages.menuOnline);
         page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", AllLanguages.menuFindOpponents);
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
+        MoreAppsDialog.Build(dialogs, canvas.FindDeep("ButtonMore"));
+        main.AddComponent<CallNotifications>();
         StoreNoticeView.Build(canvas);
 
         foreach (var p in new[] { page.containHeroConstruct, page.containAchievement, page.containShopItem, page.containHighScore, page.containOpenBox })
