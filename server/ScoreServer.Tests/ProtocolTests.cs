@@ -94,21 +94,27 @@ public class ProtocolTests
     }
 
     [Theory, MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
-    public async Task RaceListRanksPlayersWhoRacedByWinsAddedUpOverPosts(string backend)
+    public async Task RaceListRanksPlayersByWinsAddedUpOverPostsWithTheirCountersAndBest(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
-        await s.PostScore("solo", "Solo", 5000);                    // never raced: not in the race list
+        // before any race: the best scores, every counter 0; a player without a score is left out
+        await s.PostScore("solo", "Solo", 5000);
+        await s.PostScore("lo", "Lou", 40);
+        await s.PostScore("zero", "Zero", 0);
+        Assert.Equal("Solo;Null;0;0;0;5000\nLou;Null;0;0;0;40\n", await s.Race());
+
         await s.PostScore("a", "Ann", 100, win: 2, lose: 1);
         await s.PostScore("b", "Bob", 900, win: 1);
         await s.PostScore("c", "Cy", 50, fail: 3);
         // the game sends the counts since its last accepted post; they add up
         await s.PostScore("b", "Bob", 900, win: 2, lose: 0);
-        // equal wins: fewer losses and fails first
+        // equal wins: fewer losses and fails first, then the better score
         await s.PostScore("d", "Dee", 10, win: 3, lose: 2, fail: 1);
 
-        Assert.Equal("Bob;Null;3\nDee;Null;3\nAnn;Null;2\nCy;Null;0\n", await s.Race());
-        Assert.Equal("Bob;Null;3\n", await s.Race(1));
-        Assert.DoesNotContain("Solo", await s.Race());
+        Assert.Equal("Bob;Null;3;0;0;900\nDee;Null;3;2;1;10\nAnn;Null;2;1;0;100\nSolo;Null;0;0;0;5000\nLou;Null;0;0;0;40\nCy;Null;0;0;3;50\n",
+            await s.Race());
+        Assert.Equal("Bob;Null;3;0;0;900\n", await s.Race(1));
+        Assert.DoesNotContain("Zero", await s.Race());
     }
 
     [Fact]

@@ -23,10 +23,10 @@ public class StorageTests
             await using var second = await TestServer.StartAsync(dataDir: dir);
             Assert.Equal("Ann;Null;300\nBob;Null;200\n", await second.World());
             Assert.Equal("Ann;Null;300\n", await second.Country("DE"));
-            Assert.Equal("Ann;Null;1\n", await second.Race());
+            Assert.Equal("Ann;Null;1;0;0;300\nBob;Null;0;0;0;200\n", await second.Race());
             // the kept best still holds against a lower post after the restart
             await second.PostScore("a", "Ann", 5, win: 1);
-            Assert.Equal("Ann;Null;2\n", await second.Race());
+            Assert.Equal("Ann;Null;2;0;0;300\nBob;Null;0;0;0;200\n", await second.Race());
             Assert.StartsWith("Ann;Null;300\n", await second.World());
         }
         finally { TestServer.DeleteDataDir(Path.GetFullPath(Path.Combine(dir, "..", "..", ".."))); }
@@ -58,7 +58,7 @@ public class StorageTests
             .Concat(Enumerable.Range(0, 8).Select(_ => s.PostScore("racer", "Racer", 1, win: 1)));
         Assert.All(await Task.WhenAll(posts), answer => Assert.Equal("Done", answer));
         Assert.Equal(41, (await s.World(100)).TrimEnd('\n').Split('\n').Length);
-        Assert.Equal("Racer;Null;8\n", await s.Race());
+        Assert.StartsWith("Racer;Null;8;0;0;1\n", await s.Race());
     }
 
     [Fact]
@@ -163,6 +163,6 @@ public class StorageTests
         await using var second = await TestServer.StartAsync("postgres", table: table);
         Assert.Equal("Ann;Null;300\n", await second.World());
         Assert.Equal("Ann;Null;300\n", await second.Country("FR"));
-        Assert.Equal("Ann;Null;2\n", await second.Race());
+        Assert.Equal("Ann;Null;2;0;0;300\n", await second.Race());
     }
 }

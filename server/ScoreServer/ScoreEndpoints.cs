@@ -105,7 +105,7 @@ sealed class ScoreEndpoints(IScoreStore store, ServerOptions options, long playe
     {
         var table = InputRules.Table(form);
         int limit = InputRules.Limit(form);
-        return ScoreProtocol.FormatList(await store.TopRacersAsync(table, limit, cancel).ConfigureAwait(false));
+        return ScoreProtocol.FormatRaceList(await store.TopRacersAsync(table, limit, cancel).ConfigureAwait(false));
     }
 
     RequestDelegate Handle(Func<HttpContext, IFormCollection, CancellationToken, Task<string>> body) => async context =>

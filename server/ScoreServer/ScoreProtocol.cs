@@ -47,9 +47,29 @@ public static class ScoreProtocol
         }
         return text.ToString();
     }
+
+    /// <summary>The race list answer: "name;avatar;wins;losses;fails;best" per row, or "null".</summary>
+    public static string FormatRaceList(IReadOnlyList<RaceRow> rows)
+    {
+        if (rows.Count == 0) return NoData;
+        var c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder(rows.Count * 64);
+        foreach (var row in rows)
+        {
+            text.Append(row.Name).Append(';').Append(row.Avatar).Append(';').Append(row.Wins.ToString(c)).Append(';')
+                .Append(row.Losses.ToString(c)).Append(';').Append(row.Fails.ToString(c)).Append(';').Append(row.Best.ToString(c)).Append('\n');
+        }
+        return text.ToString();
+    }
 }
 
-/// <summary>One row of a list answer: the shown name, the avatar link and the score (or, in the race list, the wins).</summary>
+/// <summary>
+/// One row of the race list: the wins in the third field, where the game reads a list's value, then the losses,
+/// the fails and the best score.
+/// </summary>
+public readonly record struct RaceRow(string Name, string Avatar, long Wins, long Losses, long Fails, long Best);
+
+/// <summary>One row of a list answer: the shown name, the avatar link and the score.</summary>
 public readonly record struct ListRow(string Name, string Avatar, long Value);
 
 /// <summary>A validated score post.</summary>

@@ -166,6 +166,8 @@ static class Bench
                         var page = PageMainGame.Of(world);
                         // under the bot: the run itself, not the tutorial of a first launch
                         if (bot != null) Modules.guideOn = false;
+                        // a best far ahead: the rival panel comes up in the run and stays up
+                        Modules.totalScore = MathF.Max(Modules.totalScore, 9_000_000f);
                         page?.ClickPlayGame(true);
                         step = Step.Opening;
                     }

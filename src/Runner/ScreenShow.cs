@@ -17,12 +17,13 @@ sealed class ScreenShow
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
         "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
-        "heroes", "boards",
+        "heroes", "boards", "online", "ranking", "rate", "share", "invite", "rival", "friends",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
     public static bool FromMenu(string name) =>
-        name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards";
+        name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards"
+        || OnlineShow.Has(name);
 
     /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
     public bool DrivesItself => focus != null;
@@ -82,6 +83,10 @@ sealed class ScreenShow
     int SettleFrames => name switch
     {
         "results" or "newbest" or "balloon" or "jetpack" => 150,
+        // the post, the poll after it and the list
+        "ranking" => 180,
+        // the rating dialog opens half a second after the menu is up
+        "rate" => 90,
         // the cover has just covered the screen over the start of the bonus road
         "bonusroad" => 3,
         // the cover has lifted over the rewinding bonus road; the hero has just dropped onto it under its banner
@@ -147,6 +152,7 @@ sealed class ScreenShow
                 sinceOpened = 0;
                 return;
             }
+            if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
             page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;
@@ -250,6 +256,12 @@ sealed class ScreenShow
                 hero.RunFunctionItem(TypeItems.hoverbike, hero.Object.Position.X, false);
                 tunnelAhead = true;
                 return;
+            case "rival":
+                // the score to beat without rivals: the player's own best, shown at once
+                Modules.totalScore = Math.Max(Modules.totalScore, 5000f);
+                Modules.MainPage?.CancelInvoke(nameof(PageMainGame.CheckAvatarEnemy));
+                Modules.MainPage?.UpdateAvatarEnemy();
+                break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
                     hero?.RunFunctionItem(kind, 0f, false);

@@ -41,7 +41,9 @@ public class LocalisationTests
                                                || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)
                                                || k.StartsWith("shopAttr", StringComparison.Ordinal)
                                                || DeviceAndWindowKeys.Contains(k)).ToArray();
-        Assert.Equal(152, rows + tables - own.Length);
+        // the online box, share and invite texts
+        int online = TextKeyNames.Count(k => k.StartsWith("online", StringComparison.Ordinal));
+        Assert.Equal(152, rows + tables - own.Length - online);
         Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
         Assert.Equal(4, tables);
         Assert.Equal(13, AllLanguages.heroInfoHero.Count);

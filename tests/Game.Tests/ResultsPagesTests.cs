@@ -308,6 +308,7 @@ public class ResultsPagesTests
         }
         Assert.Equal("TOP FRIEND", page.textTopFriendA!.Text);
         Assert.Equal("MULTIPLAYER", page.textTopMultiplayerA!.Text);
-        Assert.Equal("GET 10000 COINS IMMEDIATELY", page.textNoteBonus!.Text);
+        // no log-in bonus is offered where nothing could pay it
+        Assert.Null(page.textNoteBonus);
     }
 }

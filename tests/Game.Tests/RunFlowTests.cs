@@ -222,14 +222,13 @@ public class GameOverTests
 
 public class MenuTests
 {
-    /// <summary>A session after some launches; with <paramref name="rateDialogBuilt"/> the rating dialog has its controller.</summary>
-    static GameHarness Launched(int launchesBefore, int clickRate = 0, bool rateDialogBuilt = true)
+    /// <summary>A session after some launches.</summary>
+    static GameHarness Launched(int launchesBefore, int clickRate = 0)
     {
         var store = new MemoryStore();
         store.SetInt("SaveTotalUseGame", launchesBefore);
         var h = new GameHarness(store).BootToMenu();
         Modules.clickRate = clickRate;
-        if (rateDialogBuilt) h.Find("MessageRate").AddComponent<MessageRate>();
         return h;
     }
 
@@ -256,14 +255,12 @@ public class MenuTests
     }
 
     [Theory]
-    [InlineData(1, 0, true)]
-    [InlineData(0, 0, true)]
-    [InlineData(5, 1, true)]
-    [InlineData(5, 0, false)]   // a rating dialog without its content never opens by itself
-    public void The_rating_prompt_never_comes_in_the_first_launches_after_rating_or_without_its_dialog(int launchesBefore, int clickRate,
-        bool rateDialogBuilt)
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(5, 1)]
+    public void The_rating_prompt_never_comes_in_the_first_launches_or_after_rating(int launchesBefore, int clickRate)
     {
-        var h = Launched(launchesBefore, clickRate, rateDialogBuilt);
+        var h = Launched(launchesBefore, clickRate);
         var rate = h.Find("MessageRate");
         for (int i = 0; i < 13; i++)
         {

@@ -82,13 +82,13 @@ public sealed class ScoreServerIntegrationTests : IAsyncLifetime
         Pump(h, () => page.panelTopCountry != null && page.panelTopWorld != null && page.panelTopMultiplayer != null, "lists");
 
         Assert.True(page.statusPost);
-        // the player's best (1200) sits between the two others; the race list has only the player who raced
+        // the player's best (1200) sits between the two others; the race list has the one who raced first, then the best scores
         var world = Names(page.panelTopWorld);
         Assert.Equal(3, world.Length);
         Assert.Equal("Ann", world[0]);
         Assert.Equal("Bob", world[2]);
         Assert.Equal(world, Names(page.panelTopCountry));
-        Assert.Equal(new[] { "Ann" }, Names(page.panelTopMultiplayer));
+        Assert.Equal(world, Names(page.panelTopMultiplayer));
         Pump(h, () => page.listAvatarCountry.Count > 0 && page.listAvatarCountry[0] != null, "Ann's picture");
         Assert.Equal(48, page.listAvatarCountry[0]!.Width);
         Assert.Null(page.listAvatarCountry[2]);

@@ -27,6 +27,9 @@ public interface IScoreStore : IAsyncDisposable
     /// </summary>
     Task<IReadOnlyList<ListRow>> TopScoresAsync(string table, string? country, int limit, CancellationToken cancel);
 
-    /// <summary>The players of a list who have raced, most wins first (ties: fewer losses and fails, then the best score); the row value is the wins.</summary>
-    Task<IReadOnlyList<ListRow>> TopRacersAsync(string table, int limit, CancellationToken cancel);
+    /// <summary>
+    /// The players of a list who have raced or scored, most wins first (ties: fewer losses and fails, then the best
+    /// score), with their race counters and best score; before any race it is the best scores.
+    /// </summary>
+    Task<IReadOnlyList<RaceRow>> TopRacersAsync(string table, int limit, CancellationToken cancel);
 }

@@ -79,9 +79,10 @@ public abstract class SqlScoreStore : IScoreStore
         LIMIT @limit
         """;
 
+    // everyone who raced or scored: before any race the best scores, with their counters
     const string TopRaceSql = """
-        SELECT name, avatar, wins FROM scores
-        WHERE game_table = @table AND wins + losses + fails > 0
+        SELECT name, avatar, wins, losses, fails, best_score FROM scores
+        WHERE game_table = @table AND (wins + losses + fails > 0 OR best_score > 0)
         ORDER BY wins DESC, losses + fails ASC, best_score DESC, id_user ASC
         LIMIT @limit
         """;
@@ -112,8 +113,22 @@ public abstract class SqlScoreStore : IScoreStore
             ? QueryAsync(TopWorldSql, cancel, ("@table", table), ("@limit", (long)limit))
             : QueryAsync(TopCountrySql, cancel, ("@table", table), ("@country", country), ("@limit", (long)limit));
 
-    public Task<IReadOnlyList<ListRow>> TopRacersAsync(string table, int limit, CancellationToken cancel) =>
-        QueryAsync(TopRaceSql, cancel, ("@table", table), ("@limit", (long)limit));
+    public Task<IReadOnlyList<RaceRow>> TopRacersAsync(string table, int limit, CancellationToken cancel) =>
+        QueryRacesAsync(TopRaceSql, cancel, ("@table", table), ("@limit", (long)limit));
+
+    protected virtual async Task<IReadOnlyList<RaceRow>> QueryRacesAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var rows = new List<RaceRow>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) rows.Add(ReadRace(reader));
+        return rows;
+    }
+
+    /// <summary>One row of <see cref="TopRaceSql"/>.</summary>
+    protected static RaceRow ReadRace(DbDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5));
 
     protected virtual async Task<object?> ScalarAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
     {

@@ -158,6 +158,15 @@ public sealed class SqliteScoreStore : SqlScoreStore
             return list;
         });
 
+    protected override Task<IReadOnlyList<RaceRow>> QueryRacesAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters) =>
+        WithReader<IReadOnlyList<RaceRow>>(reader =>
+        {
+            using var rows = reader.Command(sql, parameters).ExecuteReader();
+            var list = new List<RaceRow>();
+            while (rows.Read()) list.Add(ReadRace(rows));
+            return list;
+        });
+
     /// <summary>Runs a query on an idle reader connection (a new one when none is idle) and puts it back after.</summary>
     Task<T> WithReader<T>(Func<Reader, T> query)
     {

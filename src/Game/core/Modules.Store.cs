@@ -190,9 +190,11 @@ public static partial class Modules
         dataChallengeOld = SaveLoadData.LoadData("SaveDataChallengeOld", true);
 
         var random = world?.Random ?? fallbackRandom;
-        namePlayOnline = SaveLoadData.LoadData("NetworkNamePlay", true).Replace(" ", "");
-        if (namePlayOnline.Length == 0) namePlayOnline = "Play" + Text(random.Range(0, 1000));
-        nameRoomOnline = SaveLoadData.LoadData("NetworkNameRoom", true).Replace(" ", "");
+        namePlayOnline = OnlineNames.Clean(SaveLoadData.LoadData("NetworkNamePlay", true));
+        // a name the player chose is the name the top lists show
+        if (namePlayOnline.Length > 0) fbName = namePlayOnline;
+        else namePlayOnline = "Play" + Text(random.Range(0, 1000));
+        nameRoomOnline = OnlineNames.Clean(SaveLoadData.LoadData("NetworkNameRoom", true));
         if (nameRoomOnline.Length == 0) nameRoomOnline = "Room" + Text(random.Range(0, 1000));
 
         var bonus = LoadText("SaveBonusWinFirst", "0;0;0").Split(';');

@@ -58,7 +58,7 @@ public static partial class Modules
 
         // mission and challenge run counters arrive with missions and challenges
         panelCrackGlass?.SetActive(false);
-        // the opponent list is reloaded here once the score-to-beat panel exists; it sets countryEnemy to 0
+        // the main page reloads the opponent list right after this (LoadListEnemy), which sets countryEnemy to 0 too
         countryEnemy = 0;
         panelHighScoreNow?.SetActive(false);
         panelBonus?.SetActive(false);
@@ -98,6 +98,7 @@ public static partial class Modules
         if (celebration != null) celebration.adCheckOnLeave = true;
         else CheckShowAds();
         UpdateIndexRunTerrain();
+        MainPage?.EndRival();
         showScorePlay = true;
         runBanked = true;
         totalCoin = AddCapped(totalCoin, coinPlayer);

@@ -533,7 +533,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
     public void ButtonShareNative()
     {
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        Platform.Current.ShareInvitation();
+        OnlineShare.Invitation(WorldOrNull);
     }
 
     public void ButtonShareFacebook() => Modules.PlayAudioClipFree(Modules.audioButton, false);
@@ -548,6 +548,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
         Set(textScore, AllLanguages.topScore, font);
         Set(textDoubleCoin, AllLanguages.topDoubleCoin, font);
         Set(textNoName, AllLanguages.topNoName, font);
+        ShowOwnName();
         Set(textTopFriendA, AllLanguages.topTopFriend, font);
         Set(textTopFriendB, AllLanguages.topTopFriend, font);
         Set(textTopFriendC, AllLanguages.topTopFriend, font);
@@ -570,6 +571,12 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
             textNoteBonus.Text = AllLanguages.Text(AllLanguages.topNoteGetStart) + " 10000 " + AllLanguages.Text(AllLanguages.topNoteGetEnd);
             if (font != null) textNoteBonus.Font = font;
         }
+    }
+
+    /// <summary>The player's own row shows the name the lists show for the player.</summary>
+    public void ShowOwnName()
+    {
+        if (textNoName != null) textNoName.Text = OnlineNames.Shown();
     }
 
     static void Set(UiLabel? label, List<string> key, FontAsset? font)

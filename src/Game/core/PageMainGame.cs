@@ -132,6 +132,7 @@ public sealed partial class PageMainGame : Component, IPageController
         // mission and challenge dialogs are refreshed here once they exist
         RefreshTotals();
         Modules.ResetGame();
+        ResetRival();
         terrain?.ResetTerrain();
         GetComponent<CameraController>()?.CallStart();
         var fog = GetComponent<ChangeHeightFog>();
@@ -397,7 +398,7 @@ public sealed partial class PageMainGame : Component, IPageController
         buttonPause?.GetComponent<ButtonStatus>()?.Enable();
         CreateButtonItemBuys();
         SetupCharacterPlay();
-        // the score-to-beat panel is prepared here (after 1 s) once it exists
+        Invoke(nameof(CheckAvatarEnemy), 1f);
         panelMissions?.SetActive(false);
         panelChallenge?.SetActive(false);
         if (Modules.guideOn)
@@ -439,15 +440,20 @@ public sealed partial class PageMainGame : Component, IPageController
     public void ButtonRankingClick() { ButtonSound(); Modules.showScorePlay = false; Modules.OpenPage(containAchievement, "Achievement"); }
     public void ButtonHeroClick() { ButtonSound(); Modules.OpenPage(containHeroConstruct, "HeroConstruct"); }
     public void ButtonShopClick() { ButtonSound(); Modules.OpenPage(containShopItem, "ShopItem"); }
-    public void ButtonOnlineClick() { ButtonSound(); OpenDialog(findOpponentsBox); }
+    public void ButtonOnlineClick()
+    {
+        ButtonSound();
+        OpenDialog(networkBox);
+        networkBox?.GetComponent<MessageNetwork>()?.CallStart();
+    }
     public void ButtonSettingClick() { ButtonSound(); OpenDialog(mesSetting); }
     public void ButtonSkisMenuClick() { ButtonSound(); OpenDialog(getSkisBox); }
     public void ButtonKeyMenuClick() { ButtonSound(); OpenDialog(getKeysBox); }
     public void ButtonMissionsClick() { ButtonSound(); OpenDialog(missionsBox); }
     public void ButtonChallengeClick() { ButtonSound(); OpenDialog(challengeBox); }
-    public void ButtonRateClick() { ButtonSound(); OpenDialog(rateBox); }
+    public void ButtonRateClick() { ButtonSound(); rateBox?.GetComponent<MessageRate>()?.ShowBox(); OpenDialog(rateBox); }
 
-    public void ButtonShareNative() => Platform.Current.ShareInvitation();
+    public void ButtonShareNative() => OnlineShare.Invitation(WorldOrNull);
 
     public void MoreButton()
     {

@@ -265,6 +265,23 @@ public static class AllLanguages
     public static readonly List<string> padSwipeDown = Row(nameof(padSwipeDown));
     public static readonly List<string> keyUseHoverboard = Row(nameof(keyUseHoverboard));
     public static readonly List<string> padUseHoverboard = Row(nameof(padUseHoverboard));
+    // ---- online box, score to beat, rate, share and invite -------------------------------------------
+
+    public static readonly List<string> onlinePlayerName = Row(nameof(onlinePlayerName));
+    public static readonly List<string> onlineRoomName = Row(nameof(onlineRoomName));
+    public static readonly List<string> onlineCreate = Row(nameof(onlineCreate));
+    public static readonly List<string> onlineRanking = Row(nameof(onlineRanking));
+    public static readonly List<string> onlineNamesSaved = Row(nameof(onlineNamesSaved));
+    public static readonly List<string> onlineNoteNames = Row(nameof(onlineNoteNames));
+    public static readonly List<string> onlineWins = Row(nameof(onlineWins));
+    public static readonly List<string> onlineBest = Row(nameof(onlineBest));
+    public static readonly List<string> onlineCopied = Row(nameof(onlineCopied));
+    public static readonly List<string> onlineNoteShare = Row(nameof(onlineNoteShare));
+    public static readonly List<string> onlineNoteInvite = Row(nameof(onlineNoteInvite));
+    public static readonly List<string> onlineYourName = Row(nameof(onlineYourName));
+    public static readonly List<string> onlineSave = Row(nameof(onlineSave));
+    public static readonly List<string> onlineNameSaved = Row(nameof(onlineNameSaved));
+    public static readonly List<string> onlineNoteFriends = Row(nameof(onlineNoteFriends));
 
     // Explicit so that the table is filled on first use (the invite bonus is read at that moment), not earlier.
     static AllLanguages() { }

@@ -92,10 +92,7 @@ public static class MainSceneBuilder
         page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", AllLanguages.menuChallenge);
         page.listLanguageBox = SettingsDialogs.Languages(dialogs, page.mesSetting, page.mesPauseGame);
         page.mesSetting.GetComponent<MessageSetting>()!.listLanguages = page.listLanguageBox;
-        page.rateBox = Dialogs.Make(dialogs, "MessageRate", AllLanguages.menuRate);
-        page.shareFBBox = Dialogs.Make(dialogs, "MessageShare", AllLanguages.menuShare);
-        page.inviteFBBox = Dialogs.Make(dialogs, "MessageInvite", AllLanguages.menuInvite);
-        page.networkBox = Dialogs.Make(dialogs, "MessageNetwork", AllLanguages.menuOnline);
+        OnlineDialogs.Build(dialogs, canvas, page);
         page.roomBox = Dialogs.Make(dialogs, "MessageRoom", AllLanguages.menuOnline);
         page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", AllLanguages.menuFindOpponents);
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);

@@ -34,6 +34,7 @@ public static class MenuOverlay
         Ui.IconButton(menu, "ButtonSetting", Icons.Gear, Anchor.TopLeft, new Vector2(18, 84), 62, Ui.PanelLight, page.ButtonSettingClick, AllLanguages.menuSetting);
         Ui.IconButton(menu, "ButtonMissions", Icons.List, Anchor.TopLeft, new Vector2(18, 180), 62, Ui.ButtonGreen, page.ButtonMissionsClick, AllLanguages.menuMissions);
         Ui.IconButton(menu, "ButtonChallenge", Icons.Letter, Anchor.TopLeft, new Vector2(18, 276), 62, Ui.ButtonPurple, page.ButtonChallengeClick, AllLanguages.menuChallenge);
+        Ui.IconButton(menu, "ButtonInvite", Icons.Person, Anchor.TopLeft, new Vector2(18, 372), 62, Ui.ButtonBlue, page.ButtonInviteFacebook, AllLanguages.menuInvite);
 
         // right column
         Ui.IconButton(menu, "ButtonRanking", Icons.Trophy, Anchor.TopRight, new Vector2(-18, 84), 62, Ui.ButtonBlue, page.ButtonRankingClick, AllLanguages.menuTopRun);
@@ -67,7 +68,7 @@ public static class MenuOverlay
         freeText.BestFit = true;
         freeText.BestFitMinSize = 12f;
         Ui.IconButton(menu, "ButtonRate", Icons.Star, Anchor.Bottom, new Vector2(30, -40), 56, Ui.ButtonCoral, page.ButtonRateClick);
-        Ui.IconButton(menu, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(104, -40), 56, Ui.ButtonBlue, () => { Sound(); page.ButtonShareNative(); });
+        Ui.IconButton(menu, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(104, -40), 56, Ui.ButtonBlue, page.ButtonShareFacebook);
         Ui.IconButton(menu, "ButtonMore", Icons.Grid, Anchor.Bottom, new Vector2(178, -40), 56, Ui.ButtonPurple, page.MoreButton);
         return menu;
     }

@@ -281,10 +281,10 @@ public static class ResultsPages
         return panel;
     }
 
-    /// <summary>The friends tab: the player's own row, the log-in button and its note.</summary>
+    /// <summary>The friends tab: the player's own row and what can be done without a friends list.</summary>
     static void FriendsPanel(PageAchievement p)
     {
-        var panel = Ui.Rect(p.parentListFriend!, "PanelFBLogin", Anchor.Top, new Vector2(0, 48), new Vector2(420, 220));
+        var panel = Ui.Rect(p.parentListFriend!, "PanelFBLogin", Anchor.Top, new Vector2(0, 48), new Vector2(420, 240));
         p.panelFBLogin = panel;
         var row = Row(panel, "MyRow", Anchor.Top, Vector2.Zero, 420f);
         p.fbAvatar = row.Find("Avatar")!.GetComponent<UiImage>();
@@ -292,9 +292,8 @@ public static class ResultsPages
         p.fbScore = row.Find("Score")!.GetComponent<UiLabel>();
         p.fbIndex = row.Find("Index")!.GetComponent<UiLabel>();
         p.textNoName = p.fbName;
-        var login = Ui.Button(panel, "ButtonLoginFB", "", Anchor.Top, new Vector2(0, 86), new Vector2(300, 58), Ui.ButtonBlue, p.ButtonLoginFacebook);
-        p.textLoginFB = Ui.LabelIn(login.Object, "Text", AllLanguages.topLoginFacebook, 22, Color4.White);
-        p.textNoteBonus = Ui.Label(panel, "TextNoteBonus", "", 19, RowDim, Anchor.Top, new Vector2(0, 152), new Vector2(400, 30), TextAlignH.Center, false);
+        // no social log-in here: the name the lists show and the invitation instead
+        OnlineDialogs.NamePanel(panel, p);
     }
 
     /// <summary>One row: position, picture, name and score.</summary>

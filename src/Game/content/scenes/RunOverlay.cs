@@ -38,7 +38,6 @@ public static class RunOverlay
         var coinIcon = Ui.Image(coinBack.Object, "Icon", Anchor.Left, new Vector2(2, 0), new Vector2(40, 40), Color4.White);
         coinIcon.Texture = Icons.Coin;
         page.textCoinPlay = Ui.Label(coinBack.Object, "TextCoinPlay", "0", 28, Ui.Gold, Anchor.Right, new Vector2(-14, 0), new Vector2(118, 40), TextAlignH.Right);
-        page.textHighScore = Ui.Label(play, "TextHighScore", "", 20, Color4.White, Anchor.TopRight, new Vector2(-14, 122), new Vector2(220, 28), TextAlignH.Right);
 
         // power-up timers and item buttons stand on one floor at the bottom, in two columns
         var floor = Ui.Rect(play, "ItemsFloor", Anchor.Bottom, Vector2.Zero, new Vector2(0, FloorHeight));
@@ -78,7 +77,7 @@ public static class RunOverlay
         // banners the run shows later
         page.panelMissions = Banner(play, "PanelMissions", new Vector2(0, 170));
         page.panelChallenge = Banner(play, "PanelChallenge", new Vector2(0, 240));
-        page.panelHighScoreNow = Banner(play, "PanelHighScoreNow", new Vector2(0, 300));
+        page.panelHighScoreNow = OnlineDialogs.RivalPanel(play, page);
         page.panelBonus = Banner(play, "PanelBonus", new Vector2(0, 360));
         var crack = Ui.FullScreen(play, "PanelCrackGlass", new Color4(1, 1, 1, 0.15f));
         crack.Object.SetActive(false);
