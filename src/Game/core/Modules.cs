@@ -56,7 +56,8 @@ public static partial class Modules
         showScorePlay = false;
         runGameOverEffect = getPointFirst = false;
 
-        // mission and challenge run counters arrive with missions and challenges
+        ResetMissions();
+        ResetChallenge();
         panelCrackGlass?.SetActive(false);
         // the opponent list is reloaded here once the score-to-beat panel exists; it sets countryEnemy to 0
         countryEnemy = 0;
