@@ -58,6 +58,10 @@ public sealed class AutoPlayer : Component
     public bool skipTutorial;
     /// <summary>Chance in percent that the bot misses the jump or roll an obstacle needs (a careless player).</summary>
     public int slipPercent;
+    /// <summary>Go for the items of the active mission and the next letter of the active challenge.</summary>
+    public bool chaseMissions = true;
+    /// <summary>How much more than a coin such an item is worth to the bot.</summary>
+    public float missionWeight = 10f;
 
     // ---- what the bot has done -------------------------------------------------------------------
 
@@ -584,9 +588,18 @@ public sealed class AutoPlayer : Component
                 if (p.Z < 0.5f || p.Z > viewDistance) continue;
                 if (item.heightItem != flying) continue;
                 if (!flying && p.Y - groundY > 2.4f) continue;
-                coinsAhead[LaneOf(p.X, width) + 1] += ItemWeight(item.typeItem) / (1f + p.Z * 0.04f);
+                coinsAhead[LaneOf(p.X, width) + 1] += Weight(item) / (1f + p.Z * 0.04f);
             }
         }
+    }
+
+    /// <summary>What an item is worth: a mission item or the letter needed next counts much more while its mission or challenge is on.</summary>
+    float Weight(ItemInformation item)
+    {
+        if (chaseMissions && item.typeItem == TypeItems.missions && Modules.dataMissionsUse.Length != 0) return missionWeight;
+        if (item.typeItem == TypeItems.challenge)
+            return chaseMissions && Modules.dataChallengeUse.Length != 0 && item.indexText == Modules.listTextColect.Count ? missionWeight : 0f;
+        return ItemWeight(item.typeItem);
     }
 
     static float ItemWeight(TypeItems kind) => kind switch
