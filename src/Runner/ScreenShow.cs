@@ -16,11 +16,11 @@ sealed class ScreenShow
     {
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
-        "chase", "chase-catch", "tunnel", "settings", "language", "tour",
+        "chase", "chase-catch", "tunnel", "settings", "language", "tour", "missions", "challenge", "missionhud",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
-    public static bool FromMenu(string name) => name is "settings" or "language" or "tour";
+    public static bool FromMenu(string name) => name is "settings" or "language" or "tour" or "missions" or "challenge";
 
     readonly string name;
     readonly TourShow? tour;
@@ -113,7 +113,9 @@ sealed class ScreenShow
             if (!Launch.MenuReady(world)) return;
             var page = Modules.MainPage;
             if (page == null) return;
-            page.ButtonSettingClick();
+            if (name == "missions") page.ButtonMissionsClick();
+            else if (name == "challenge") page.ButtonChallengeClick();
+            else page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;
             return;
@@ -208,6 +210,20 @@ sealed class ScreenShow
                 hero.RunFunctionItem(TypeItems.hoverbike, hero.Object.Position.X, false);
                 tunnelAhead = true;
                 return;
+            case "missionhud":
+                // a five-item mission three items in, and a word two letters in, taken as the track hands them over
+                Modules.dataMissionsUse = "1;day;0;5;0;500";
+                Modules.dataChallengeUse = "1;day;TRAIN;0;500,900";
+                Modules.ResetMissions();
+                Modules.ResetChallenge();
+                for (int i = 0; i < 3; i++) hero?.RunFunctionItem(TypeItems.missions, 0f, false);
+                for (int i = 0; hero != null && i < 2; i++)
+                {
+                    hero.valueChallenge = Modules.listTextRequire[i];
+                    hero.indexChallenge = i;
+                    hero.RunFunctionItem(TypeItems.challenge, 0f, false);
+                }
+                break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })
                     hero?.RunFunctionItem(kind, 0f, false);

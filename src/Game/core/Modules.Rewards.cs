@@ -100,6 +100,14 @@ public sealed class BonusBanner : Component
     Color4 restColor;
     float shown = -1f;
 
+    /// <summary>Gives <paramref name="panel"/> its banner and content now, so the first reward of a run makes no objects.</summary>
+    public static BonusBanner Prepare(SceneObject panel)
+    {
+        var banner = panel.GetComponent<BonusBanner>() ?? panel.AddComponent<BonusBanner>();
+        banner.EnsureContent(panel);
+        return banner;
+    }
+
     public void Show(Texture? picture, string amountText, string titleText)
     {
         var obj = Object;

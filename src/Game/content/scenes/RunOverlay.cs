@@ -77,6 +77,7 @@ public static class RunOverlay
         page.panelChallenge = MissionDialogs.ChallengePanel(play, new Vector2(0, 240));
         page.panelHighScoreNow = Banner(play, "PanelHighScoreNow", new Vector2(0, 300));
         page.panelBonus = Banner(play, "PanelBonus", new Vector2(0, 360));
+        BonusBanner.Prepare(page.panelBonus);
         var crack = Ui.FullScreen(play, "PanelCrackGlass", new Color4(1, 1, 1, 0.15f));
         crack.Object.SetActive(false);
         page.panelCrackGlass = crack.Object;

@@ -128,6 +128,15 @@ public static class MissionDialogs
         var letter = Ui.Label(content, "Text", "", 36, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(36, 52));
         letter.Wrap = false;
         letter.OutlineWidth = 3f;
+        // every label a word can need is made here, so a run makes none
+        for (int i = 1; i < ChallengeData.MaxLetters; i++)
+        {
+            var more = Ui.Label(content, "Letter" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 36, Color4.White, Anchor.Center,
+                Vector2.Zero, new Vector2(36, 52));
+            more.Wrap = false;
+            more.OutlineWidth = 3f;
+            more.Object.SetActive(false);
+        }
         panel.Object.SetActive(false);
         return panel.Object;
     }
