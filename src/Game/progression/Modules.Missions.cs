@@ -34,6 +34,8 @@ public static partial class Modules
         totalItemMissions = m.numReqire;
         indexBonusMissions = (int)m.result;
         totalBonusMissions = m.numResult;
+        // the panel's texts of this mission are made now, so a pick-up makes none
+        for (int i = 0; i <= m.numReqire; i++) ProgressText(i, m.numReqire);
     }
 
     /// <summary>
