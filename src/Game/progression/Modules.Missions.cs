@@ -106,6 +106,9 @@ public static partial class Modules
             clone.Name = "Letter" + i.ToString(CultureInfo.InvariantCulture);
         }
         float step = first.SizeDelta.X;
+        // the panel takes the width of the word
+        if (panelChallenge!.GetComponent<UiElement>() is { } box)
+            box.SizeDelta = new Vector2(n * step + Content.MissionDialogs.ChallengePadding, box.SizeDelta.Y);
         int shown = 0;
         for (int i = 0; i < content.ChildCount; i++)
         {

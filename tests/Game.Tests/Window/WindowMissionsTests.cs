@@ -34,10 +34,10 @@ public class WindowMissionsTests
         // three of five items and two letters of TRAIN taken
         ["missionhud"] = new[]
         {
-            new Mark("the bottle on the mission panel", 170, 180, 198, 222, Blue, 0.25),
-            new Mark("the count 3/5", 238, 180, 296, 212, White, 0.12),
-            new Mark("T and R collected, in yellow", 150, 252, 222, 284, Yellow, 0.05),
-            new Mark("A, I and N still to come, in white", 226, 252, 332, 284, White, 0.05),
+            new Mark("the bottle on the mission panel, top left", 30, 88, 50, 126, Blue, 0.25),
+            new Mark("the count 3/5 beside it", 80, 92, 132, 120, White, 0.12),
+            new Mark("T and R collected, in yellow, on the letter panel under it", 24, 148, 76, 178, Yellow, 0.05),
+            new Mark("A, I and N still to come, in white", 78, 148, 154, 178, White, 0.05),
         },
     };
 

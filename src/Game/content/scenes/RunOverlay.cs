@@ -73,8 +73,8 @@ public static class RunOverlay
         page.panelGameGuide = guide.Object;
 
         // banners the run shows later
-        page.panelMissions = MissionDialogs.MissionPanel(play, new Vector2(0, 170));
-        page.panelChallenge = MissionDialogs.ChallengePanel(play, new Vector2(0, 240));
+        page.panelMissions = MissionDialogs.MissionPanel(play, new Vector2(12, 80));
+        page.panelChallenge = MissionDialogs.ChallengePanel(play, new Vector2(12, 140));
         page.panelHighScoreNow = Banner(play, "PanelHighScoreNow", new Vector2(0, 300));
         page.panelBonus = Banner(play, "PanelBonus", new Vector2(0, 360));
         BonusBanner.Prepare(page.panelBonus);

@@ -12,6 +12,8 @@ public static class MissionDialogs
     static readonly Color4 ContentBack = new(0.04f, 0.06f, 0.16f, 0.55f);
     static readonly Color4 TileCream = Color4.FromBytes(252, 244, 214), LetterInk = Color4.FromBytes(70, 40, 110);
     static readonly Vector2 BoxSize = new(400, 480);
+    /// <summary>Width of a letter on the challenge panel, and the panel's width beyond its letters.</summary>
+    public const float ChallengeLetterWidth = 26f, ChallengePadding = 24f;
 
     /// <summary>Puts the missions, challenges, item kinds and letters into the registry and gives the track's items their models.</summary>
     public static void Publish()
@@ -104,35 +106,42 @@ public static class MissionDialogs
 
     // ---- the run overlay's panels ----------------------------------------------------------------
 
-    /// <summary>The mission panel: the item's picture and "run/total" in "TextMissions"/"TextMissions".</summary>
+    /// <summary>
+    /// The mission panel, at the top left under the pause button (clear of the lanes ahead and the banners over them):
+    /// the item's picture and "run/total" in "TextMissions"/"TextMissions".
+    /// </summary>
     public static SceneObject MissionPanel(SceneObject play, Vector2 position)
     {
-        var panel = Ui.Image(play, "PanelMissions", Anchor.Top, position, new Vector2(180, 60), new Color4(0.05f, 0.07f, 0.2f, 0.7f), 26);
+        var panel = Ui.Image(play, "PanelMissions", Anchor.TopLeft, position, new Vector2(148, 52), new Color4(0.05f, 0.07f, 0.2f, 0.7f), 24);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color4(1f, 0.85f, 0.3f, 0.6f);
-        Ui.Image(panel.Object, "IconMissions", Anchor.Left, new Vector2(8, 0), new Vector2(52, 52), Color4.White);
-        var holder = Ui.Rect(panel.Object, "TextMissions", Anchor.Right, new Vector2(-10, 0), new Vector2(104, 52));
-        var label = Ui.Label(holder, "TextMissions", "", 32, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(104, 52));
+        Ui.Image(panel.Object, "IconMissions", Anchor.Left, new Vector2(6, 0), new Vector2(44, 44), Color4.White);
+        var holder = Ui.Rect(panel.Object, "TextMissions", Anchor.Right, new Vector2(-8, 0), new Vector2(88, 46));
+        var label = Ui.Label(holder, "TextMissions", "", 30, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(88, 46));
         label.Wrap = false;
         panel.Object.SetActive(false);
         return panel.Object;
     }
 
-    /// <summary>The challenge panel: a "Content" row whose "Text" label is the first letter; the others are made from it.</summary>
+    /// <summary>
+    /// The challenge panel, under the mission panel at the left: a "Content" row whose "Text" label is the first
+    /// letter; the others are made from it. The panel takes the width of the word.
+    /// </summary>
     public static SceneObject ChallengePanel(SceneObject play, Vector2 position)
     {
-        var panel = Ui.Image(play, "PanelChallenge", Anchor.Top, position, new Vector2(330, 60), new Color4(0.05f, 0.07f, 0.2f, 0.7f), 26);
+        var panel = Ui.Image(play, "PanelChallenge", Anchor.TopLeft, position, new Vector2(ChallengeLetterWidth * 3 + ChallengePadding, 46),
+            new Color4(0.05f, 0.07f, 0.2f, 0.7f), 22);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color4(0.75f, 0.6f, 1f, 0.6f);
-        var content = Ui.Rect(panel.Object, "Content", Anchor.Center, Vector2.Zero, new Vector2(320, 52));
-        var letter = Ui.Label(content, "Text", "", 36, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(36, 52));
+        var content = Ui.Rect(panel.Object, "Content", Anchor.Center, Vector2.Zero, new Vector2(ChallengeLetterWidth * ChallengeData.MaxLetters, 44));
+        var letter = Ui.Label(content, "Text", "", 30, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(ChallengeLetterWidth, 44));
         letter.Wrap = false;
         letter.OutlineWidth = 3f;
         // every label a word can need is made here, so a run makes none
         for (int i = 1; i < ChallengeData.MaxLetters; i++)
         {
-            var more = Ui.Label(content, "Letter" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 36, Color4.White, Anchor.Center,
-                Vector2.Zero, new Vector2(36, 52));
+            var more = Ui.Label(content, "Letter" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 30, Color4.White, Anchor.Center,
+                Vector2.Zero, new Vector2(ChallengeLetterWidth, 44));
             more.Wrap = false;
             more.OutlineWidth = 3f;
             more.Object.SetActive(false);
