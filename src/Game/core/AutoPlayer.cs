@@ -527,6 +527,8 @@ public sealed class AutoPlayer : Component
     void Gather(TerrainController terrain)
     {
         for (int i = 0; i < Lanes; i++) { hazardCount[i] = 0; coinsAhead[i] = 0f; }
+        missionOn = chaseMissions && Modules.dataMissionsUse.Length != 0;
+        nextLetter = chaseMissions && Modules.dataChallengeUse.Length != 0 ? Modules.listTextColect.Count : -1;
         float width = laneWidth;
         float reach = jumpReach - 0.3f;
         float fixedDt = Time.FixedDeltaTime;
@@ -596,11 +598,14 @@ public sealed class AutoPlayer : Component
     /// <summary>What an item is worth: a mission item or the letter needed next counts much more while its mission or challenge is on.</summary>
     float Weight(ItemInformation item)
     {
-        if (chaseMissions && item.typeItem == TypeItems.missions && Modules.dataMissionsUse.Length != 0) return missionWeight;
-        if (item.typeItem == TypeItems.challenge)
-            return chaseMissions && Modules.dataChallengeUse.Length != 0 && item.indexText == Modules.listTextColect.Count ? missionWeight : 0f;
+        if (item.typeItem == TypeItems.missions && missionOn) return missionWeight;
+        if (item.typeItem == TypeItems.challenge) return item.indexText == nextLetter ? missionWeight : 0f;
         return ItemWeight(item.typeItem);
     }
+
+    // read once a frame: whether mission items count, and the position of the letter needed next (-1: none)
+    bool missionOn;
+    int nextLetter = -1;
 
     static float ItemWeight(TypeItems kind) => kind switch
     {
