@@ -17,12 +17,13 @@ sealed class ScreenShow
         "saveme", "pause", "results", "newbest", "advert", "powerups", "jetpack", "balloon", "bonusroad",
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
         "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
-        "heroes", "boards", "online", "ranking", "rate", "share", "invite", "rival", "friends",
+        "heroes", "boards", "online", "ranking", "rate", "share", "invite", "rival", "friends", "missions", "challenge", "missionhud",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
     public static bool FromMenu(string name) =>
         name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards"
+            or "missions" or "challenge"
         || OnlineShow.Has(name);
 
     /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
@@ -153,7 +154,9 @@ sealed class ScreenShow
                 return;
             }
             if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
-            page.ButtonSettingClick();
+            if (name == "missions") page.ButtonMissionsClick();
+            else if (name == "challenge") page.ButtonChallengeClick();
+            else page.ButtonSettingClick();
             if (name == "language") page.mesSetting?.GetComponent<MessageSetting>()?.ButtonLanguageClick();
             sinceOpened = 0;
             return;
@@ -261,6 +264,20 @@ sealed class ScreenShow
                 Modules.totalScore = Math.Max(Modules.totalScore, 5000f);
                 Modules.MainPage?.CancelInvoke(nameof(PageMainGame.CheckAvatarEnemy));
                 Modules.MainPage?.UpdateAvatarEnemy();
+                break;
+            case "missionhud":
+                // a five-item mission three items in, and a word two letters in, taken as the track hands them over
+                Modules.dataMissionsUse = "1;day;0;5;0;500";
+                Modules.dataChallengeUse = "1;day;TRAIN;0;500,900";
+                Modules.ResetMissions();
+                Modules.ResetChallenge();
+                for (int i = 0; i < 3; i++) hero?.RunFunctionItem(TypeItems.missions, 0f, false);
+                for (int i = 0; hero != null && i < 2; i++)
+                {
+                    hero.valueChallenge = Modules.listTextRequire[i];
+                    hero.indexChallenge = i;
+                    hero.RunFunctionItem(TypeItems.challenge, 0f, false);
+                }
                 break;
             case "powerups":
                 foreach (var kind in new[] { TypeItems.magnet, TypeItems.sneaker, TypeItems.xpoint })

@@ -58,6 +58,10 @@ public sealed class AutoPlayer : Component
     public bool skipTutorial;
     /// <summary>Chance in percent that the bot misses the jump or roll an obstacle needs (a careless player).</summary>
     public int slipPercent;
+    /// <summary>Go for the items of the active mission and the next letter of the active challenge.</summary>
+    public bool chaseMissions = true;
+    /// <summary>How much more than a coin such an item is worth to the bot.</summary>
+    public float missionWeight = 10f;
 
     // ---- what the bot has done -------------------------------------------------------------------
 
@@ -524,6 +528,8 @@ public sealed class AutoPlayer : Component
     void Gather(TerrainController terrain)
     {
         for (int i = 0; i < Lanes; i++) { hazardCount[i] = 0; coinsAhead[i] = 0f; }
+        missionOn = chaseMissions && Modules.dataMissionsUse.Length != 0;
+        nextLetter = chaseMissions && Modules.dataChallengeUse.Length != 0 ? Modules.listTextColect.Count : -1;
         float width = laneWidth;
         float reach = jumpReach - 0.3f;
         float fixedDt = Time.FixedDeltaTime;
@@ -585,10 +591,22 @@ public sealed class AutoPlayer : Component
                 if (p.Z < 0.5f || p.Z > viewDistance) continue;
                 if (item.heightItem != flying) continue;
                 if (!flying && p.Y - groundY > 2.4f) continue;
-                coinsAhead[LaneOf(p.X, width) + 1] += ItemWeight(item.typeItem) / (1f + p.Z * 0.04f);
+                coinsAhead[LaneOf(p.X, width) + 1] += Weight(item) / (1f + p.Z * 0.04f);
             }
         }
     }
+
+    /// <summary>What an item is worth: a mission item or the letter needed next counts much more while its mission or challenge is on.</summary>
+    float Weight(ItemInformation item)
+    {
+        if (item.typeItem == TypeItems.missions && missionOn) return missionWeight;
+        if (item.typeItem == TypeItems.challenge) return item.indexText == nextLetter ? missionWeight : 0f;
+        return ItemWeight(item.typeItem);
+    }
+
+    // read once a frame: whether mission items count, and the position of the letter needed next (-1: none)
+    bool missionOn;
+    int nextLetter = -1;
 
     static float ItemWeight(TypeItems kind) => kind switch
     {

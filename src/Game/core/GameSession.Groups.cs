@@ -54,6 +54,8 @@ public sealed class ProfileState
     public bool autoGetChallenge = true;
     public bool newMissions;
     public bool newChallenge;
+    public MissionData? currentMission;
+    public ChallengeData? currentChallenge;
     public int bonusFirst;
     public int bonusWin;
     public int totalWin;
@@ -178,6 +180,10 @@ public sealed class SceneRefs
 {
     public List<Texture> listIconItem = new List<Texture>();
     public List<Texture> listIconBonus = new List<Texture>();
+    public List<MissionData> missionList = new List<MissionData>();
+    public List<ChallengeData> challengeList = new List<ChallengeData>();
+    public List<ListMissionsClass> listMissions = new List<ListMissionsClass>();
+    public List<ListChallengeClass> listChallenge = new List<ListChallengeClass>();
     public Texture? iconHeadStart;
     public Texture? iconScoreBooster;
     public Texture? iconAvatarNull;

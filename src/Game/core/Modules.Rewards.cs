@@ -1,19 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Dashling.Engine;
 using Dashling.Game.Content;
 
 namespace Dashling.Game;
 
-/// <summary>The rewards of missions, challenges and bonus boxes, and the run overlay's mission and letter banners.</summary>
+/// <summary>The rewards of missions, challenges and bonus boxes.</summary>
 public static partial class Modules
 {
     /// <summary>Reward kinds, as missions, challenges and bonus boxes give them.</summary>
     public const int BonusCoins = 0, BonusKey = 1, BonusHoverboard = 2, BonusHeadstarter = 3, BonusScoreBooster = 4;
-
-    /// <summary>Colour of the letters of the challenge word already collected.</summary>
-    const string LetterDoneColor = "#FFEB04";
 
     /// <summary>
     /// Pays a reward and shows it on the bonus banner (<see cref="panelBonus"/>): coins are rounded to a whole
@@ -86,35 +82,6 @@ public static partial class Modules
             _ => iconScoreBooster ?? Icons.Star,
         };
     }
-
-    /// <summary>The mission banner: the item's icon and the count, as in 3/5.</summary>
-    public static void UpdateValueMissions()
-    {
-        var panel = panelMissions;
-        if (panel == null) return;
-        var label = GetChildObject(panel, "TextMissions")?.GetComponent<UiLabel>() ?? panel.Find("Text")?.GetComponent<UiLabel>();
-        if (label != null)
-            label.Text = runItemMissions.ToString(CultureInfo.InvariantCulture) + "/" + totalItemMissions.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The letter banner: the challenge word with the letters collected so far in yellow.</summary>
-    public static void UpdateValueChallenge()
-    {
-        var panel = panelChallenge;
-        if (panel == null) return;
-        var label = GetChildObject(panel, "Text")?.GetComponent<UiLabel>();
-        if (label == null) return;
-        var sb = new StringBuilder(64);
-        int done = Math.Min(listTextColect.Count, listTextRequire.Count);
-        if (done > 0)
-        {
-            sb.Append("<color=").Append(LetterDoneColor).Append('>');
-            for (int i = 0; i < done; i++) sb.Append(listTextRequire[i]);
-            sb.Append("</color>");
-        }
-        for (int i = done; i < listTextRequire.Count; i++) sb.Append(listTextRequire[i]);
-        label.Text = sb.ToString();
-    }
 }
 
 /// <summary>
@@ -132,6 +99,14 @@ public sealed class BonusBanner : Component
     UiLabel? amount, title;
     Color4 restColor;
     float shown = -1f;
+
+    /// <summary>Gives <paramref name="panel"/> its banner and content now, so the first reward of a run makes no objects.</summary>
+    public static BonusBanner Prepare(SceneObject panel)
+    {
+        var banner = panel.GetComponent<BonusBanner>() ?? panel.AddComponent<BonusBanner>();
+        banner.EnsureContent(panel);
+        return banner;
+    }
 
     public void Show(Texture? picture, string amountText, string titleText)
     {

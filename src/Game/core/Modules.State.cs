@@ -66,6 +66,8 @@ public static partial class Modules
     public static bool autoGetChallenge { get => GameSession.Current.Profile.autoGetChallenge; set => GameSession.Current.Profile.autoGetChallenge = value; }
     public static bool newMissions { get => GameSession.Current.Profile.newMissions; set => GameSession.Current.Profile.newMissions = value; }
     public static bool newChallenge { get => GameSession.Current.Profile.newChallenge; set => GameSession.Current.Profile.newChallenge = value; }
+    public static MissionData? currentMission { get => GameSession.Current.Profile.currentMission; set => GameSession.Current.Profile.currentMission = value; }
+    public static ChallengeData? currentChallenge { get => GameSession.Current.Profile.currentChallenge; set => GameSession.Current.Profile.currentChallenge = value; }
     public static int bonusFirst { get => GameSession.Current.Profile.bonusFirst; set => GameSession.Current.Profile.bonusFirst = value; }
     public static int bonusWin { get => GameSession.Current.Profile.bonusWin; set => GameSession.Current.Profile.bonusWin = value; }
     public static int totalWin { get => GameSession.Current.Profile.totalWin; set => GameSession.Current.Profile.totalWin = value; }
@@ -184,6 +186,10 @@ public static partial class Modules
 
     public static List<Texture> listIconItem { get => GameSession.Current.Scene.listIconItem; set => GameSession.Current.Scene.listIconItem = value; }
     public static List<Texture> listIconBonus { get => GameSession.Current.Scene.listIconBonus; set => GameSession.Current.Scene.listIconBonus = value; }
+    public static List<MissionData> missionList { get => GameSession.Current.Scene.missionList; set => GameSession.Current.Scene.missionList = value; }
+    public static List<ChallengeData> challengeList { get => GameSession.Current.Scene.challengeList; set => GameSession.Current.Scene.challengeList = value; }
+    public static List<ListMissionsClass> listMissions { get => GameSession.Current.Scene.listMissions; set => GameSession.Current.Scene.listMissions = value; }
+    public static List<ListChallengeClass> listChallenge { get => GameSession.Current.Scene.listChallenge; set => GameSession.Current.Scene.listChallenge = value; }
     public static Texture? iconHeadStart { get => GameSession.Current.Scene.iconHeadStart; set => GameSession.Current.Scene.iconHeadStart = value; }
     public static Texture? iconScoreBooster { get => GameSession.Current.Scene.iconScoreBooster; set => GameSession.Current.Scene.iconScoreBooster = value; }
     public static Texture? iconAvatarNull { get => GameSession.Current.Scene.iconAvatarNull; set => GameSession.Current.Scene.iconAvatarNull = value; }

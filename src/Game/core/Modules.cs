@@ -56,7 +56,8 @@ public static partial class Modules
         showScorePlay = false;
         runGameOverEffect = getPointFirst = false;
 
-        // mission and challenge run counters arrive with missions and challenges
+        ResetMissions();
+        ResetChallenge();
         panelCrackGlass?.SetActive(false);
         // the main page reloads the opponent list right after this (LoadListEnemy), which sets countryEnemy to 0 too
         countryEnemy = 0;

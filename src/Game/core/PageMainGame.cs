@@ -129,7 +129,8 @@ public sealed partial class PageMainGame : Component, IPageController
         containShopItem?.SetActive(false);
         containHighScore?.SetActive(false);
         containOpenBox?.SetActive(false);
-        // mission and challenge dialogs are refreshed here once they exist
+        missionsBox?.GetComponent<MissionsController>()?.StartShowMessage(true);
+        challengeBox?.GetComponent<ChallengeController>()?.StartShowMessage(true);
         RefreshTotals();
         Modules.ResetGame();
         ResetRival();
@@ -420,8 +421,18 @@ public sealed partial class PageMainGame : Component, IPageController
 
     public void ShowMissionsChallenge()
     {
-        // mission and challenge banners arrive with missions and challenges
-        if (Modules.dataChallengeUse != "") Invoke(nameof(AudoHideChallenge), 2f);
+        if (Modules.dataMissionsUse != "")
+        {
+            Modules.UpdateValueMissions();
+            panelMissions?.SetActive(true);
+        }
+        if (Modules.dataChallengeUse != "")
+        {
+            Modules.UpdateValueChallenge();
+            panelChallenge?.SetActive(true);
+            CancelInvoke(nameof(AudoHideChallenge));
+            Invoke(nameof(AudoHideChallenge), 2f);
+        }
     }
 
     public void AudoHideChallenge() => panelChallenge?.SetActive(false);

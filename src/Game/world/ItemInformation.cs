@@ -284,6 +284,14 @@ public sealed class ItemInformation : Component
             meshShow.SetActive(!checkShowItems);
             return;
         }
+        // a one-mesh model over a one-mesh visual (the next letter of a word): the mesh is swapped, nothing is made
+        if (meshShow != null && !meshShow.IsDestroyed && meshShow.Parent == obj && shownModel != null && SwapMesh(meshShow, model))
+        {
+            meshShow.LocalRotation = Quaternion.Identity;
+            meshShow.SetActive(!checkShowItems);
+            shownModel = model;
+            return;
+        }
         if (meshShow != null && !meshShow.IsDestroyed) World.Destroy(meshShow);
         var clone = World.Instantiate(model, obj);
         clone.LocalPosition = Vector3.Zero;
@@ -292,6 +300,20 @@ public sealed class ItemInformation : Component
         clone.SetActive(!checkShowItems);
         meshShow = clone;
         shownModel = model;
+    }
+
+    static bool SwapMesh(SceneObject shown, SceneObject model)
+    {
+        if (shown.ChildCount != 0 || model.ChildCount != 0) return false;
+        var to = shown.GetComponent<MeshRenderer>();
+        var from = model.GetComponent<MeshRenderer>();
+        if (to == null || from == null || shown.Components.Count != 1 || model.Components.Count != 1) return false;
+        to.Mesh = from.Mesh;
+        to.Material = from.Material;
+        shown.Name = model.Name;
+        shown.Layer = model.Layer;
+        shown.LocalScale = model.LocalScale;
+        return true;
     }
 }
 

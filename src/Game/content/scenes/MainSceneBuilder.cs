@@ -88,8 +88,9 @@ public static class MainSceneBuilder
         page.parReborn = RunDialogs.RebornEffect(main);
         page.getSkisBox = OfferDialogs.SkisBox(dialogs, page);
         page.getKeysBox = OfferDialogs.KeysBox(dialogs, page);
-        page.missionsBox = Dialogs.Make(dialogs, "MessageMissions", AllLanguages.menuMissions);
-        page.challengeBox = Dialogs.Make(dialogs, "MessageChallenge", AllLanguages.menuChallenge);
+        MissionDialogs.Publish();
+        page.missionsBox = MissionDialogs.Missions(dialogs);
+        page.challengeBox = MissionDialogs.Challenge(dialogs);
         page.listLanguageBox = SettingsDialogs.Languages(dialogs, page.mesSetting, page.mesPauseGame);
         page.mesSetting.GetComponent<MessageSetting>()!.listLanguages = page.listLanguageBox;
         OnlineDialogs.Build(dialogs, canvas, page);

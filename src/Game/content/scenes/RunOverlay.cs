@@ -75,10 +75,12 @@ public static class RunOverlay
         page.panelGameGuide = guide.Object;
 
         // banners the run shows later
-        page.panelMissions = Banner(play, "PanelMissions", new Vector2(0, 170));
-        page.panelChallenge = Banner(play, "PanelChallenge", new Vector2(0, 240));
+        // under the pause button: the score to beat, then the mission and the word
+        page.panelMissions = MissionDialogs.MissionPanel(play, new Vector2(12, 152));
+        page.panelChallenge = MissionDialogs.ChallengePanel(play, new Vector2(12, 212));
         page.panelHighScoreNow = OnlineDialogs.RivalPanel(play, page);
         page.panelBonus = Banner(play, "PanelBonus", new Vector2(0, 360));
+        BonusBanner.Prepare(page.panelBonus);
         var crack = Ui.FullScreen(play, "PanelCrackGlass", new Color4(1, 1, 1, 0.15f));
         crack.Object.SetActive(false);
         page.panelCrackGlass = crack.Object;
