@@ -52,7 +52,7 @@ public class ReplayTests
         Assert.True(runs[1].start.clock.Time > runs[0].start.clock.Time + runs[0].FrameCount / fps - 0.01);
     }
 
-    [Theory(Skip = "replays drift from the recorded run within the menu's first frames; see the note on replays")]
+    [Theory]
     [MemberData(nameof(FrameRates))]
     public void A_recorded_bot_run_replays_to_the_same_end_on_the_same_frame(float fps)
     {
@@ -62,6 +62,24 @@ public class ReplayTests
             Assert.True(back != null, error);
             Assert.Equal(run.outcome, ReplayPlayer.Boot(back!).PlayToEnd());
         }
+    }
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public void Fifty_seeded_bot_runs_replay_to_the_same_end()
+    {
+        int checkedRuns = 0;
+        foreach (int seed in new[] { 11, 12, 13, 14, 15 })
+        {
+            foreach (var run in RecordBotRuns(seed, 60f, runs: 10, maxRunSeconds: 40f))
+            {
+                var back = RecordingFile.Read(RecordingFile.Write(run), out string error);
+                Assert.True(back != null, error);
+                Assert.Equal(run.outcome, ReplayPlayer.Boot(back!).PlayToEnd());
+                checkedRuns++;
+            }
+        }
+        Assert.True(checkedRuns >= 50);
     }
 
     // ---- the file --------------------------------------------------------------------------------

@@ -122,7 +122,13 @@ public sealed class ReplayPlayer : Component
         var p = stepping;
         if (p == null || p.frame != 0 || p.resetDone) return;
         p.resetDone = true;
-        p.World.Random.State = p.recording.start.random;
+        var s = p.recording.start;
+        p.World.Random.State = s.random;
+        if (HighItemsController.Current is { } air)
+        {
+            air.indexLane = s.airLane; air.oldLane = s.airOldLane; air.oldIndexCoins = s.airCoin;
+            air.runCoinLane = s.airRun; air.totalCoinLane = s.airTotal;
+        }
     }
 
     protected override void Update()
@@ -156,7 +162,7 @@ public sealed class ReplayPlayer : Component
             case RunEvent.MoveUpMore: c.MoveUp(true); break;
             case RunEvent.MoveDownMore: c.MoveDown(true); break;
             case RunEvent.UseSkis: c.UseSkis(); break;
-            case RunEvent.TapToPlay: Modules.guideOn = recording.start.guide; page.ClickPlayGame(true); break;
+            case RunEvent.TapToPlay: Modules.guideOn = recording.start.guideAtTap; page.ClickPlayGame(true); break;
             case RunEvent.HeadStart: ItemButton("headStart")?.ClickButton(); break;
             case RunEvent.ScoreBooster: ItemButton("scoreBooster")?.ClickButton(); break;
             case RunEvent.Revive: Modules.mesSaveMeBox?.GetComponent<MessageSaveMe>()?.ButtonSaveMeClick(); break;

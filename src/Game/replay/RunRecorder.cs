@@ -74,6 +74,7 @@ public sealed class RunRecorder : IWorldSystem
         if (page.heroCommands is not RecordingCommands)
             page.heroCommands = commands = new RecordingCommands(page.heroCommands ?? HeroCommands.Instance);
         recording = true;
+        var air = HighItemsController.Current;
         frames = eventCount = 0;
         crashFrame = -1;
         start = new RunStart
@@ -87,8 +88,10 @@ public sealed class RunRecorder : IWorldSystem
             pointRunTerrain = Modules.pointRunTerrain, pointHeroTerrain = Modules.pointHeroTerrain,
             listCodeTerrain = Modules.listCodeTerrain,
             missions = Modules.dataMissionsUse, challenge = Modules.dataChallengeUse,
-            guide = Modules.guideOn, autoTapPlay = Modules.autoTapPlay,
+            guide = Modules.guideOn, guideAtTap = Modules.guideOn, autoTapPlay = Modules.autoTapPlay,
             clock = frameClock,
+            airLane = air?.indexLane ?? 0, airOldLane = air?.oldLane ?? 0, airCoin = air?.oldIndexCoins ?? 0,
+            airRun = air?.runCoinLane ?? 0, airTotal = air?.totalCoinLane ?? 0,
             resetPhase = world.Clock.InFixedStep ? ResetPhase.FixedStep : updatesDone ? ResetPhase.AfterUpdates : ResetPhase.Update,
             random = world.Random.State,
             worldSeed = world.Random.Seed,
@@ -99,7 +102,7 @@ public sealed class RunRecorder : IWorldSystem
     {
         if (!recording) return;
         // the tutorial may be switched off on the menu up to the tap (the bot does): the tap's state is the run's
-        if (e == RunEvent.TapToPlay) start.guide = Modules.guideOn;
+        if (e == RunEvent.TapToPlay) start.guideAtTap = Modules.guideOn;
         // more actions than a run can hold end the recording rather than grow it
         if (eventCount == events.Length || eventCount - eventStart[frames] >= 16) { recording = false; return; }
         events[eventCount++] = e;

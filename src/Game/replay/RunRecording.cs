@@ -30,9 +30,12 @@ public sealed class RunStart
     public float pointRunTerrain, pointHeroTerrain;
     public string listCodeTerrain = "";
     public string missions = "", challenge = "";
-    public bool guide, autoTapPlay;
+    /// <summary>The tutorial at the menu's layout, and at the tap to play (the bot switches it off in between).</summary>
+    public bool guide, guideAtTap, autoTapPlay;
     /// <summary>Where in its first frame the menu was laid out.</summary>
     public ResetPhase resetPhase;
+    /// <summary>The airborne coins' run, which goes on from one run to the next: lane, last lane, coin, length so far, length.</summary>
+    public int airLane, airOldLane, airCoin, airRun, airTotal;
     public ClockState clock;
     /// <summary>The seed the recording world was started with (some draws are seeded from it).</summary>
     public int worldSeed;
@@ -97,8 +100,9 @@ public static class RecordingFile
             w.I32(v);
         w.F32(s.pointRunTerrain); w.F32(s.pointHeroTerrain);
         w.Text(s.listCodeTerrain); w.Text(s.missions); w.Text(s.challenge);
-        w.U8((byte)((s.guide ? 1 : 0) | (s.autoTapPlay ? 2 : 0) | ((int)s.resetPhase << 2)));
+        w.U8((byte)((s.guide ? 1 : 0) | (s.autoTapPlay ? 2 : 0) | ((int)s.resetPhase << 2) | (s.guideAtTap ? 16 : 0)));
         var c = s.clock;
+        foreach (int v in new[] { s.airLane, s.airOldLane, s.airCoin, s.airRun, s.airTotal }) w.I32(v);
         w.F64(c.Time); w.F64(c.RealTime); w.F64(c.FixedTime); w.F64(c.Accumulator);
         w.F32(c.SmoothDeltaTime); w.F32(c.TimeScale); w.I64(c.FrameCount); w.I64(c.FixedStepCount);
         w.I32(s.worldSeed);
@@ -174,8 +178,9 @@ public static class RecordingFile
         s.pointRunTerrain = Finite(rd.F32()); s.pointHeroTerrain = Finite(rd.F32());
         s.listCodeTerrain = rd.Text(); s.missions = rd.Text(); s.challenge = rd.Text();
         byte flags = rd.U8();
-        if (flags >= 12) throw new FormatException("unknown start flags");
-        s.guide = (flags & 1) != 0; s.autoTapPlay = (flags & 2) != 0; s.resetPhase = (ResetPhase)(flags >> 2);
+        if (flags >= 32 || (flags >> 2 & 3) == 3) throw new FormatException("unknown start flags");
+        s.guide = (flags & 1) != 0; s.autoTapPlay = (flags & 2) != 0; s.resetPhase = (ResetPhase)(flags >> 2 & 3); s.guideAtTap = (flags & 16) != 0;
+        s.airLane = Lane(rd.I32()); s.airOldLane = Lane(rd.I32()); s.airCoin = Count(rd.I32()); s.airRun = Count(rd.I32()); s.airTotal = Count(rd.I32());
         double time = FiniteD(rd.F64()), real = FiniteD(rd.F64()), fixedTime = FiniteD(rd.F64()), acc = FiniteD(rd.F64());
         float smooth = Finite(rd.F32()), scale = Scale(rd.F32());
         long frameCount = rd.I64(), fixedCount = rd.I64();
@@ -223,6 +228,7 @@ public static class RecordingFile
 
     static string Code(string v) => v.Length is > 0 and <= 8 && v.All(char.IsAsciiDigit) ? v : throw new FormatException($"bad code '{v}'");
     static int Level(int v) => v is >= 0 and <= 100 ? v : throw new FormatException($"level {v} out of range");
+    static int Lane(int v) => v is >= -1 and <= 1 ? v : throw new FormatException($"lane {v} out of range");
     static int Count(int v) => v >= 0 ? v : throw new FormatException($"negative count {v}");
     static float Finite(float v) => float.IsFinite(v) ? v : throw new FormatException("a number that is not finite");
     static double FiniteD(double v) => double.IsFinite(v) ? v : throw new FormatException("a number that is not finite");
