@@ -22,9 +22,11 @@ static class Play
         if (o.Headless)
         {
             var headless = Launch.Boot(o, settings, store);
+            var headlessReplays = Launch.KeepReplays(o, store, headless);
             var headlessBot = o.AutoPlay ? o.InstallBot(headless) : null;
             int code = RunHeadless(o, headless, scripted);
             if (headlessBot != null) Console.WriteLine(Launch.BotSummary(headlessBot));
+            headlessReplays?.Flush();
             return code;
         }
 
@@ -36,6 +38,7 @@ static class Play
         host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = AssetsFolder() });
         sounds.Wait();
         var world = Launch.Boot(o, settings, store);
+        var replays = Launch.KeepReplays(o, store, world);
         world.Audio = host.Audio;
         Platform.Current = new DesktopPlatform(host.SetClipboard, host.RequestClose);
         // a bot that plays, or the demo that plays on an idle menu
@@ -78,6 +81,7 @@ static class Play
         // closing the window mid-run keeps the run, as going home does
         if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();
+        replays?.Flush();
         return 0;
     }
 

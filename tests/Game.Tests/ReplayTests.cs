@@ -82,6 +82,31 @@ public class ReplayTests
         Assert.True(checkedRuns >= 50);
     }
 
+    [Fact]
+    public void The_data_folder_keeps_the_best_run_and_the_last_ten()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashling-replays-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var library = new ReplayLibrary(dir);
+            float[] scores = { 50, 900, 10, 20, 30, 40, 60, 70, 80, 90, 100, 110 };
+            foreach (float s in scores)
+            {
+                var r = Sample();
+                r.outcome = r.outcome with { Score = s };
+                library.Keep(r);
+            }
+            library.Flush();
+            var last = Directory.GetFiles(library.Folder, ReplayLibrary.LastPrefix + "*").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(ReplayLibrary.LastKept, last.Length);
+            Assert.Equal(scores[^ReplayLibrary.LastKept..], last.Select(f => RecordingFile.ReadFile(f, out _)!.outcome.Score));
+            Assert.Equal(900f, RecordingFile.ReadFile(library.BestPath, out _)!.outcome.Score);
+            Assert.Equal(last[^1], library.LastPath);
+            Assert.Empty(Directory.GetFiles(library.Folder, "*.new"));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     // ---- the file --------------------------------------------------------------------------------
 
     static RunRecording Sample()
