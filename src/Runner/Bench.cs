@@ -33,6 +33,9 @@ static class Bench
         public double WarmSimulationSpeed;
         /// <summary>Under the bot: how it did in the run, and the play time when a crash ended the run early.</summary>
         public string? Bot;
+        /// <summary>The run recorder's own work per frame, measured on its own in the run: seconds and bytes.</summary>
+        public double RecordSeconds;
+        public double RecordBytes;
         public double? CrashAt;
     }
 
@@ -83,6 +86,8 @@ static class Bench
         var started = Stopwatch.StartNew();
         var store = new MemoryStore();
         var world = Launch.Boot(opts, settings, store);
+        // runs are recorded as in the game
+        Dashling.Game.Replay.RunRecorder.Install(world);
         if (host != null) world.Audio = host.Audio;
         double runSeconds = o.AutoPlay ? AutoRunSeconds : 3.0;
         AutoPlayer? bot = null;
@@ -159,6 +164,7 @@ static class Bench
                     if (gameNow - stepStart > 1.0 + runSeconds || crashed)
                     {
                         phase.Run.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        if (!crashed) (phase.RecordSeconds, phase.RecordBytes) = Dashling.Game.Replay.RunRecorder.MeasureFrameCost(world);
                         double real = Stopwatch.GetElapsedTime(simStart).TotalSeconds;
                         phase.SimulationSpeed = real > 0 ? (gameNow - 0) / real : 0;
                         double runReal = runStart != 0 ? Stopwatch.GetElapsedTime(runStart).TotalSeconds : 0;
@@ -223,6 +229,9 @@ static class Bench
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
         Report("  results", p.Results, window);
+        if (p.RecordSeconds > 0 && p.Run.LogicMs.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  recording: {p.RecordSeconds * 1e9:0} ns and {p.RecordBytes:0.0} B per frame, {100.0 * p.RecordSeconds * 1000.0 / Median(p.Run.LogicMs):0.00} % of the run's logic median"));
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {

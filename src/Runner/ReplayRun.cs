@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
+using Dashling.Engine;
+using Dashling.Engine.RaylibBackend;
 using Dashling.Game.Replay;
 
 namespace Dashling.Runner;
@@ -14,16 +17,65 @@ static class ReplayRun
             Console.Error.WriteLine($"dashling: {Path.GetFileName(o.Replay)}: {error}");
             return 2;
         }
-        if (!o.Headless)
-        {
-            Console.Error.WriteLine("dashling: --replay plays headless for now (add --headless)");
-            return 2;
-        }
         var player = ReplayPlayer.Boot(recording, o.Width, o.Height);
         int limit = o.Frames ?? int.MaxValue;
-        int n = 0;
-        while (n++ < limit && player.Step()) { }
-        var got = player.Outcome;
+        if (o.Headless)
+        {
+            int n = 0;
+            while (n++ < limit && player.Step()) { }
+        }
+        else Watch(o, player, limit);
+        return Report(recording, player);
+    }
+
+    /// <summary>Shows the replay in the window: Space pauses, the right and left arrows go to 1x, 2x, 4x and back.</summary>
+    static void Watch(Options o, ReplayPlayer player, int limit)
+    {
+        using var host = new RaylibHost();
+        host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = Play.AssetsFolder() });
+        var world = player.World;
+        world.Audio = host.Audio;
+        // the boot is not shown: it plays as fast as it goes
+        while (!player.Started && player.Step()) { }
+        // the window's keys go to a world of their own: the replay takes no input but the recording's
+        var keys = new World();
+        int speed = o.ReplaySpeed, frames = 0;
+        bool paused = false;
+        double owed = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!host.ShouldClose && !player.Done && frames < limit)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = o.ScreenshotPath != null ? 1.0 / 60.0 : now - last;
+            last = now;
+            host.PollInput(keys);
+            keys.Frame(0f);
+            if (keys.Input.IsKeyPressed(Key.Space) || keys.Input.IsKeyPressed(Key.P)) paused = !paused;
+            if (keys.Input.IsKeyPressed(Key.Right) || keys.Input.IsKeyPressed(Key.Up)) speed = Math.Min(4, speed * 2);
+            if (keys.Input.IsKeyPressed(Key.Left) || keys.Input.IsKeyPressed(Key.Down)) speed = Math.Max(1, speed / 2);
+            if (keys.Input.BackPressed) break;
+            if (!paused)
+            {
+                owed = Math.Min(owed + dt * speed, 0.5);
+                while (!player.Done && owed >= player.NextFrameTime)
+                {
+                    owed -= Math.Max(player.NextFrameTime, 1e-4);
+                    player.Step();
+                }
+            }
+            host.Draw(world);
+            frames++;
+            if (o.ScreenshotPath != null && frames >= (o.Frames ?? 120))
+            {
+                host.Screenshot(o.ScreenshotPath, null);
+                break;
+            }
+        }
+    }
+
+    static int Report(RunRecording recording, ReplayPlayer player)
+    {        var got = player.Outcome;
         var want = recording.outcome;
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"replay: {got.Frames} of {recording.FrameCount} frames; score {got.Score:0.###}, coins {got.Coins}, distance {got.Distance:0.###}, crash frame {got.CrashFrame}"));

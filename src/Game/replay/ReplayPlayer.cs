@@ -24,6 +24,8 @@ public sealed class ReplayPlayer : Component
     /// <summary>The next recorded frame to play; -1 while the world is still booting.</summary>
     public int Frame => frame;
     public bool Started => frame >= 0;
+    /// <summary>The frame time of the next recorded frame (0 once the replay is over).</summary>
+    public float NextFrameTime => frame >= 0 && !Done ? recording.frameTimes[frame] : 0f;
     public bool Done => frame >= recording.FrameCount;
     /// <summary>The frame in which the replayed run crashed for the last time, or −1.</summary>
     public int CrashFrame { get; private set; } = -1;

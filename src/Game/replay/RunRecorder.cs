@@ -137,6 +137,29 @@ public sealed class RunRecorder : IWorldSystem
         if (banked) Finish();
     }
 
+    /// <summary>
+    /// The recorder's work in a frame of a run under way, measured on a recorder of its own that records
+    /// <paramref name="frames"/> frames of <paramref name="world"/>'s clock as it stands: seconds and bytes allocated per frame.
+    /// </summary>
+    public static (double Seconds, double Bytes) MeasureFrameCost(World world, int frames = 200_000)
+    {
+        var r = new RunRecorder(world) { recording = true };
+        IWorldSystem s = r;
+        var saved = current;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            if (r.frames == r.frameTimes.Length) r.frames = 0;
+            s.BeginFrame(world);
+            s.AfterFrame(world);
+        }
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        current = saved;
+        return (seconds / frames, (double)bytes / frames);
+    }
+
     void Finish()
     {
         recording = false;
