@@ -64,6 +64,11 @@ static class Play
             if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
             show?.Step(world);
             trace?.Step(world);
+            if (Dashling.Game.Replay.WatchButton.TakeRequest() is { } watch)
+            {
+                ReplayRun.WatchFile(o, host, watch);
+                last = clock.Elapsed.TotalSeconds;
+            }
             host.Draw(world);
             frames++;
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))

@@ -28,11 +28,26 @@ static class ReplayRun
         return Report(recording, player);
     }
 
-    /// <summary>Shows the replay in the window: Space pauses, the right and left arrows go to 1x, 2x, 4x and back.</summary>
     static void Watch(Options o, ReplayPlayer player, int limit)
     {
         using var host = new RaylibHost();
         host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = Play.AssetsFolder() });
+        Watch(o, host, player, limit);
+    }
+
+    /// <summary>Shows a kept recording in the game's window (the results page's watch buttons); a bad one is only logged.</summary>
+    public static void WatchFile(Options o, RaylibHost host, string path)
+    {
+        var recording = RecordingFile.ReadFile(path, out string error);
+        if (recording == null) { Console.Error.WriteLine($"dashling: {Path.GetFileName(path)}: {error}"); return; }
+        var session = Dashling.Game.GameSession.Current;
+        Watch(o, host, ReplayPlayer.Boot(recording, o.Width, o.Height), int.MaxValue, inGame: true);
+        Dashling.Game.GameSession.Current = session;
+    }
+
+    /// <summary>Shows the replay in the window: Space pauses, the right and left arrows go to 1x, 2x, 4x and back, Escape leaves.</summary>
+    static void Watch(Options o, RaylibHost host, ReplayPlayer player, int limit, bool inGame = false)
+    {
         var world = player.World;
         world.Audio = host.Audio;
         // the boot is not shown: it plays as fast as it goes
@@ -66,7 +81,7 @@ static class ReplayRun
             }
             host.Draw(world);
             frames++;
-            if (o.ScreenshotPath != null && frames >= (o.Frames ?? 120))
+            if (!inGame && o.ScreenshotPath != null && frames >= (o.Frames ?? 120))
             {
                 host.Screenshot(o.ScreenshotPath, null);
                 break;

@@ -238,6 +238,11 @@ public static class AllLanguages
     public static readonly List<string> notifiTitle = Same(gameName);
     public static readonly List<string> notifiContent = Row(nameof(notifiContent));
 
+    // ---- replays --------------------------------------------------------------------------------------
+
+    public static readonly List<string> replayWatch = Row(nameof(replayWatch));
+    public static readonly List<string> replayWatchBest = Row(nameof(replayWatchBest));
+
     // Explicit so that the table is filled on first use (the invite bonus is read at that moment), not earlier.
     static AllLanguages() { }
 

@@ -16,6 +16,9 @@ public sealed class ReplayLibrary
     Task pending = Task.CompletedTask;
     long sequence;
 
+    /// <summary>The library of the game in this process (the results page's watch buttons read it).</summary>
+    public static ReplayLibrary? Current { get; private set; }
+
     public ReplayLibrary(string dataFolder)
     {
         folder = Path.Combine(dataFolder, FolderName);
@@ -32,6 +35,7 @@ public sealed class ReplayLibrary
     {
         var recorder = RunRecorder.Install(world);
         recorder.Finished = Keep;
+        Current = this;
         return recorder;
     }
 

@@ -210,6 +210,7 @@ public static class ResultsPages
             p.ButtonPlayClick, 36, Ui.TextDark);
         p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
+        Replay.WatchButton.Build(canvas);
 
         page.SetActive(false);
         return page;
