@@ -25,8 +25,9 @@ public class LocalisationTests
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
         // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3),
         // the six key lines of the tutorial (playKeys...), and the captions of the loading screen, the mystery box
-        // page's title and the house adverts
+        // page's title, the house adverts and the replays
         string[] own = TextKeyNames.Where(k => k.StartsWith("ad", StringComparison.Ordinal) && k != nameof(AllLanguages.ads)
+                                               || k.StartsWith("replay", StringComparison.Ordinal)
                                                || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)).ToArray();
         Assert.Equal(152, rows + tables - own.Length);
         Assert.Equal(6, TextKeyNames.Count(n => n.StartsWith("playKeys", StringComparison.Ordinal)));
