@@ -76,6 +76,7 @@ public sealed class RunRecorder : IWorldSystem
         recording = true;
         var air = HighItemsController.Current;
         frames = eventCount = 0;
+        eventStart[0] = 0;
         crashFrame = -1;
         start = new RunStart
         {
