@@ -43,6 +43,9 @@ static class Bench
         public double WarmSimulationSpeed;
         /// <summary>Under the bot: how it did in the run, and the play time when a crash ended the run early.</summary>
         public string? Bot;
+        /// <summary>The run recorder's own work per frame, measured on its own in the run: seconds and bytes.</summary>
+        public double RecordSeconds;
+        public double RecordBytes;
         public double? CrashAt;
         /// <summary>The last run frame drawn again and again without the game (window only).</summary>
         public List<double>? RunReplayMs;
@@ -104,6 +107,8 @@ static class Bench
         var started = Stopwatch.StartNew();
         var store = new MemoryStore();
         var world = Launch.Boot(opts, settings, store);
+        // runs are recorded as in the game
+        Dashling.Game.Replay.RunRecorder.Install(world);
         if (host != null) world.Audio = host.Audio;
         double runSeconds = o.AutoPlay ? AutoRunSeconds : 3.0;
         AutoPlayer? bot = null;
@@ -190,6 +195,7 @@ static class Bench
                             // the replay's time is not the game's
                             last = frameClock.Elapsed.TotalSeconds;
                         }
+                        if (!crashed) (phase.RecordSeconds, phase.RecordBytes) = Dashling.Game.Replay.RunRecorder.MeasureFrameCost(world);
                         double real = Stopwatch.GetElapsedTime(simStart).TotalSeconds;
                         phase.SimulationSpeed = real > 0 ? (gameNow - 0) / real : 0;
                         double runReal = runStart != 0 ? Stopwatch.GetElapsedTime(runStart).TotalSeconds : 0;
@@ -305,6 +311,9 @@ static class Bench
         Report("  boards tab", p.Boards, window);
         if (p.Models != null)
             Console.WriteLine($"  character page: clones hold {p.HeroesBytes / 1024.0:0} KiB (heroes tab), {p.BoardsBytes / 1024.0:0} KiB (boards tab); {p.Models}");
+        if (p.RecordSeconds > 0 && p.Run.LogicMs.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  recording: {p.RecordSeconds * 1e9:0} ns and {p.RecordBytes:0.0} B per frame, {100.0 * p.RecordSeconds * 1000.0 / Median(p.Run.LogicMs):0.00} % of the run's logic median"));
         if (p.Bot != null) Console.WriteLine($"  bot: {p.Bot}" + (p.CrashAt is { } at ? $"; the run ended in a crash after {at:0.0} s of play" : ""));
         if (!window)
         {

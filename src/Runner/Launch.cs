@@ -25,6 +25,15 @@ static class Launch
     static string SystemLocale() =>
         GetCountryPlayer.LocaleFromEnvironment(Environment.GetEnvironmentVariable) ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
 
+    /// <summary>Keeps the runs of <paramref name="world"/> in the data folder; none for a copy that may not write.</summary>
+    public static Dashling.Game.Replay.ReplayLibrary? KeepReplays(Options o, ISettingsStore store, World world)
+    {
+        if (store.ReadOnly) return null;
+        var library = new Dashling.Game.Replay.ReplayLibrary(o.DataDir);
+        library.Attach(world);
+        return library;
+    }
+
     /// <summary>The loading screen's play button, pressed for the scripted modes once loading is done.</summary>
     public static void PressPlayWhenLoaded(World world)
     {

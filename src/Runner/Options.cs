@@ -19,6 +19,10 @@ public sealed class Options
     /// <summary>A screen to open by itself once a run is under way (<see cref="ScreenShow.Names"/>).</summary>
     public string? Show;
     public bool AutoPlay;
+    /// <summary>A run recording to play (--replay).</summary>
+    public string? Replay;
+    /// <summary>The replay's starting speed in the window: 1, 2 or 4.</summary>
+    public int ReplaySpeed = 1;
     /// <summary>The language of this launch (--lang), over the stored one.</summary>
     public string? Language;
     /// <summary>Chance in percent that the bot of --autoplay misses the jump or roll an obstacle needs.</summary>
@@ -91,6 +95,14 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--replay": { var v = Next(); if (v != null) o.Replay = Path.GetFullPath(v); break; }
+                case "--speed":
+                {
+                    var v = Next();
+                    if (v is "1" or "2" or "4") o.ReplaySpeed = v[0] - '0';
+                    else if (v != null) o.Errors.Add("--speed needs 1, 2 or 4");
+                    break;
+                }
                 case "--bot-slip":
                 {
                     var v = Next();
@@ -167,6 +179,9 @@ public sealed class Options
         w.WriteLine("                       menu): " + string.Join(", ", ScreenShow.Names));
         w.WriteLine("  --lang CODE          the language of this launch: en, ru, fr, de, es, pt, ar, ja, ko, zh, vi");
         w.WriteLine("                       (the first launch otherwise takes it from LC_ALL, LC_MESSAGES or LANG)");
+        w.WriteLine("  --replay FILE        play a run recording, in the window (Space pauses, the arrows change the");
+        w.WriteLine("                       speed) or headless, and say whether it ends as recorded");
+        w.WriteLine("  --speed N            the replay's speed at the start: 1, 2 or 4 (default 1)");
         w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
         w.WriteLine("                       with --bench it plays the benchmark's run for 20 s, carefully");
         w.WriteLine($"  --bot-slip PCT       chance that the bot misses the jump or roll an obstacle needs, so that");

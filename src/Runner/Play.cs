@@ -22,9 +22,11 @@ static class Play
         if (o.Headless)
         {
             var headless = Launch.Boot(o, settings, store);
+            var headlessReplays = Launch.KeepReplays(o, store, headless);
             var headlessBot = o.AutoPlay ? o.InstallBot(headless) : null;
             int code = RunHeadless(o, headless, scripted);
             if (headlessBot != null) Console.WriteLine(Launch.BotSummary(headlessBot));
+            headlessReplays?.Flush();
             return code;
         }
 
@@ -36,6 +38,7 @@ static class Play
         host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = o.Uncapped, AssetsFolder = AssetsFolder() });
         sounds.Wait();
         var world = Launch.Boot(o, settings, store);
+        var replays = Launch.KeepReplays(o, store, world);
         world.Audio = host.Audio;
         var window = new WindowControl(host, o);
         window.Start();
@@ -66,6 +69,11 @@ static class Play
             show?.Step(world);
             trace?.Step(world);
             window.Step(now);
+            if (Dashling.Game.Replay.WatchButton.TakeRequest() is { } watch)
+            {
+                ReplayRun.WatchFile(o, host, watch);
+                last = clock.Elapsed.TotalSeconds;
+            }
             host.Draw(world);
             frames++;
             if (o.ScreenshotPath != null && (show != null && o.ScreenshotAt == null ? show.Up : ScreenshotDue(o, world, frames, ref menuAt)))
@@ -85,6 +93,7 @@ static class Play
         if (host.ShouldClose) Modules.BankRunOnQuit();
         store.Flush();
         Reminders.Finish(world);
+        replays?.Flush();
         return 0;
     }
 

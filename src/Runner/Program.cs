@@ -33,4 +33,5 @@ foreach (var unknown in settings.Apply(options.Settings))
     Console.Error.WriteLine($"dashling: unknown setting '{unknown}' (--help lists them)");
 
 if (options.Bench) return Bench.Run(options, settings);
+if (options.Replay != null) return ReplayRun.Run(options);
 return Play.Run(options, settings);

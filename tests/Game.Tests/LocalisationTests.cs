@@ -35,11 +35,12 @@ public class LocalisationTests
         int tables = PublicFields.Count(f => f.FieldType == typeof(List<List<string>>));
         // the authored table (140) and keys of our own: the save-failure notices (3), the rewarded videos' notices (3),
         // the six key lines of the tutorial (playKeys...), and the captions of the loading screen, the mystery box
-        // page's title and the house adverts, the shop's character attributes (shopAttr...), and the prompts that name a key
-        // or a gamepad button and the window settings
+        // page's title and the house adverts, the shop's character attributes (shopAttr...), the prompts that name a key
+        // or a gamepad button and the window settings, and the replays
         string[] own = TextKeyNames.Where(k => k.StartsWith("ad", StringComparison.Ordinal) && k != nameof(AllLanguages.ads)
                                                || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)
                                                || k.StartsWith("shopAttr", StringComparison.Ordinal)
+                                               || k.StartsWith("replay", StringComparison.Ordinal)
                                                || DeviceAndWindowKeys.Contains(k)).ToArray();
         // the online box, share and invite texts
         int online = TextKeyNames.Count(k => k.StartsWith("online", StringComparison.Ordinal));

@@ -167,7 +167,8 @@ public class SoakTests
 
     // ---- pacing ---------------------------------------------------------------------------------
 
-    const int PacingRuns = 24;
+    // a quarter of 24 runs is within two runs of the rate the figures test: a new draw order alone could tip it
+    const int PacingRuns = 72;
     const float PacingCap = 600f;
 
     /// <summary>

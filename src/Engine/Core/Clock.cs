@@ -31,6 +31,9 @@ public sealed class Clock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>The frame length as <see cref="World.Frame"/> was given it, before any cut.</summary>
+    public float RealDeltaTime { get; private set; }
+
     /// <summary>Frame time low-pass filtered, as an animation of speed lines or a frame counter wants it.</summary>
     public float SmoothDeltaTime { get; private set; } = 1f / 60f;
 
@@ -60,6 +63,7 @@ public sealed class Clock
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
+        RealDeltaTime = realDelta;
         float unscaled = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         RealTime += realDelta;
@@ -88,4 +92,17 @@ public sealed class Clock
         double max = maxSteps * (double)fixedDeltaTime;
         if (accumulator > max) accumulator = max;
     }
+
+    /// <summary>Everything the clock holds, to start another world's clock at the same point.</summary>
+    public ClockState Save() => new(Time, RealTime, FixedTime, accumulator, SmoothDeltaTime, timeScale, FrameCount, FixedStepCount);
+
+    public void Restore(in ClockState s)
+    {
+        Time = s.Time; RealTime = s.RealTime; FixedTime = s.FixedTime; accumulator = s.Accumulator;
+        SmoothDeltaTime = s.SmoothDeltaTime; TimeScale = s.TimeScale; FrameCount = s.FrameCount; FixedStepCount = s.FixedStepCount;
+    }
 }
+
+/// <summary>A copy of a <see cref="Clock"/>'s state.</summary>
+public readonly record struct ClockState(double Time, double RealTime, double FixedTime, double Accumulator,
+    float SmoothDeltaTime, float TimeScale, long FrameCount, long FixedStepCount);

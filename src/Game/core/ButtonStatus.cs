@@ -68,6 +68,7 @@ public sealed class ButtonItemBuy : Component
 
     void Spend(TypeItems kind, int left)
     {
+        Replay.RunRecorder.Note(kind == TypeItems.scoreBooster ? Replay.RunEvent.ScoreBooster : Replay.RunEvent.HeadStart);
         Modules.PlayAudioClipFree(Modules.audioButton, false);
         Object.Find("Number")?.GetComponent<UiLabel>()?.SetNumber(left);
         var hero = Modules.mainCharacter;

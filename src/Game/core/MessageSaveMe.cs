@@ -112,6 +112,7 @@ public sealed class MessageSaveMe : RewardedOffer
     public void ButtonSaveMeClick()
     {
         if (!mesShow) return;
+        Replay.RunRecorder.Note(Replay.RunEvent.Revive);
         Modules.PlayAudioClipFree(Modules.audioButton, false);
         mesShow = false;
         tunTime = 0;

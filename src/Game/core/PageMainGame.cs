@@ -115,6 +115,7 @@ public sealed partial class PageMainGame : Component, IPageController
 
     public void ResetGame()
     {
+        Replay.RunRecorder.MenuReset(this);
         if (Modules.parSpeedFly != null) Modules.parSpeedFly.GetComponent<ParticleSystem>()?.Stop();
         // the share-video button is refreshed here once sharing exists
         rateBox?.SetActive(false);
@@ -308,6 +309,7 @@ public sealed partial class PageMainGame : Component, IPageController
     public void ClickPlayGame(bool playAudio)
     {
         if (Modules.statusGame != StatusGame.menu || containUIMenu == null || !containUIMenu.ActiveSelf) return;
+        Replay.RunRecorder.Note(Replay.RunEvent.TapToPlay);
         if (playAudio) Modules.PlayAudioClipFree(Modules.audioTapPlay, false);
         Modules.PlayAudioClipFree(Modules.audioPoStart, false);
         anim?.SetTrigger("TriPlay");

@@ -282,6 +282,10 @@ public static class AllLanguages
     public static readonly List<string> onlineSave = Row(nameof(onlineSave));
     public static readonly List<string> onlineNameSaved = Row(nameof(onlineNameSaved));
     public static readonly List<string> onlineNoteFriends = Row(nameof(onlineNoteFriends));
+    // ---- replays --------------------------------------------------------------------------------------
+
+    public static readonly List<string> replayWatch = Row(nameof(replayWatch));
+    public static readonly List<string> replayWatchBest = Row(nameof(replayWatchBest));
 
     // Explicit so that the table is filled on first use (the invite bonus is read at that moment), not earlier.
     static AllLanguages() { }

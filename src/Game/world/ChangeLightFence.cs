@@ -57,5 +57,10 @@ public sealed class ChangeLightFence : Component
         if (myMesh != null && m != null) myMesh.Material = m;
     }
 
-    void ScheduleNext() => Invoke(nameof(UpdateNewLight), Random.Range(timeChange.X, timeChange.Y));
+    // a look of its own: which lights have started must not move the run's draws
+    GameRandom? look;
+    static int lightsMade;
+    GameRandom Look => look ??= new GameRandom(World.Random.Seed ^ (0x11F3 + 7919 * Interlocked.Increment(ref lightsMade)));
+
+    void ScheduleNext() => Invoke(nameof(UpdateNewLight), Look.Range(timeChange.X, timeChange.Y));
 }

@@ -35,6 +35,9 @@ public sealed partial class TerrainController
 
     partial void AfterWorldMoved(float distance) => ScoreStep(distance);
 
+    /// <summary>How far the world has moved forward since the menu was laid.</summary>
+    public float distanceRun;
+
     /// <summary>
     /// The score part of a fixed step in which the world moved <paramref name="distance"/>: the score grows by the
     /// distance times the multiplier (not in the tutorial, not while the bonus road runs backwards), the overlay
@@ -42,6 +45,7 @@ public sealed partial class TerrainController
     /// </summary>
     internal void ScoreStep(float distance)
     {
+        if (runFront > 0) distanceRun += distance;
         if (!Modules.guideOn && runFront > 0)
             Modules.scorePlayer += distance * pointBySpeed * Modules.xPointPlayer;
         Modules.textScorePlay?.SetNumber(Whole(Modules.scorePlayer), 7);

@@ -206,6 +206,7 @@ public sealed partial class TerrainController : Component
     public void ResetTerrain()
     {
         TakeOrigins();
+        distanceRun = 0f;
         // a player who left the loading screen early gets the rest of the pool now
         if (Pool is { IsComplete: false } pool) pool.CompleteNow();
         CancelInvoke(nameof(UpdateSpeedBack));

@@ -32,7 +32,12 @@ public class WindowScreensTests
             new Mark("the green resume button", 200, 330, 280, 410, Green, 0.5),
             new Mark("the yellow restart button", 210, 495, 270, 545, Yellow, 0.4),
         },
-        ["results"] = new[] { new Mark("the white top list", 30, 450, 450, 650, White, 0.8) },
+        ["results"] = new[]
+        {
+            new Mark("the white top list", 30, 450, 450, 650, White, 0.8),
+            // the run that opened the page is kept, and is the best so far
+            new Mark("the yellow button to watch the best run", 60, 205, 96, 245, Yellow, 0.4),
+        },
         ["newbest"] = new[] { new Mark("the red new-best banner", 100, 80, 380, 135, Red, 0.4) },
         ["advert"] = new[] { new Mark("the advert's yellow shop button", 130, 590, 350, 620, Yellow, 0.5) },
         ["powerups"] = new[] { new Mark("the magnet's red timer disc in the right column", 400, 610, 470, 780, Red, 0.06) },

@@ -213,6 +213,7 @@ public static class ResultsPages
         play.Object.AddComponent<FocusHint>().First = true;
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
         Ui.IconButton(canvas, "ButtonHero", Icons.Person, Anchor.TopLeft, new Vector2(38, 264), 50, Ui.ButtonCoral, PageConstructHero.OpenFromResults, AllLanguages.menuHero);
+        Replay.WatchButton.Build(canvas);
 
         page.SetActive(false);
         return page;
