@@ -86,6 +86,60 @@ public class FocusFlowTests
         h.WaitUntil(() => Modules.statusGame == StatusGame.menu && h.Find("ContainUIMenu").ActiveInHierarchy, 5f, "the menu again");
     }
 
+    /// <summary>Presses <paramref name="key"/> until <paramref name="target"/> has the focus.</summary>
+    static void MoveTo(GameHarness h, SceneObject target, Key key = Key.Tab)
+    {
+        for (int i = 0; i < 60 && Focus(h).Current?.Object != target; i++) Press(h, key);
+        Assert.True(Focus(h).Current?.Object == target, $"the focus is on {Focused(h)}, not on {target.Name}");
+    }
+
+    [Theory, MemberData(nameof(Devices))]
+    public void The_shop_and_the_character_page_buy_by_keys_and_what_is_bought_is_stored(Key confirm, Key back)
+    {
+        var h = new GameHarness();
+        GameSettings.Current.AdsEnabled = false;
+        h.BootToMenu();
+        Modules.gameGuide = "";
+        int heroPrice = (int)HeroCatalogue.Shipped.Hero("002")!.Cost;
+        Modules.totalCoin = 500 + heroPrice;
+        Modules.SaveCoin();
+        var menu = h.Find("ContainUIMenu");
+
+        // the shop: the upgrades tab, the jetpack's level 0 to 1 for 500
+        MoveTo(h, menu.FindDeep("ButtonShop")!);
+        Press(h, confirm, 2);
+        var shop = Modules.containShopItem!;
+        Assert.True(shop.ActiveSelf, "the shop is open");
+        MoveTo(h, shop.FindDeep("TabUpgrades")!);
+        Press(h, confirm, 2);
+        var jetpack = shop.FindDeep("Upgrade" + UpgradesController.KindJetpack)!;
+        MoveTo(h, jetpack.FindDeep("ButtonBuy")!);
+        Press(h, confirm);
+        Assert.Equal(1, Modules.levelUpgradeRocket);
+        Assert.Equal(heroPrice, Modules.totalCoin);
+        Assert.Equal("1", SaveLoadData.LoadData("SaveLevelRocket", true));
+        Press(h, back, 2);
+        Assert.False(shop.ActiveSelf, "back leaves the shop");
+        h.WaitUntil(() => menu.ActiveInHierarchy, 2f, "the menu again");
+
+        // the character page: hero 002 for its catalogue price
+        MoveTo(h, menu.FindDeep("ButtonHero")!);
+        Press(h, confirm, 2);
+        var heroes = h.Find("ContainHeroConstruct");
+        Assert.True(heroes.ActiveSelf, "the character page is open");
+        var thumbs = new List<ChangeImageClick>();
+        heroes.GetComponentsInChildren(thumbs);
+        var thumb = thumbs.First(c => c.codeObject == "002").Object;
+        MoveTo(h, thumb);
+        Press(h, confirm);
+        MoveTo(h, heroes.FindDeep("PanelBuyHero")!.FindDeep("ButtonCoin")!);
+        Press(h, confirm);
+        Assert.Equal(0, Modules.totalCoin);
+        Assert.Equal("002", Modules.codeHeroUse);
+        Assert.Contains("002", Modules.listHeroUnlock);
+        Assert.Equal("0", SaveLoadData.LoadData("SaveCoin", true));
+    }
+
     [Fact]
     public void The_settings_and_the_language_list_are_worked_by_keys_and_what_changes_is_stored()
     {
