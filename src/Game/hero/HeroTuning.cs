@@ -48,11 +48,7 @@ public sealed record HeroTuning
             lock (gate)
             {
                 if (shipped != null) return shipped;
-                var errors = new List<string>();
-                string path = FilePath;
-                shipped = File.Exists(path) ? Parse("hero/hero.txt", File.ReadAllText(path), errors) : Default;
-                if (!File.Exists(path)) errors.Add("hero/hero.txt:0: the file is missing");
-                foreach (var e in errors) Log.Error("hero: " + e);
+                shipped = NameValueFile.LoadShipped("hero/hero.txt", "hero", Parse, Default);
                 return shipped;
             }
         }
@@ -62,30 +58,19 @@ public sealed record HeroTuning
     public static HeroTuning Parse(string file, string text, List<string> errors)
     {
         var t = Default;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var lines = text.Split('\n');
-        for (int n = 1; n <= lines.Length; n++)
+        NameValueFile.Read(file, text, errors, "VALUE", (name, value, fault) =>
         {
-            var line = lines[n - 1];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            void Fault(string message) => errors.Add($"{file}:{n}: {message}");
-            if (words.Length != 2) { Fault("write: NAME VALUE"); continue; }
-            string name = words[0];
-            if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
             {
-                Fault($"'{words[1]}' is not a number");
-                continue;
+                fault($"'{value}' is not a number");
+                return;
             }
             bool mayBeZero = name is "hang" or "powerHang" or "trampolineHang" or "stepUp";
             var next = With(t, name, v);
-            if (next == null) { Fault($"unknown setting '{name}'"); continue; }
-            if (!seen.Add(name)) { Fault($"'{name}' is set twice"); continue; }
-            if (mayBeZero ? v < 0f : v <= 0f) { Fault($"'{name}' must be {(mayBeZero ? "0 or more" : "more than 0")}"); continue; }
+            if (next == null) { fault($"unknown setting '{name}'"); return; }
+            if (mayBeZero ? v < 0f : v <= 0f) { fault($"'{name}' must be {(mayBeZero ? "0 or more" : "more than 0")}"); return; }
             t = next;
-        }
+        });
         return t;
     }
 

@@ -34,15 +34,7 @@ public sealed record ShopPrices
             lock (gate)
             {
                 if (shipped != null) return shipped;
-                var errors = new List<string>();
-                string path = FilePath;
-                if (File.Exists(path)) shipped = Parse("shop/prices.txt", File.ReadAllText(path), errors);
-                else
-                {
-                    shipped = Default;
-                    errors.Add("shop/prices.txt:0: the file is missing");
-                }
-                foreach (var e in errors) Log.Error("shop: " + e);
+                shipped = NameValueFile.LoadShipped("shop/prices.txt", "shop", Parse, Default);
                 return shipped;
             }
         }
@@ -62,24 +54,13 @@ public sealed record ShopPrices
     public static ShopPrices Parse(string file, string text, List<string> errors)
     {
         var p = Default;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var lines = text.Split('\n');
-        for (int n = 1; n <= lines.Length; n++)
+        NameValueFile.Read(file, text, errors, "PRICE", (name, value, fault) =>
         {
-            var line = lines[n - 1];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            void Fault(string message) => errors.Add($"{file}:{n}: {message}");
-            if (words.Length != 2) { Fault("write: NAME PRICE"); continue; }
-            string name = words[0];
-            if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
             {
-                Fault($"'{words[1]}' is not a whole number of coins above 0");
-                continue;
+                fault($"'{value}' is not a whole number of coins above 0");
+                return;
             }
-            if (!seen.Add(name)) { Fault($"'{name}' is set twice"); continue; }
             switch (name)
             {
                 case "upgradeBase": p = p with { UpgradeBase = v }; break;
@@ -89,9 +70,9 @@ public sealed record ShopPrices
                 case "headStart": p = p with { HeadStart = v }; break;
                 case "scoreBooster": p = p with { ScoreBooster = v }; break;
                 case "attributeStep": p = p with { AttributeStep = v }; break;
-                default: Fault($"unknown price '{name}'"); break;
+                default: fault($"unknown price '{name}'"); break;
             }
-        }
+        });
         return p;
     }
 }
