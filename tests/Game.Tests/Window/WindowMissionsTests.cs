@@ -14,59 +14,40 @@ public class WindowMissionsTests
     static bool Ink(int r, int g, int b) => r < 120 && g < 80 && b > 80 && b < 160;
     static bool White(int r, int g, int b) => r > 225 && g > 225 && b > 225;
 
-    sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast);
 
-    static readonly Dictionary<string, Mark[]> Marks = new()
+    static readonly Dictionary<string, ScreenMark[]> Marks = new()
     {
         // a first launch: the first mission taken at once, so the dialog offers to cancel it
         ["missions"] = new[]
         {
-            new Mark("the coral Cancel button", 150, 560, 330, 600, Coral, 0.5),
-            new Mark("the blue water bottle asked for", 108, 282, 142, 348, Blue, 0.3),
-            new Mark("the coin of the reward", 268, 290, 312, 330, Yellow, 0.4),
+            new ScreenMark("the coral Cancel button", 150, 560, 330, 600, Coral, 0.5),
+            new ScreenMark("the blue water bottle asked for", 108, 282, 142, 348, Blue, 0.3),
+            new ScreenMark("the coin of the reward", 268, 290, 312, 330, Yellow, 0.4),
         },
         ["challenge"] = new[]
         {
-            new Mark("the cream word tile", 100, 278, 380, 292, Cream, 0.6),
-            new Mark("the word's dark letters on it", 185, 290, 295, 330, Ink, 0.12),
-            new Mark("the coral Cancel button", 150, 560, 330, 600, Coral, 0.5),
+            new ScreenMark("the cream word tile", 100, 278, 380, 292, Cream, 0.6),
+            new ScreenMark("the word's dark letters on it", 185, 290, 295, 330, Ink, 0.12),
+            new ScreenMark("the coral Cancel button", 150, 560, 330, 600, Coral, 0.5),
         },
         // three of five items and two letters of TRAIN taken
         ["missionhud"] = new[]
         {
-            new Mark("the bottle on the mission panel, top left", 30, 160, 50, 198, Blue, 0.25),
-            new Mark("the count 3/5 beside it", 80, 164, 132, 192, White, 0.12),
-            new Mark("T and R collected, in yellow, on the letter panel under it", 24, 220, 76, 250, Yellow, 0.05),
-            new Mark("A, I and N still to come, in white", 78, 220, 154, 250, White, 0.05),
+            new ScreenMark("the bottle on the mission panel, top left", 30, 160, 50, 198, Blue, 0.25),
+            new ScreenMark("the count 3/5 beside it", 80, 164, 132, 192, White, 0.12),
+            new ScreenMark("T and R collected, in yellow, on the letter panel under it", 24, 220, 76, 250, Yellow, 0.05),
+            new ScreenMark("A, I and N still to come, in white", 78, 220, 154, 250, White, 0.05),
         },
     };
 
     [WindowFact]
-    public void The_missions_and_challenge_dialogs_and_the_run_panels_are_drawn_with_their_marks()
+    public async Task The_missions_and_challenge_dialogs_and_the_run_panels_are_drawn_with_their_marks()
     {
         string dir = Path.Combine(Path.GetTempPath(), "dashling-missions-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            var runs = Marks.Keys.Select(screen => Task.Run(() =>
-            {
-                string data = Path.Combine(dir, screen), shot = Path.Combine(dir, screen + ".png");
-                var (code, output) = WindowSmokeTests.RunGame($"--data-dir {data} --seed 3 --show {screen} --screenshot {shot}");
-                return (screen, code, output, shot);
-            })).ToArray();
-            Task.WaitAll(runs);
-
-            var faults = new List<string>();
-            foreach (var (screen, code, output, shot) in runs.Select(t => t.Result))
-            {
-                if (code != 0 || !File.Exists(shot)) { faults.Add($"{screen}: exit {code}, no screenshot\n{output}"); continue; }
-                var img = PngImage.Load(shot);
-                foreach (var m in Marks[screen])
-                {
-                    double share = img.Share(m.X0, m.Y0, m.X1, m.Y1, m.Kind);
-                    if (share < m.AtLeast) faults.Add($"{screen}: {m.What} covers {share:0.00} of its box, expected at least {m.AtLeast}");
-                }
-            }
+            var faults = await ScreenMarks.ShootAndCheck(Marks, dir);
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

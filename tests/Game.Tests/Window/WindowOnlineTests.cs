@@ -15,32 +15,31 @@ public class WindowOnlineTests
     static bool Blue(int r, int g, int b) => b > 200 && r < 140 && g > 110 && g < 210;
     static bool Dim(int r, int g, int b) => r > 95 && r < 145 && g > 105 && g < 155 && b > 135 && b < 185;
 
-    sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast, double AtMost = 1.0);
 
-    static readonly Dictionary<string, Mark[]> Marks = new()
+    static readonly Dictionary<string, ScreenMark[]> Marks = new()
     {
         ["online"] = new[]
         {
-            new Mark("the lit online tab", 40, 152, 232, 192, Yellow, 0.6),
-            new Mark("the green create button", 130, 415, 350, 465, Green, 0.5),
+            new ScreenMark("the lit online tab", 40, 152, 232, 192, Yellow, 0.6),
+            new ScreenMark("the green create button", 130, 415, 350, 465, Green, 0.5),
         },
         ["ranking"] = new[]
         {
-            new Mark("the lit ranking tab", 248, 152, 440, 192, Yellow, 0.6),
+            new ScreenMark("the lit ranking tab", 248, 152, 440, 192, Yellow, 0.6),
             // a blue picture frame on each of the three rows, no loading label
-            new Mark("the first row's picture frame", 74, 254, 84, 268, Blue, 0.6),
-            new Mark("the third row's picture frame", 74, 370, 84, 384, Blue, 0.6),
-            new Mark("no loading label in the card's middle", 140, 430, 340, 480, Dim, 0.0, 0.01),
+            new ScreenMark("the first row's picture frame", 74, 254, 84, 268, Blue, 0.6),
+            new ScreenMark("the third row's picture frame", 74, 370, 84, 384, Blue, 0.6),
+            new ScreenMark("no loading label in the card's middle", 140, 430, 340, 480, Dim, 0.0, 0.01),
         },
-        ["rate"] = new[] { new Mark("the coral rate button", 130, 505, 350, 555, Coral, 0.5) },
-        ["share"] = new[] { new Mark("the blue share button", 130, 505, 350, 555, Blue, 0.5) },
-        ["invite"] = new[] { new Mark("the green invite button", 130, 505, 350, 555, Green, 0.5) },
+        ["rate"] = new[] { new ScreenMark("the coral rate button", 130, 505, 350, 555, Coral, 0.5) },
+        ["share"] = new[] { new ScreenMark("the blue share button", 130, 505, 350, 555, Blue, 0.5) },
+        ["invite"] = new[] { new ScreenMark("the green invite button", 130, 505, 350, 555, Green, 0.5) },
         ["friends"] = new[]
         {
-            new Mark("the green save button beside the name field", 325, 570, 435, 600, Green, 0.5),
-            new Mark("the blue invite button under it", 130, 625, 350, 652, Blue, 0.5),
+            new ScreenMark("the green save button beside the name field", 325, 570, 435, 600, Green, 0.5),
+            new ScreenMark("the blue invite button under it", 130, 625, 350, 652, Blue, 0.5),
         },
-        ["rival"] = new[] { new Mark("the rival's coral picture under the pause button", 20, 90, 66, 132, Coral, 0.35) },
+        ["rival"] = new[] { new ScreenMark("the rival's coral picture under the pause button", 20, 90, 66, 132, Coral, 0.35) },
     };
 
     [WindowFact]
@@ -67,25 +66,7 @@ public class WindowOnlineTests
                     Assert.Equal("Done", await reply.Content.ReadAsStringAsync());
                 }
             }
-            var runs = Marks.Keys.Select(screen => Task.Run(() =>
-            {
-                string data = Path.Combine(dir, screen), shot = Path.Combine(dir, screen + ".png");
-                var (code, output) = WindowSmokeTests.RunGame($"--data-dir {data} --seed 3 --server {server.BaseAddress} --show {screen} --screenshot {shot}");
-                return (screen, code, output, shot);
-            })).ToArray();
-            await Task.WhenAll(runs);
-
-            var faults = new List<string>();
-            foreach (var (screen, code, output, shot) in runs.Select(t => t.Result))
-            {
-                if (code != 0 || !File.Exists(shot)) { faults.Add($"{screen}: exit {code}, no screenshot\n{output}"); continue; }
-                var img = PngImage.Load(shot);
-                foreach (var m in Marks[screen])
-                {
-                    double share = img.Share(m.X0, m.Y0, m.X1, m.Y1, m.Kind);
-                    if (share < m.AtLeast || share > m.AtMost) faults.Add($"{screen}: {m.What} covers {share:0.00} of its box, expected {m.AtLeast} to {m.AtMost}");
-                }
-            }
+            var faults = await ScreenMarks.ShootAndCheck(Marks, dir, $"--server {server.BaseAddress}");
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -18,91 +18,69 @@ public class WindowScreensTests
     static bool Violet(int r, int g, int b) => r > 110 && r < 200 && g > 70 && g < 150 && b > 200;
 
     /// <summary>A mark: the share of a box's pixels of one kind that the screen must reach.</summary>
-    sealed record Mark(string What, int X0, int Y0, int X1, int Y1, Func<int, int, int, bool> Kind, double AtLeast);
 
-    static readonly Dictionary<string, Mark[]> Marks = new()
+    static readonly Dictionary<string, ScreenMark[]> Marks = new()
     {
         ["saveme"] = new[]
         {
-            new Mark("the green pay button", 190, 300, 290, 400, Green, 0.5),
-            new Mark("the count-down ring round it", 140, 250, 340, 450, Orange, 0.07),
+            new ScreenMark("the green pay button", 190, 300, 290, 400, Green, 0.5),
+            new ScreenMark("the count-down ring round it", 140, 250, 340, 450, Orange, 0.07),
         },
         ["pause"] = new[]
         {
-            new Mark("the green resume button", 200, 330, 280, 410, Green, 0.5),
-            new Mark("the yellow restart button", 210, 495, 270, 545, Yellow, 0.4),
+            new ScreenMark("the green resume button", 200, 330, 280, 410, Green, 0.5),
+            new ScreenMark("the yellow restart button", 210, 495, 270, 545, Yellow, 0.4),
         },
         ["results"] = new[]
         {
-            new Mark("the white top list", 30, 450, 450, 650, White, 0.8),
+            new ScreenMark("the white top list", 30, 450, 450, 650, White, 0.8),
             // the run that opened the page is kept, and is the best so far
-            new Mark("the yellow button to watch the best run", 60, 205, 96, 245, Yellow, 0.4),
+            new ScreenMark("the yellow button to watch the best run", 60, 205, 96, 245, Yellow, 0.4),
         },
-        ["newbest"] = new[] { new Mark("the red new-best banner", 100, 80, 380, 135, Red, 0.4) },
-        ["advert"] = new[] { new Mark("the advert's yellow shop button", 130, 590, 350, 620, Yellow, 0.5) },
-        ["powerups"] = new[] { new Mark("the magnet's red timer disc in the right column", 400, 610, 470, 780, Red, 0.06) },
-        ["balloon"] = new[] { new Mark("the striped balloon above the climbing hero", 100, 0, 380, 170, Warm, 0.3) },
-        ["bonusroad"] = new[] { new Mark("the purple cover over the bonus road's start", 0, 0, 480, 800, Purple, 0.45) },
+        ["newbest"] = new[] { new ScreenMark("the red new-best banner", 100, 80, 380, 135, Red, 0.4) },
+        ["advert"] = new[] { new ScreenMark("the advert's yellow shop button", 130, 590, 350, 620, Yellow, 0.5) },
+        ["powerups"] = new[] { new ScreenMark("the magnet's red timer disc in the right column", 400, 610, 470, 780, Red, 0.06) },
+        ["balloon"] = new[] { new ScreenMark("the striped balloon above the climbing hero", 100, 0, 380, 170, Warm, 0.3) },
+        ["bonusroad"] = new[] { new ScreenMark("the purple cover over the bonus road's start", 0, 0, 480, 800, Purple, 0.45) },
         ["rewardvideo"] = new[]
         {
-            new Mark("the dark pill under the status line", 30, 742, 450, 770, Dark, 0.5),
-            new Mark("the status line's white words on it", 30, 742, 450, 770, White, 0.005),
+            new ScreenMark("the dark pill under the status line", 30, 742, 450, 770, Dark, 0.5),
+            new ScreenMark("the status line's white words on it", 30, 742, 450, 770, White, 0.005),
         },
         ["shop"] = new[]
         {
-            new Mark("the yellow buy-items tab", 30, 78, 150, 116, Yellow, 0.5),
-            new Mark("the green buy buttons of the rows", 340, 240, 440, 300, Green, 0.5),
-            new Mark("the white rows", 30, 230, 320, 310, White, 0.5),
+            new ScreenMark("the yellow buy-items tab", 30, 78, 150, 116, Yellow, 0.5),
+            new ScreenMark("the green buy buttons of the rows", 340, 240, 440, 300, Green, 0.5),
+            new ScreenMark("the white rows", 30, 230, 320, 310, White, 0.5),
         },
         ["shopupgrades"] = new[]
         {
-            new Mark("the green buy buttons of the upgrades", 340, 210, 440, 270, Green, 0.5),
-            new Mark("the white rows", 30, 200, 320, 280, White, 0.4),
+            new ScreenMark("the green buy buttons of the upgrades", 340, 210, 440, 270, Green, 0.5),
+            new ScreenMark("the white rows", 30, 200, 320, 280, White, 0.4),
         },
-        ["shophero"] = new[] { new Mark("the violet free-video buttons of the attributes", 340, 215, 440, 265, Violet, 0.4) },
+        ["shophero"] = new[] { new ScreenMark("the violet free-video buttons of the attributes", 340, 215, 440, 265, Violet, 0.4) },
         ["mysterybox"] = new[]
         {
-            new Mark("the violet title banner", 70, 84, 410, 132, Violet, 0.5),
-            new Mark("the prize's gold name", 20, 470, 460, 520, Yellow, 0.03),
+            new ScreenMark("the violet title banner", 70, 84, 410, 132, Violet, 0.5),
+            new ScreenMark("the prize's gold name", 20, 470, 460, 520, Yellow, 0.03),
         },
         ["rewardbanner"] = new[]
         {
-            new Mark("the banner's coin", 104, 174, 144, 212, Yellow, 0.3),
-            new Mark("the banner's gold amount", 165, 174, 230, 206, Yellow, 0.15),
+            new ScreenMark("the banner's coin", 104, 174, 144, 212, Yellow, 0.3),
+            new ScreenMark("the banner's gold amount", 165, 174, 230, 206, Yellow, 0.15),
         },
     };
 
     [WindowFact]
-    public void Each_screen_of_a_run_is_drawn_with_its_marks()
+    public async Task Each_screen_of_a_run_is_drawn_with_its_marks()
     {
         string dir = Path.Combine(Path.GetTempPath(), "dashling-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            // one program per screen, all at once: each launch spends most of its time starting and running up to the screen
-            var runs = Marks.Keys.Select(screen => Task.Run(() =>
-            {
-                string data = Path.Combine(dir, screen), shot = Path.Combine(dir, screen + ".png");
-                var (code, output) = WindowSmokeTests.RunGame($"--data-dir {data} --seed 3 --show {screen} --screenshot {shot}");
-                return (screen, code, output, shot);
-            })).ToArray();
-            Task.WaitAll(runs);
-
-            var faults = new List<string>();
-            foreach (var (screen, code, output, shot) in runs.Select(t => t.Result))
-            {
-                if (code != 0 || !File.Exists(shot)) { faults.Add($"{screen}: exit {code}, no screenshot\n{output}"); continue; }
-                var img = PngImage.Load(shot);
-                foreach (var m in Marks[screen])
-                {
-                    double share = Share(img, m);
-                    if (share < m.AtLeast) faults.Add($"{screen}: {m.What} covers {share:0.00} of its box, expected at least {m.AtLeast}");
-                }
-            }
+            var faults = await ScreenMarks.ShootAndCheck(Marks, dir);
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
-
-    static double Share(PngImage img, Mark m) => img.Share(m.X0, m.Y0, m.X1, m.Y1, m.Kind);
 }
