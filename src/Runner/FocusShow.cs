@@ -6,13 +6,13 @@ namespace Dashling.Runner;
 
 /// <summary>
 /// The game played by keys alone, from the loading screen to the results, one shot of the focus on each screen:
-/// the loading screen, the menu, the settings, the language list scrolled down, the pause dialog, the crash offer
-/// and the results page. Keys are written into the input as the window's keyboard writes them; what is pressed
+/// the loading screen, the menu, the settings, the language list scrolled down, the pause dialog, the crash offer,
+/// the results page, the shop's upgrades and the character page. Keys are written into the input as the window's keyboard writes them; what is pressed
 /// next is chosen by looking at where the focus is, as a player would.
 /// </summary>
 sealed class FocusShow
 {
-    public static readonly string[] Shots = { "loading", "menu", "settings", "language", "pause", "saveme", "results" };
+    public static readonly string[] Shots = { "loading", "menu", "settings", "language", "pause", "saveme", "results", "shop", "heroes" };
 
     /// <summary>One step: once <see cref="Ready"/> holds, <see cref="Act"/> runs (true: go on to the next step).</summary>
     sealed record Step(Func<World, int, bool> Ready, Func<World, bool> Act, string? Shot = null, int Settle = 40);
@@ -68,6 +68,22 @@ sealed class FocusShow
             return Tap(w, Key.Escape);
         });
         Add((w, f) => f > 150 && w.FindObject("ContainAchievement")?.ActiveInHierarchy == true, _ => true, "results");
+        // the results page's shop button, then the shop's upgrades tab and its first buy button
+        Add((_, f) => f > 3, w => TabTo(w, "ButtonShop") && Tap(w, Key.Enter));
+        Add((w, f) => f > 20 && Modules.containShopItem?.ActiveInHierarchy == true, w => TabTo(w, "TabUpgrades") && Tap(w, Key.Enter));
+        Add((_, f) => f > 20, w => TabTo(w, "ButtonBuy"), "shop");
+        // back to the menu, and on to the character page
+        Add((_, f) => f > 1, w => Tap(w, Key.Escape));
+        Add((w, f) => f > 40 && Launch.MenuReady(w), w => TabTo(w, "ButtonHero") && Tap(w, Key.Enter));
+        Add((w, f) => f > 60 && w.FindObject("ContainHeroConstruct")?.ActiveInHierarchy == true, w => TabTo(w, "ButtonCoin"), "heroes");
+    }
+
+    /// <summary>One Tab a call until the widget named <paramref name="name"/> has the focus (true once it has).</summary>
+    static bool TabTo(World w, string name)
+    {
+        if (FocusNavigator.Of(w).Current?.Name == name) return true;
+        Tap(w, Key.Tab);
+        return false;
     }
 
     void Add(Func<World, int, bool> ready, Func<World, bool> act, string? shotName = null, int settle = 40) =>

@@ -21,6 +21,8 @@ public class WindowFocusTests
         ("pause", "the resume button", 162, 292, 318, 448),
         ("saveme", "the pay button", 153, 262, 326, 436),
         ("results", "the play button", 194, 680, 410, 774),
+        ("shop", "the jetpack's buy button", 318, 186, 462, 284),
+        ("heroes", "the hero's buy button", 296, 386, 478, 474),
     };
 
     [WindowFact]
