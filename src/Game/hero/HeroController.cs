@@ -81,15 +81,10 @@ public sealed partial class HeroController : Component
     internal int numberLaneNew;
     /// <summary>x of the lane the hero counts as being in, y at the last update, z 0; the knock-back returns here.</summary>
     internal Vector3 oldPointBefore;
-    internal bool mesStartMove;
-    internal bool doneMoveLeftRight = true;
-    internal bool stopMoveLeftRight;
+    /// <summary>Lane change, rise and fall, roll, knock-back and balloon, as one value.</summary>
+    internal HeroMotion motion;
     internal float speedMove = 1f;
     internal int sightCheckMove = 1;
-    internal bool mesStartJump;
-    internal bool doneJumpHero = true;
-    /// <summary>Falling, waiting for a landing.</summary>
-    internal bool checkFalling;
     internal float speedJump = 1f;
     internal float timeLerpJump = 100f;
     internal float maxHeightJump = 100f;
@@ -99,7 +94,6 @@ public sealed partial class HeroController : Component
     /// <summary>Time of this frame left for the apex hang, or −1 for the whole frame.</summary>
     float hangFrameTime = -1f;
     internal float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
-    internal bool isDown;
     /// <summary>Buffered move: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
     internal int addMoreMove;
     /// <summary>Wall ride on skis: 0 none, 1 along a left wall, 2 along a right wall.</summary>
@@ -111,10 +105,6 @@ public sealed partial class HeroController : Component
     internal bool overBonusRoad, hideMeshBonus;
     /// <summary>Identity (<see cref="Collider.Id"/>) of the solid collider the hero last landed on; leaving it starts a fall.</summary>
     internal int checkEnterExitCol;
-
-    // knock-back flags read and reset here (the knock-back itself is the collision side's)
-    internal bool mesStartBack;
-    internal bool doneBackHero = true;
 
     // boards
     internal SceneObject? skisNow, skisHide;
@@ -226,8 +216,7 @@ public sealed partial class HeroController : Component
         if (onlyShowMenu > 0) return;
         TakeColliderOrigins();
         Cam?.ResetTimeFollow();
-        mesStartMove = mesStartJump = mesStartBack = false;
-        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
+        motion.ClearMoves();
         ResetDown(false, false);
         handleJumpSkisWall = 0;
         numberLaneOld = numberLaneNew = 0;
@@ -236,7 +225,7 @@ public sealed partial class HeroController : Component
         me.Position = new Vector3(0f, me.Position.Y, 0f);
         oldPointBefore = me.Position;
         overBonusRoad = false;
-        checkFalling = false;
+        motion.Land();
         AddForceHero(7f);
         statusHero = StatusHero.run;
         typeAniRun = TypeAniRun.runNormal;
@@ -248,11 +237,7 @@ public sealed partial class HeroController : Component
     }
 
     /// <summary>Clears the move, jump and knock-back flags.</summary>
-    public void ResetStatus()
-    {
-        mesStartMove = mesStartJump = mesStartBack = false;
-        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
-    }
+    public void ResetStatus() => motion.ClearMoves();
 
     public Vector3 GetOldPoint() => oldPointBefore;
 
@@ -289,9 +274,9 @@ public sealed partial class HeroController : Component
     /// <summary>Marks a jump, a knock-back or a roll as under way without starting its motion.</summary>
     internal void MarkUnderWay(bool jump = false, bool knockBack = false, bool roll = false)
     {
-        if (jump) doneJumpHero = false;
-        if (knockBack) doneBackHero = false;
-        if (roll) isDown = true;
+        if (jump) motion.MarkJumpUnderWay();
+        if (knockBack) motion.MarkKnockBackUnderWay();
+        if (roll) motion.StartRoll();
     }
 
     // ---- clips -----------------------------------------------------------------------------
@@ -360,7 +345,7 @@ public sealed partial class HeroController : Component
     void MoveSide(bool left, bool checkMoreMove)
     {
         if (Modules.statusGame != StatusGame.play) return;
-        if (!doneBackHero || !doneMoveLeftRight)
+        if (!motion.KnockBackDone || !motion.LaneChangeDone)
         {
             if (checkMoreMove) addMoreMove = left ? 1 : 2;
             return;
@@ -373,7 +358,7 @@ public sealed partial class HeroController : Component
         MoveHero(left);
 
         // a normal jump keeps its jump clip
-        if (!(doneJumpHero || FlightOn) || checkFalling) return;
+        if (!(!motion.JumpUnderWay || FlightOn) || motion.AwaitsLanding) return;
         PlayMove(left ? HeroClip.Left : HeroClip.Right, typeAniRun, false, 0.75f, 0f, -1f);
     }
 
@@ -389,11 +374,9 @@ public sealed partial class HeroController : Component
         speedMove = numSpeedAct * speedMoveLeftRight;
         Cam?.ResetTimeFollow();
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
-        mesStartMove = true;
+        motion.StartLaneChange();
         numberLaneNew = numberLaneOld + (moveLeft ? -1 : 1);
         sightCheckMove = numberLaneNew >= numberLaneOld ? 1 : -1;
-        doneMoveLeftRight = false;
-        stopMoveLeftRight = false;
         addMoreMove = 0;
     }
 
@@ -401,8 +384,8 @@ public sealed partial class HeroController : Component
     public void RunMoveHero()
     {
         var status = Modules.statusGame;
-        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect) mesStartMove = false;
-        if (stopMoveLeftRight || !mesStartMove) return;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect) motion.SuspendLaneChange();
+        if (motion.Lane != LaneMotion.Moving) return;
         var me = Object;
         var p = me.Position;
         var target = new Vector3(moveLeftRight * numberLaneNew, p.Y, 0f);
@@ -416,8 +399,7 @@ public sealed partial class HeroController : Component
     {
         handleJumpSkisWall = 0;
         RemoveSpeedSlow();
-        mesStartMove = false;
-        doneMoveLeftRight = true;
+        motion.FinishLaneChange();
         var me = Object;
         me.Position = new Vector3(moveLeftRight * numberLaneNew, me.Position.Y, 0f);
         numberLaneOld = numberLaneNew;
@@ -432,7 +414,7 @@ public sealed partial class HeroController : Component
     public void MoveUp(bool checkMoreMove)
     {
         if (Modules.statusGame != StatusGame.play) return;
-        if (!doneBackHero || !doneJumpHero || !CheckAniAllowJump())
+        if (!motion.KnockBackDone || motion.JumpUnderWay || !CheckAniAllowJump())
         {
             if (checkMoreMove) addMoreMove = 3;
             return;
@@ -452,10 +434,10 @@ public sealed partial class HeroController : Component
     {
         RemoveForceHero(true);
         ResetDown(false, false);
-        checkFalling = false;
+        motion.CancelFall();
         var me = Object;
         float y = me.Position.Y;
-        if (doneMoveLeftRight && doneJumpHero && doneBackHero) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
+        if (motion.LaneChangeDone && !motion.JumpUnderWay && motion.KnockBackDone) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
         if (body != null) body.IsKinematic = false;
 
         speedJump = numSpeedAct * speedJumpNormal;
@@ -509,14 +491,13 @@ public sealed partial class HeroController : Component
             countTimeFallPower = 0f;
         }
 
-        doneJumpHero = false;
+        motion.StartRise();
         if (body != null)
         {
             body.UseGravity = false;
             body.Interpolate = false;
         }
         addMoreMove = 0;
-        mesStartJump = true;
         timeBeginJump = 1f;
         var cam = Cam;
         if (cam != null) cam.timeFollow = FlightOn ? timeLerpJump * y : timeLerpJump;
@@ -532,10 +513,10 @@ public sealed partial class HeroController : Component
     {
         if (Modules.statusGame == StatusGame.flyScene)
         {
-            mesStartJump = false;
+            motion.CutRise();
             return;
         }
-        if (!mesStartJump) return;
+        if (!motion.RiseRuns) return;
         var me = Object;
         var p = me.Position;
         float dt = Time.DeltaTime;
@@ -598,8 +579,7 @@ public sealed partial class HeroController : Component
         left = Hang(ref countTimeFallNormal, timeFallNormal, left);
         if (left < 0f) return;
 
-        mesStartJump = false;
-        checkFalling = true;
+        motion.StartFall();
         SetRigibodyNormal();
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
         AddForceHero(7f);
@@ -700,7 +680,7 @@ public sealed partial class HeroController : Component
     public void MoveDown(bool checkMoreMove)
     {
         if (Modules.statusGame != StatusGame.play) return;
-        if (!doneBackHero || isDown || !CheckAniAllowDown())
+        if (!motion.KnockBackDone || motion.Rolling || !CheckAniAllowDown())
         {
             if (checkMoreMove) addMoreMove = 4;
             return;
@@ -718,9 +698,8 @@ public sealed partial class HeroController : Component
             var lp = myCollider.LocalPosition;
             myCollider.LocalPosition = new Vector3(lp.X, originPointY * 0.5f, lp.Z);
         }
-        isDown = true;
-        mesStartJump = false;
-        doneJumpHero = true;
+        motion.StartRoll();
+        motion.EndJump();
         addMoreMove = 0;
         if (handleJumpSkisWall != 0)
         {
@@ -732,10 +711,10 @@ public sealed partial class HeroController : Component
     /// <summary>Ends a roll (restores the collider); returns true when the hero was left over a drop and falls.</summary>
     public bool ResetDown(bool addFore, bool checkDown)
     {
-        if (!isDown) return false;
+        if (!motion.Rolling) return false;
         handleJumpSkisWall = 0;
         RemoveSpeedSlow();
-        isDown = false;
+        motion.EndRoll();
         if (myCollider != null)
         {
             var s = myCollider.LocalScale;
@@ -750,12 +729,12 @@ public sealed partial class HeroController : Component
     public bool SetFallingAfterAction(bool addFore, bool checkDown)
     {
         var status = Modules.statusGame;
-        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn || !doneJumpHero) return false;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn || motion.JumpUnderWay) return false;
         SetRigibodyNormal();
         if (addFore) AddForceHero(7f);
-        if (checkDown && !CheckNearGround(5.5f) && !isDown)
+        if (checkDown && !CheckNearGround(5.5f) && !motion.Rolling)
         {
-            checkFalling = true;
+            motion.ArmFall();
             SetAniFalling();
             return true;
         }
@@ -775,9 +754,7 @@ public sealed partial class HeroController : Component
     public void HandleOnTerrain()
     {
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
-        mesStartJump = false;
-        doneJumpHero = true;
-        checkFalling = false;
+        motion.Land();
         Cam?.ResetTimeFollow();
         statusHero = StatusHero.run;
     }
@@ -790,14 +767,14 @@ public sealed partial class HeroController : Component
     {
         checkEnterExitCol = ground.Id;
         var status = Modules.statusGame;
-        if (!checkFalling || status != StatusGame.play && status != StatusGame.flyScene) return;
+        if (!motion.AwaitsLanding || status != StatusGame.play && status != StatusGame.flyScene) return;
         if (status == StatusGame.flyScene)
         {
             if (mesAniRunNow == TypeAniRun.balloonDriver) LandBalloon(ground);
             return;
         }
         HandleOnTerrain();
-        if (!isDown) SetReturnRunBasic(false);
+        if (!motion.Rolling) SetReturnRunBasic(false);
         AutoControlLast();
     }
 
@@ -811,11 +788,11 @@ public sealed partial class HeroController : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.IsTrigger || Modules.statusGame != StatusGame.play || other.Id != checkEnterExitCol) return;
-        if (!doneMoveLeftRight || !doneJumpHero || !doneBackHero) return;
+        if (!motion.LaneChangeDone || motion.JumpUnderWay || !motion.KnockBackDone) return;
         SetRigibodyNormal();
         AddForceHero(7f);
-        if (isDown || CheckNearGround(5.5f)) return;
-        checkFalling = true;
+        if (motion.Rolling || CheckNearGround(5.5f)) return;
+        motion.ArmFall();
         SetAniFalling();
         Cam?.ResetTimeFollow();
     }

@@ -1,0 +1,219 @@
+namespace Dashling.Game;
+
+/// <summary>The sideways move between lanes.</summary>
+public enum LaneMotion : byte
+{
+    /// <summary>No lane change under way.</summary>
+    Settled,
+    /// <summary>Heading for the target lane.</summary>
+    Moving,
+    /// <summary>A lane change stopped by the board's wall ride: counted done, but not yet replaced by a new one.</summary>
+    HeldByWall,
+    /// <summary>A lane change cut off (the fly scene, the bonus leap, a knock-back): not moving, yet not done.</summary>
+    Suspended,
+}
+
+/// <summary>
+/// The vertical move. Three things make it up: whether the rise runs, whether a jump counts as under way (a solid
+/// contact or a landing counts it done) and whether a landing is awaited. Every combination the hero reaches has
+/// its own value.
+/// </summary>
+public enum VerticalPhase : byte
+{
+    /// <summary>On the ground: no rise, no jump, no fall.</summary>
+    Grounded,
+    /// <summary>The rise of a jump or flight, the hang at its apex included.</summary>
+    Rising,
+    /// <summary>A rise a solid contact has counted done (a side scrape, a wall ride); it climbs on, and a new jump may start.</summary>
+    RisingAfterContact,
+    /// <summary>A rise counted done over which a fall was armed (a lane change ended or a platform was left over a drop).</summary>
+    RisingOverDrop,
+    /// <summary>A rise of a jump with a fall armed: only the balloon's release arms one, and the fly scene stops a rise before it.</summary>
+    RisingAndFalling,
+    /// <summary>A jump under way with neither its rise nor its fall running (its rise cut off by the fly scene).</summary>
+    Airborne,
+    /// <summary>The fall of a jump after its apex, or the drop back from the bonus road.</summary>
+    Falling,
+    /// <summary>A fall outside a jump: off an edge, a roll or lane change ended over a drop, the balloon's release, a contact mid-fall.</summary>
+    Dropping,
+}
+
+/// <summary>The push back to the lane after a side scrape.</summary>
+public enum KnockBackMotion : byte
+{
+    None,
+    /// <summary>Counted under way with no push running (cut off by the fly scene or by a crash): it waits for a reset.</summary>
+    Pending,
+    /// <summary>Pushing the hero back to its return point.</summary>
+    Returning,
+}
+
+/// <summary>The balloon ride.</summary>
+public enum BalloonMotion : byte
+{
+    None,
+    /// <summary>Climbing to the balloon's height.</summary>
+    Climbing,
+    /// <summary>Hanging at the height, the scene switched.</summary>
+    Up,
+}
+
+/// <summary>
+/// The hero's movement state: one value per independent axis, changed only by the named transitions.
+/// Unreachable combinations: a lane change cannot be held by a wall unless it was moving, nor be counted done while
+/// moving (both set together); a knock-back cannot push once done (done is set only with the push stopped); the
+/// balloon cannot be up without its ride (both end together).
+/// </summary>
+public struct HeroMotion
+{
+    public LaneMotion Lane { readonly get; private set; }
+    public VerticalPhase Vertical { readonly get; private set; }
+    public KnockBackMotion KnockBack { readonly get; private set; }
+    public bool Rolling { readonly get; private set; }
+    public BalloonMotion Balloon { readonly get; private set; }
+
+    // ---- reading -----------------------------------------------------------------------------
+
+    /// <summary>A lane change is on (moving, or held by a wall).</summary>
+    public readonly bool LaneChangeOn => Lane is LaneMotion.Moving or LaneMotion.HeldByWall;
+    /// <summary>No lane change is under way (one held by a wall counts done).</summary>
+    public readonly bool LaneChangeDone => Lane is LaneMotion.Settled or LaneMotion.HeldByWall;
+
+    public readonly bool RiseRuns => Vertical is VerticalPhase.Rising or VerticalPhase.RisingAfterContact or VerticalPhase.RisingOverDrop or VerticalPhase.RisingAndFalling;
+    /// <summary>A jump counts as under way: new jumps, lane-end and platform-exit falls wait for it.</summary>
+    public readonly bool JumpUnderWay => Vertical is VerticalPhase.Rising or VerticalPhase.RisingAndFalling or VerticalPhase.Airborne or VerticalPhase.Falling;
+    /// <summary>A contact from below lands the hero.</summary>
+    public readonly bool AwaitsLanding => Vertical is VerticalPhase.Falling or VerticalPhase.Dropping or VerticalPhase.RisingOverDrop or VerticalPhase.RisingAndFalling;
+
+    public readonly bool KnockBackDone => KnockBack == KnockBackMotion.None;
+
+    // ---- lane --------------------------------------------------------------------------------
+
+    public void StartLaneChange() => Lane = LaneMotion.Moving;
+
+    public void FinishLaneChange() => Lane = LaneMotion.Settled;
+
+    /// <summary>The board meets a wall it rides along: the lane change counts done; a moving one is held.</summary>
+    public void HoldLaneChange() => Lane = Lane == LaneMotion.Moving || Lane == LaneMotion.HeldByWall ? LaneMotion.HeldByWall : LaneMotion.Settled;
+
+    /// <summary>The lane change stops moving; one that was not done stays not done.</summary>
+    public void SuspendLaneChange() => Lane = Lane switch
+    {
+        LaneMotion.Moving => LaneMotion.Suspended,
+        LaneMotion.HeldByWall => LaneMotion.Settled,
+        _ => Lane,
+    };
+
+    // ---- vertical ----------------------------------------------------------------------------
+
+    /// <summary>Take-off: the rise starts, the jump under way, no fall armed.</summary>
+    public void StartRise() => Vertical = VerticalPhase.Rising;
+
+    /// <summary>The rise stops where it is (the fly scene); the jump stays under way as it was.</summary>
+    public void CutRise() => Vertical = Vertical switch
+    {
+        VerticalPhase.Rising => VerticalPhase.Airborne,
+        VerticalPhase.RisingAfterContact => VerticalPhase.Grounded,
+        VerticalPhase.RisingOverDrop => VerticalPhase.Dropping,
+        VerticalPhase.RisingAndFalling => VerticalPhase.Falling,
+        _ => Vertical,
+    };
+
+    /// <summary>The apex hang is over: the rise ends and the fall starts.</summary>
+    public void StartFall() => Vertical = JumpUnderWay ? VerticalPhase.Falling : VerticalPhase.Dropping;
+
+    /// <summary>A fall is armed without ending a rise or a jump (a drop below, the balloon letting go).</summary>
+    public void ArmFall() => Vertical = Vertical switch
+    {
+        VerticalPhase.Grounded => VerticalPhase.Dropping,
+        VerticalPhase.Airborne => VerticalPhase.Falling,
+        VerticalPhase.Rising => VerticalPhase.RisingAndFalling,
+        VerticalPhase.RisingAfterContact => VerticalPhase.RisingOverDrop,
+        _ => Vertical,
+    };
+
+    /// <summary>An armed fall is called off (a take-off, the balloon's climb).</summary>
+    public void CancelFall() => Vertical = Vertical switch
+    {
+        VerticalPhase.Falling => VerticalPhase.Airborne,
+        VerticalPhase.Dropping => VerticalPhase.Grounded,
+        VerticalPhase.RisingOverDrop => VerticalPhase.RisingAfterContact,
+        VerticalPhase.RisingAndFalling => VerticalPhase.Rising,
+        _ => Vertical,
+    };
+
+    /// <summary>A solid contact counts the jump done; a rise or fall runs on.</summary>
+    public void CountContact() => Vertical = Vertical switch
+    {
+        VerticalPhase.Rising => VerticalPhase.RisingAfterContact,
+        VerticalPhase.RisingAndFalling => VerticalPhase.RisingOverDrop,
+        VerticalPhase.Airborne => VerticalPhase.Grounded,
+        VerticalPhase.Falling => VerticalPhase.Dropping,
+        _ => Vertical,
+    };
+
+    /// <summary>The jump ends (a roll, a crash, a reset): no rise, no jump; an armed fall stays armed.</summary>
+    public void EndJump() => Vertical = AwaitsLanding ? VerticalPhase.Dropping : VerticalPhase.Grounded;
+
+    /// <summary>Landed: no rise, no jump, no fall.</summary>
+    public void Land() => Vertical = VerticalPhase.Grounded;
+
+    /// <summary>The drop back from the bonus road: a jump's fall.</summary>
+    public void FallIntoRun() => Vertical = VerticalPhase.Falling;
+
+    /// <summary>Counts a jump as under way without starting its motion.</summary>
+    public void MarkJumpUnderWay() => Vertical = Vertical switch
+    {
+        VerticalPhase.Grounded => VerticalPhase.Airborne,
+        VerticalPhase.RisingAfterContact => VerticalPhase.Rising,
+        VerticalPhase.RisingOverDrop => VerticalPhase.RisingAndFalling,
+        VerticalPhase.Dropping => VerticalPhase.Falling,
+        _ => Vertical,
+    };
+
+    // ---- roll --------------------------------------------------------------------------------
+
+    public void StartRoll() => Rolling = true;
+
+    public void EndRoll() => Rolling = false;
+
+    // ---- knock-back --------------------------------------------------------------------------
+
+    public void StartKnockBack() => KnockBack = KnockBackMotion.Returning;
+
+    /// <summary>The push stops (the fly scene, a crash on the way); the knock-back stays under way.</summary>
+    public void StallKnockBack()
+    {
+        if (KnockBack == KnockBackMotion.Returning) KnockBack = KnockBackMotion.Pending;
+    }
+
+    public void EndKnockBack() => KnockBack = KnockBackMotion.None;
+
+    /// <summary>Counts a knock-back as under way without starting its push.</summary>
+    public void MarkKnockBackUnderWay()
+    {
+        if (KnockBack == KnockBackMotion.None) KnockBack = KnockBackMotion.Pending;
+    }
+
+    // ---- balloon -----------------------------------------------------------------------------
+
+    /// <summary>The balloon's climb starts (a ride already up stays up).</summary>
+    public void StartBalloon()
+    {
+        if (Balloon == BalloonMotion.None) Balloon = BalloonMotion.Climbing;
+    }
+
+    public void BalloonReachesHeight() => Balloon = BalloonMotion.Up;
+
+    public void EndBalloon() => Balloon = BalloonMotion.None;
+
+    // ---- several at once -----------------------------------------------------------------------
+
+    /// <summary>No lane change, no knock-back, and the jump ended (a restart, the balloon's pick-up).</summary>
+    public void ClearMoves()
+    {
+        Lane = LaneMotion.Settled;
+        KnockBack = KnockBackMotion.None;
+        EndJump();
+    }
+}
