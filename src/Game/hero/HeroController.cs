@@ -236,7 +236,7 @@ public sealed partial class HeroController : Component
         InvokeRepeating(nameof(CheckCeintBlock), 0.5f, 0.5f);
     }
 
-    /// <summary>Clears the move, jump and knock-back flags.</summary>
+    /// <summary>Ends the lane change, the jump and the knock-back.</summary>
     public void ResetStatus() => motion.ClearMoves();
 
     public Vector3 GetOldPoint() => oldPointBefore;

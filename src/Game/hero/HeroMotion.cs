@@ -1,6 +1,11 @@
 namespace Dashling.Game;
 
 /// <summary>The sideways move between lanes.</summary>
+/// <remarks>
+/// <see cref="Settled"/> covers a settled lane with or without a wall's hold, which matters only while a change moves.
+/// A hold on a change not counted done is never met: the hold counts it done, and a new change clears both.
+/// A change counted done while moving unheld is never met: it is counted done only as it stops or is held.
+/// </remarks>
 public enum LaneMotion : byte
 {
     /// <summary>No lane change under way.</summary>
@@ -9,14 +14,14 @@ public enum LaneMotion : byte
     Moving,
     /// <summary>A lane change stopped by the board's wall ride: counted done, but not yet replaced by a new one.</summary>
     HeldByWall,
-    /// <summary>A lane change cut off (the fly scene, the bonus leap, a knock-back): not moving, yet not done.</summary>
+    /// <summary>A lane change cut off by the fly scene or the bonus leap: not moving, yet not done.</summary>
     Suspended,
 }
 
 /// <summary>
 /// The vertical move. Three things make it up: whether the rise runs, whether a jump counts as under way (a solid
-/// contact or a landing counts it done) and whether a landing is awaited. Every combination the hero reaches has
-/// its own value.
+/// contact or a landing counts it done) and whether a landing is awaited. Each of the eight combinations has its own
+/// value; a hang at the apex is the rise at its height.
 /// </summary>
 public enum VerticalPhase : byte
 {
@@ -28,7 +33,7 @@ public enum VerticalPhase : byte
     RisingAfterContact,
     /// <summary>A rise counted done over which a fall was armed (a lane change ended or a platform was left over a drop).</summary>
     RisingOverDrop,
-    /// <summary>A rise of a jump with a fall armed: only the balloon's release arms one, and the fly scene stops a rise before it.</summary>
+    /// <summary>A rise of a jump with a fall armed: a jump marked under way over <see cref="RisingOverDrop"/>, or the balloon's release in a rise.</summary>
     RisingAndFalling,
     /// <summary>A jump under way with neither its rise nor its fall running (its rise cut off by the fly scene).</summary>
     Airborne,
@@ -39,6 +44,7 @@ public enum VerticalPhase : byte
 }
 
 /// <summary>The push back to the lane after a side scrape.</summary>
+/// <remarks>A push counted done is never met: the push is stopped whenever the knock-back is counted done.</remarks>
 public enum KnockBackMotion : byte
 {
     None,
@@ -49,6 +55,7 @@ public enum KnockBackMotion : byte
 }
 
 /// <summary>The balloon ride.</summary>
+/// <remarks>Up without a ride is never met: up is reached only during the ride, and both end together.</remarks>
 public enum BalloonMotion : byte
 {
     None,
@@ -59,10 +66,8 @@ public enum BalloonMotion : byte
 }
 
 /// <summary>
-/// The hero's movement state: one value per independent axis, changed only by the named transitions.
-/// Unreachable combinations: a lane change cannot be held by a wall unless it was moving, nor be counted done while
-/// moving (both set together); a knock-back cannot push once done (done is set only with the push stopped); the
-/// balloon cannot be up without its ride (both end together).
+/// The hero's movement state: one value per independent axis (lane, vertical phase, roll, knock-back, balloon),
+/// changed only by the named transitions. The default is a hero running on the ground.
 /// </summary>
 public struct HeroMotion
 {
