@@ -358,7 +358,7 @@ public sealed partial class HeroController : Component
         MoveHero(left);
 
         // a normal jump keeps its jump clip
-        if (!(!motion.JumpUnderWay || FlightOn) || motion.AwaitsLanding) return;
+        if (motion.JumpUnderWay && !FlightOn || motion.AwaitsLanding) return;
         PlayMove(left ? HeroClip.Left : HeroClip.Right, typeAniRun, false, 0.75f, 0f, -1f);
     }
 
@@ -437,7 +437,7 @@ public sealed partial class HeroController : Component
         motion.CancelFall();
         var me = Object;
         float y = me.Position.Y;
-        if (motion.LaneChangeDone && !motion.JumpUnderWay && motion.KnockBackDone) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
+        if (motion.NothingUnderWay) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
         if (body != null) body.IsKinematic = false;
 
         speedJump = numSpeedAct * speedJumpNormal;
@@ -788,7 +788,7 @@ public sealed partial class HeroController : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.IsTrigger || Modules.statusGame != StatusGame.play || other.Id != checkEnterExitCol) return;
-        if (!motion.LaneChangeDone || motion.JumpUnderWay || !motion.KnockBackDone) return;
+        if (!motion.NothingUnderWay) return;
         SetRigibodyNormal();
         AddForceHero(7f);
         if (motion.Rolling || CheckNearGround(5.5f)) return;

@@ -92,6 +92,9 @@ public struct HeroMotion
 
     public readonly bool KnockBackDone => KnockBack == KnockBackMotion.None;
 
+    /// <summary>No lane change, jump or knock-back is under way.</summary>
+    public readonly bool NothingUnderWay => LaneChangeDone && !JumpUnderWay && KnockBackDone;
+
     // ---- lane --------------------------------------------------------------------------------
 
     public void StartLaneChange() => Lane = LaneMotion.Moving;
