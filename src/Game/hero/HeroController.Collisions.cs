@@ -38,7 +38,7 @@ public sealed partial class HeroController
             checkEnterExitCol = other.Id;
             return;
         }
-        doneJumpHero = true;
+        motion.CountContact();
         // the return-to-run check then restores a running clip
         if (status != StatusGame.flyScene && handleJumpSkisWall == 0) mesAniRunNow = TypeAniRun.none;
 
@@ -51,7 +51,7 @@ public sealed partial class HeroController
         switch (typeCollider)
         {
             case TypeCollider.bottom:
-                bool landing = checkFalling && status == StatusGame.play;
+                bool landing = motion.AwaitsLanding && status == StatusGame.play;
                 HandleBottomContact(other);
                 if (landing) SettleOn(other);
                 break;
@@ -92,7 +92,7 @@ public sealed partial class HeroController
         var op = o.Position;
         bool inLane = MathF.Abs(op.X - oldPointBefore.X) < 1.5f;
         var type = TypeCollider.front;
-        if (local.Y < (isDown ? -0.1f : -0.4f))
+        if (local.Y < (motion.Rolling ? -0.1f : -0.4f))
         {
             type = TypeCollider.bottom;
             // the face of the barrier, more than 1.5 below its top
@@ -137,7 +137,7 @@ public sealed partial class HeroController
     void SideContact(bool left, BarrierInformation? info)
     {
         // a second scrape while being knocked back
-        if (!doneBackHero)
+        if (!motion.KnockBackDone)
         {
             if (Modules.useSkis) RebornSkis();
             else ColliderWithBarrier(TypeFalling.backScene);
@@ -152,7 +152,7 @@ public sealed partial class HeroController
             bool magnet = Modules.useMagnet;
             PlayMove(left ? HeroClip.WallLeft : HeroClip.WallRight, magnet ? TypeAniRun.runSkisMagnet : TypeAniRun.runSkis, false, 1f, 0f, -1f);
             if (skisNow != null) PlaySkisSparks(left);
-            doneMoveLeftRight = stopMoveLeftRight = true;
+            motion.HoldLaneChange();
             return;
         }
         ColliderObjectSlowSpeed();
@@ -204,22 +204,21 @@ public sealed partial class HeroController
         numberLaneNew = numberLaneOld;
         speedBack = numSpeedAct * speedMoveBack * timeMore;
         sightCheckBack = Object.Position.X > oldPointBefore.X ? -1 : 1;
-        doneBackHero = false;
+        motion.StartKnockBack();
         if (body != null)
         {
             body.IsKinematic = false;
             body.UseGravity = false;
             body.Interpolate = true;
         }
-        mesStartBack = true;
-        mesStartMove = false;
+        motion.SuspendLaneChange();
     }
 
     partial void HandleBackHero(float timeMore)
     {
-        if (!doneBackHero) return;
+        if (!motion.KnockBackDone) return;
         BackHero(timeMore);
-        doneMoveLeftRight = stopMoveLeftRight = true;
+        motion.HoldLaneChange();
     }
 
     partial void RunBackHero()
@@ -227,10 +226,10 @@ public sealed partial class HeroController
         var status = Modules.statusGame;
         if (status == StatusGame.flyScene)
         {
-            mesStartBack = false;
+            motion.StallKnockBack();
             return;
         }
-        if (!mesStartBack) return;
+        if (motion.KnockBack != KnockBackMotion.Returning) return;
         var me = Object;
         var p = me.Position;
         // pushed back into a barrier; a hero that has crashed already does not crash again
@@ -245,7 +244,7 @@ public sealed partial class HeroController
                 else
                 {
                     ColliderWithBarrier(TypeFalling.backScene);
-                    mesStartBack = false;
+                    motion.StallKnockBack();
                 }
                 break;
             }
@@ -259,8 +258,7 @@ public sealed partial class HeroController
     public void SetDoneBackHero()
     {
         RemoveSpeedSlow();
-        mesStartBack = false;
-        doneBackHero = true;
+        motion.EndKnockBack();
         handleJumpSkisWall = 0;
         var status = Modules.statusGame;
         if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn) return;
@@ -287,8 +285,7 @@ public sealed partial class HeroController
             SetDownBonusRoad(1);
             return;
         }
-        mesStartJump = false;
-        doneJumpHero = true;
+        motion.EndJump();
         SetBackObjectFollow();
         HandleBackHero(1f);
         // the chaser's recovery and the ceiling probe end with the run

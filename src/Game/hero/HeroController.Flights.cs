@@ -23,10 +23,6 @@ public sealed partial class HeroController
     public float timeFlying;
     /// <summary>Seconds hung so far.</summary>
     internal float runTimeFlying;
-    /// <summary>The balloon has reached its height (the scene has been switched).</summary>
-    internal bool isFlying;
-    /// <summary>The balloon's climb and hang run.</summary>
-    internal bool mesFlyBalloon;
     /// <summary>The balloon the hero hangs from: a clone of the pick-up.</summary>
     internal SceneObject? myHotAirBalloon;
 
@@ -44,8 +40,7 @@ public sealed partial class HeroController
         if (item != null && item.typeItem == TypeItems.balloon) TakeBalloon(item);
         SetLaneFollowItem(pointXItems);
         RemoveEffectItemFly();
-        mesStartMove = mesStartJump = mesStartBack = false;
-        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
+        motion.ClearMoves();
         Modules.distanceEnemy = 2;
         Modules.statusGame = StatusGame.flyScene;
         SetAniAddBalloon();
@@ -99,7 +94,7 @@ public sealed partial class HeroController
 
     partial void FlyBalloon()
     {
-        checkFalling = false;
+        motion.CancelFall();
         Cam?.ResetTimeFollow();
         speedFlying = numSpeedAct * speedBalloonFly;
         if (body != null)
@@ -108,7 +103,7 @@ public sealed partial class HeroController
             body.UseGravity = false;
             body.Interpolate = false;
         }
-        mesFlyBalloon = true;
+        motion.StartBalloon();
         var fog = HeightFog;
         if (fog != null) fog.Enabled = true;
         runTimeFlying = 0f;
@@ -116,7 +111,7 @@ public sealed partial class HeroController
 
     partial void RunFlyBalloon()
     {
-        if (!mesFlyBalloon) return;
+        if (motion.Balloon == BalloonMotion.None) return;
         var me = Object;
         var p = me.Position;
         float dt = Time.DeltaTime;
@@ -136,10 +131,10 @@ public sealed partial class HeroController
             }
             return;
         }
-        if (!isFlying)
+        if (motion.Balloon != BalloonMotion.Up)
         {
             Modules.Terrain?.SetNewScene(-1);
-            isFlying = true;
+            motion.BalloonReachesHeight();
         }
         // only the part of the frame after the climb ended counts as hanging
         runTimeFlying += speedFlying > 0f ? MathF.Max(0f, dt - MathF.Abs(p.Y - from) / speedFlying) : dt;
@@ -150,9 +145,8 @@ public sealed partial class HeroController
     public void SetFallBalloon()
     {
         RemoveSpeedSlow();
-        checkFalling = true;
-        isFlying = false;
-        mesFlyBalloon = false;
+        motion.ArmFall();
+        motion.EndBalloon();
         SetRigibodyNormal();
         var cam = Cam;
         if (cam == null) return;
@@ -248,10 +242,8 @@ public sealed partial class HeroController
             // the backwards run is over: the hero drops onto the bonus road
             Modules.startBonusRoad = false;
             Modules.statusGame = StatusGame.play;
-            mesStartMove = false;
-            doneMoveLeftRight = true;
-            mesStartBack = false;
-            doneBackHero = true;
+            motion.FinishLaneChange();
+            motion.EndKnockBack();
             hideMeshBonus = false;
             GetComponent<ShadowFixed>()?.SetActiveShadow(true);
             SetChildrenActive(true);
@@ -326,10 +318,9 @@ public sealed partial class HeroController
         var me = Object;
         me.Position = new Vector3(0f, jumpCableHeight, 0f);
         oldPointBefore = me.Position;
-        mesStartMove = mesStartJump = mesStartBack = false;
-        doneMoveLeftRight = doneBackHero = true;
-        doneJumpHero = false;
-        checkFalling = true;
+        motion.FinishLaneChange();
+        motion.EndKnockBack();
+        motion.FallIntoRun();
         SetAniFalling();
         SetRigibodyNormal();
         AddForceHero(7f);

@@ -85,15 +85,10 @@ public sealed partial class HeroController : Component
     internal int numberLaneNew;
     /// <summary>x of the lane the hero counts as being in, y at the last update, z 0; the knock-back returns here.</summary>
     internal Vector3 oldPointBefore;
-    internal bool mesStartMove;
-    internal bool doneMoveLeftRight = true;
-    internal bool stopMoveLeftRight;
+    /// <summary>Lane change, rise and fall, roll, knock-back and balloon, as one value.</summary>
+    internal HeroMotion motion;
     internal float speedMove = 1f;
     internal int sightCheckMove = 1;
-    internal bool mesStartJump;
-    internal bool doneJumpHero = true;
-    /// <summary>Falling, waiting for a landing.</summary>
-    internal bool checkFalling;
     internal float speedJump = 1f;
     internal float timeLerpJump = 100f;
     internal float maxHeightJump = 100f;
@@ -103,7 +98,6 @@ public sealed partial class HeroController : Component
     /// <summary>Time of this frame left for the apex hang, or −1 for the whole frame.</summary>
     float hangFrameTime = -1f;
     internal float countTimeFallNormal, countTimeFallPower, countTimeFallJumper;
-    internal bool isDown;
     /// <summary>Buffered move: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
     internal int addMoreMove;
     /// <summary>Wall ride on skis: 0 none, 1 along a left wall, 2 along a right wall.</summary>
@@ -115,10 +109,6 @@ public sealed partial class HeroController : Component
     internal bool overBonusRoad, hideMeshBonus;
     /// <summary>Identity (<see cref="Collider.Id"/>) of the solid collider the hero last landed on; leaving it starts a fall.</summary>
     internal int checkEnterExitCol;
-
-    // knock-back flags read and reset here (the knock-back itself is the collision side's)
-    internal bool mesStartBack;
-    internal bool doneBackHero = true;
 
     // boards
     internal SceneObject? skisNow, skisHide;
@@ -230,8 +220,7 @@ public sealed partial class HeroController : Component
         if (onlyShowMenu > 0) return;
         TakeColliderOrigins();
         Cam?.ResetTimeFollow();
-        mesStartMove = mesStartJump = mesStartBack = false;
-        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
+        motion.ClearMoves();
         ResetDown(false, false);
         handleJumpSkisWall = 0;
         numberLaneOld = numberLaneNew = 0;
@@ -240,7 +229,7 @@ public sealed partial class HeroController : Component
         me.Position = new Vector3(0f, me.Position.Y, 0f);
         oldPointBefore = me.Position;
         overBonusRoad = false;
-        checkFalling = false;
+        motion.Land();
         AddForceHero(7f);
         statusHero = StatusHero.run;
         typeAniRun = TypeAniRun.runNormal;
@@ -251,12 +240,8 @@ public sealed partial class HeroController : Component
         InvokeRepeating(nameof(CheckCeintBlock), 0.5f, 0.5f);
     }
 
-    /// <summary>Clears the move, jump and knock-back flags.</summary>
-    public void ResetStatus()
-    {
-        mesStartMove = mesStartJump = mesStartBack = false;
-        doneMoveLeftRight = doneJumpHero = doneBackHero = true;
-    }
+    /// <summary>Ends the lane change, the jump and the knock-back.</summary>
+    public void ResetStatus() => motion.ClearMoves();
 
     public Vector3 GetOldPoint() => oldPointBefore;
 
@@ -293,9 +278,9 @@ public sealed partial class HeroController : Component
     /// <summary>Marks a jump, a knock-back or a roll as under way without starting its motion.</summary>
     internal void MarkUnderWay(bool jump = false, bool knockBack = false, bool roll = false)
     {
-        if (jump) doneJumpHero = false;
-        if (knockBack) doneBackHero = false;
-        if (roll) isDown = true;
+        if (jump) motion.MarkJumpUnderWay();
+        if (knockBack) motion.MarkKnockBackUnderWay();
+        if (roll) motion.StartRoll();
     }
 
     // ---- clips -----------------------------------------------------------------------------
@@ -364,7 +349,7 @@ public sealed partial class HeroController : Component
     void MoveSide(bool left, bool checkMoreMove)
     {
         if (Modules.statusGame != StatusGame.play) return;
-        if (!doneBackHero || !doneMoveLeftRight)
+        if (!motion.KnockBackDone || !motion.LaneChangeDone)
         {
             if (checkMoreMove) addMoreMove = left ? 1 : 2;
             return;
@@ -377,7 +362,7 @@ public sealed partial class HeroController : Component
         MoveHero(left);
 
         // a normal jump keeps its jump clip
-        if (!(doneJumpHero || FlightOn) || checkFalling) return;
+        if (motion.JumpUnderWay && !FlightOn || motion.AwaitsLanding) return;
         PlayMove(left ? HeroClip.Left : HeroClip.Right, typeAniRun, false, 0.75f, 0f, -1f);
     }
 
@@ -393,11 +378,9 @@ public sealed partial class HeroController : Component
         speedMove = numSpeedAct * speedMoveLeftRight;
         Cam?.ResetTimeFollow();
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
-        mesStartMove = true;
+        motion.StartLaneChange();
         numberLaneNew = numberLaneOld + (moveLeft ? -1 : 1);
         sightCheckMove = numberLaneNew >= numberLaneOld ? 1 : -1;
-        doneMoveLeftRight = false;
-        stopMoveLeftRight = false;
         addMoreMove = 0;
     }
 
@@ -405,8 +388,8 @@ public sealed partial class HeroController : Component
     public void RunMoveHero()
     {
         var status = Modules.statusGame;
-        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect) mesStartMove = false;
-        if (stopMoveLeftRight || !mesStartMove) return;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect) motion.SuspendLaneChange();
+        if (motion.Lane != LaneMotion.Moving) return;
         var me = Object;
         var p = me.Position;
         var target = new Vector3(moveLeftRight * numberLaneNew, p.Y, 0f);
@@ -420,8 +403,7 @@ public sealed partial class HeroController : Component
     {
         handleJumpSkisWall = 0;
         RemoveSpeedSlow();
-        mesStartMove = false;
-        doneMoveLeftRight = true;
+        motion.FinishLaneChange();
         var me = Object;
         me.Position = new Vector3(moveLeftRight * numberLaneNew, me.Position.Y, 0f);
         numberLaneOld = numberLaneNew;
@@ -436,7 +418,7 @@ public sealed partial class HeroController : Component
     public void MoveUp(bool checkMoreMove)
     {
         if (Modules.statusGame != StatusGame.play) return;
-        if (!doneBackHero || !doneJumpHero || !CheckAniAllowJump())
+        if (!motion.KnockBackDone || motion.JumpUnderWay || !CheckAniAllowJump())
         {
             if (checkMoreMove) addMoreMove = 3;
             return;
@@ -456,10 +438,10 @@ public sealed partial class HeroController : Component
     {
         RemoveForceHero(true);
         ResetDown(false, false);
-        checkFalling = false;
+        motion.CancelFall();
         var me = Object;
         float y = me.Position.Y;
-        if (doneMoveLeftRight && doneJumpHero && doneBackHero) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
+        if (motion.NothingUnderWay) oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, y, 0f);
         if (body != null) body.IsKinematic = false;
 
         speedJump = numSpeedAct * speedJumpNormal;
@@ -513,14 +495,13 @@ public sealed partial class HeroController : Component
             countTimeFallPower = 0f;
         }
 
-        doneJumpHero = false;
+        motion.StartRise();
         if (body != null)
         {
             body.UseGravity = false;
             body.Interpolate = false;
         }
         addMoreMove = 0;
-        mesStartJump = true;
         timeBeginJump = 1f;
         var cam = Cam;
         if (cam != null) cam.timeFollow = FlightOn ? timeLerpJump * y : timeLerpJump;
@@ -536,10 +517,10 @@ public sealed partial class HeroController : Component
     {
         if (Modules.statusGame == StatusGame.flyScene)
         {
-            mesStartJump = false;
+            motion.CutRise();
             return;
         }
-        if (!mesStartJump) return;
+        if (!motion.RiseRuns) return;
         var me = Object;
         var p = me.Position;
         float dt = Time.DeltaTime;
@@ -602,8 +583,7 @@ public sealed partial class HeroController : Component
         left = Hang(ref countTimeFallNormal, timeFallNormal, left);
         if (left < 0f) return;
 
-        mesStartJump = false;
-        checkFalling = true;
+        motion.StartFall();
         SetRigibodyNormal();
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
         AddForceHero(7f);
@@ -704,7 +684,7 @@ public sealed partial class HeroController : Component
     public void MoveDown(bool checkMoreMove)
     {
         if (Modules.statusGame != StatusGame.play) return;
-        if (!doneBackHero || isDown || !CheckAniAllowDown())
+        if (!motion.KnockBackDone || motion.Rolling || !CheckAniAllowDown())
         {
             if (checkMoreMove) addMoreMove = 4;
             return;
@@ -722,9 +702,8 @@ public sealed partial class HeroController : Component
             var lp = myCollider.LocalPosition;
             myCollider.LocalPosition = new Vector3(lp.X, originPointY * 0.5f, lp.Z);
         }
-        isDown = true;
-        mesStartJump = false;
-        doneJumpHero = true;
+        motion.StartRoll();
+        motion.EndJump();
         addMoreMove = 0;
         if (handleJumpSkisWall != 0)
         {
@@ -736,10 +715,10 @@ public sealed partial class HeroController : Component
     /// <summary>Ends a roll (restores the collider); returns true when the hero was left over a drop and falls.</summary>
     public bool ResetDown(bool addFore, bool checkDown)
     {
-        if (!isDown) return false;
+        if (!motion.Rolling) return false;
         handleJumpSkisWall = 0;
         RemoveSpeedSlow();
-        isDown = false;
+        motion.EndRoll();
         if (myCollider != null)
         {
             var s = myCollider.LocalScale;
@@ -754,12 +733,12 @@ public sealed partial class HeroController : Component
     public bool SetFallingAfterAction(bool addFore, bool checkDown)
     {
         var status = Modules.statusGame;
-        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn || !doneJumpHero) return false;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn || motion.JumpUnderWay) return false;
         SetRigibodyNormal();
         if (addFore) AddForceHero(7f);
-        if (checkDown && !CheckNearGround(5.5f) && !isDown)
+        if (checkDown && !CheckNearGround(5.5f) && !motion.Rolling)
         {
-            checkFalling = true;
+            motion.ArmFall();
             SetAniFalling();
             return true;
         }
@@ -779,9 +758,7 @@ public sealed partial class HeroController : Component
     public void HandleOnTerrain()
     {
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
-        mesStartJump = false;
-        doneJumpHero = true;
-        checkFalling = false;
+        motion.Land();
         Cam?.ResetTimeFollow();
         statusHero = StatusHero.run;
     }
@@ -794,14 +771,14 @@ public sealed partial class HeroController : Component
     {
         checkEnterExitCol = ground.Id;
         var status = Modules.statusGame;
-        if (!checkFalling || status != StatusGame.play && status != StatusGame.flyScene) return;
+        if (!motion.AwaitsLanding || status != StatusGame.play && status != StatusGame.flyScene) return;
         if (status == StatusGame.flyScene)
         {
             if (mesAniRunNow == TypeAniRun.balloonDriver) LandBalloon(ground);
             return;
         }
         HandleOnTerrain();
-        if (!isDown) SetReturnRunBasic(false);
+        if (!motion.Rolling) SetReturnRunBasic(false);
         AutoControlLast();
     }
 
@@ -815,11 +792,11 @@ public sealed partial class HeroController : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.IsTrigger || Modules.statusGame != StatusGame.play || other.Id != checkEnterExitCol) return;
-        if (!doneMoveLeftRight || !doneJumpHero || !doneBackHero) return;
+        if (!motion.NothingUnderWay) return;
         SetRigibodyNormal();
         AddForceHero(7f);
-        if (isDown || CheckNearGround(5.5f)) return;
-        checkFalling = true;
+        if (motion.Rolling || CheckNearGround(5.5f)) return;
+        motion.ArmFall();
         SetAniFalling();
         Cam?.ResetTimeFollow();
     }

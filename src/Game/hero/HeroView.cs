@@ -19,6 +19,9 @@ public readonly struct HeroView
 
     internal HeroView(HeroController hero) => this.hero = hero;
 
+    /// <summary>The movement state itself: lane change, vertical phase, roll, knock-back and balloon.</summary>
+    public HeroMotion Motion => hero.motion;
+
     /// <summary>
     /// What the hero is doing. Where several moves run at once the first of these wins: a crash, the balloon, a
     /// flight power-up, a knock-back, a roll, the rise, the hang at the apex (the rise has reached its height), a fall, a lane change; else running.
@@ -28,15 +31,17 @@ public readonly struct HeroView
         get
         {
             var h = hero;
+            var m = h.motion;
             if (h.statusHero is StatusHero.fallA or StatusHero.fallB or StatusHero.fallC) return HeroMove.Crashed;
-            if (h.mesFlyBalloon || h.isFlying) return HeroMove.BalloonRide;
+            if (m.Balloon != BalloonMotion.None) return HeroMove.BalloonRide;
             if (Modules.useRocket || Modules.useJumper || Modules.useCable) return HeroMove.Flying;
-            if (!h.doneBackHero) return HeroMove.KnockedBack;
-            if (h.isDown) return HeroMove.Rolling;
-            if (h.mesStartJump) return h.Object.Position.Y < h.maxHeightJump ? HeroMove.Rising : HeroMove.Hanging;
-            if (h.checkFalling) return HeroMove.Falling;
-            if (!h.doneJumpHero) return HeroMove.Hanging;
-            if (!h.doneMoveLeftRight) return HeroMove.ChangingLane;
+            if (m.KnockBack != KnockBackMotion.None) return HeroMove.KnockedBack;
+            if (m.Rolling) return HeroMove.Rolling;
+            if (m.RiseRuns) return h.Object.Position.Y < h.maxHeightJump ? HeroMove.Rising : HeroMove.Hanging;
+            if (m.AwaitsLanding) return HeroMove.Falling;
+            // what is left of a jump under way is a rise cut off in the air
+            if (m.Vertical == VerticalPhase.Airborne) return HeroMove.Hanging;
+            if (m.Lane is LaneMotion.Moving or LaneMotion.Suspended) return HeroMove.ChangingLane;
             return HeroMove.Running;
         }
     }
@@ -60,21 +65,21 @@ public readonly struct HeroView
     public Vector3 ReturnPoint => hero.oldPointBefore;
 
     /// <summary>A lane change is moving the hero sideways.</summary>
-    public bool ChangingLane => hero.mesStartMove;
+    public bool ChangingLane => hero.motion.LaneChangeOn;
     /// <summary>No lane change is under way (one stopped by a wall is not done until it is taken back).</summary>
-    public bool LaneChangeDone => hero.doneMoveLeftRight;
+    public bool LaneChangeDone => hero.motion.LaneChangeDone;
     /// <summary>The rise of a jump or flight is under way.</summary>
-    public bool Rising => hero.mesStartJump;
+    public bool Rising => hero.motion.RiseRuns;
     /// <summary>No jump is under way: neither its rise, its hang nor its fall.</summary>
-    public bool JumpDone => hero.doneJumpHero;
+    public bool JumpDone => !hero.motion.JumpUnderWay;
     /// <summary>Falling, waiting for a landing.</summary>
-    public bool Falling => hero.checkFalling;
+    public bool Falling => hero.motion.AwaitsLanding;
     /// <summary>Rolling under something.</summary>
-    public bool Rolling => hero.isDown;
+    public bool Rolling => hero.motion.Rolling;
     /// <summary>A knock-back is pushing the hero back to <see cref="ReturnPoint"/>.</summary>
-    public bool KnockBackStarted => hero.mesStartBack;
+    public bool KnockBackStarted => hero.motion.KnockBack == KnockBackMotion.Returning;
     /// <summary>No knock-back is under way.</summary>
-    public bool KnockBackDone => hero.doneBackHero;
+    public bool KnockBackDone => hero.motion.KnockBackDone;
     /// <summary>Speed of the knock-back, units per second.</summary>
     public float KnockBackSpeed => hero.speedBack;
     /// <summary>Direction of the knock-back along x, +1 or −1.</summary>
@@ -102,9 +107,9 @@ public readonly struct HeroView
     public float HangPower => hero.countTimeFallPower;
 
     /// <summary>The balloon's climb and hang run.</summary>
-    public bool BalloonRising => hero.mesFlyBalloon;
+    public bool BalloonRising => hero.motion.Balloon != BalloonMotion.None;
     /// <summary>The balloon has reached its height.</summary>
-    public bool BalloonUp => hero.isFlying;
+    public bool BalloonUp => hero.motion.Balloon == BalloonMotion.Up;
     /// <summary>The balloon the hero hangs from, if any.</summary>
     public SceneObject? Balloon => hero.myHotAirBalloon;
     /// <summary>The board the hero rides, if any.</summary>
