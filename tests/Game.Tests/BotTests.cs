@@ -208,6 +208,8 @@ public class BotTests
     static (List<string> Commands, int Coins, float Score) Session(int botSeed, float seconds)
     {
         var h = new GameHarness(seed: 42);
+        // an advert's loading finishes on the wall clock, so whether one plays between the runs is not the seed's
+        GameSettings.Current.AdsEnabled = false;
         var bot = AutoPlayer.Install(h.World, botSeed);
         bot.skipTutorial = true;
         h.BootToMenu();
