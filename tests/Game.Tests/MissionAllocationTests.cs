@@ -7,7 +7,8 @@ namespace Dashling.Game.Tests;
 
 /// <summary>
 /// Memory spent by a mission item or a challenge letter laid again with its chunk and picked up, with the run's panels
-/// following: once warm (the item has its model, the panel its labels), nothing at all.
+/// following: once warm (an item has shown its model, the panel has its labels), nothing at all, even for an item
+/// shown for the first time.
 /// </summary>
 [Collection(SerialCollection.Name)]
 public class MissionAllocationTests
@@ -30,12 +31,17 @@ public class MissionAllocationTests
         floor.LocalScale = new Vector3(40, 1, 400);
         floor.AddComponent<BoxCollider>();
         h.Frames(10);
-        var item = PickupModels.Build(kind);
-        h.World.Add(item);
-        var info = item.GetComponent<ItemInformation>()!;
-
-        long LayAndTake()
+        ItemInformation Place()
         {
+            var o = PickupModels.Build(kind);
+            h.World.Add(o);
+            return o.GetComponent<ItemInformation>()!;
+        }
+        var info = Place();
+
+        long LayAndTake(ItemInformation info)
+        {
+            var item = info.Object;
             long before = GC.GetAllocatedBytesForCurrentThread();
             // as its chunk lays it again: live, showing what the player needs now, then touched
             item.SetActive(true);
@@ -47,11 +53,19 @@ public class MissionAllocationTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        LayAndTake();
-        LayAndTake();
+        LayAndTake(info);
+        LayAndTake(info);
         int progress = kind == TypeItems.missions ? Modules.runItemMissions : Modules.listTextColect.Count;
-        Assert.Equal(0, LayAndTake());
+        Assert.Equal(0, LayAndTake(info));
         Assert.Equal(progress + 1, kind == TypeItems.missions ? Modules.runItemMissions : Modules.listTextColect.Count);
         if (kind == TypeItems.challenge) Assert.Equal("LetterC", info.meshShow!.Name);
+
+        // another chunk's item shown for the first time takes the model's look on its own visual
+        var other = Place();
+        var visual = other.meshShow;
+        Assert.Equal(0, LayAndTake(other));
+        Assert.Same(visual, other.meshShow);
+        Assert.Same(visual, other.Object.GetChild(0));
+        if (kind == TypeItems.challenge) Assert.Equal("LetterD", other.meshShow!.Name);
     }
 }

@@ -7,13 +7,13 @@ namespace Dashling.Game.Tests;
 public class ReplayTests
 {
     /// <summary>Bot runs recorded at a frame rate; the bot slips often and ends a run after a while.</summary>
-    static List<RunRecording> RecordBotRuns(int seed, float fps, int runs, float maxRunSeconds = 25f)
+    static List<RunRecording> RecordBotRuns(int seed, float fps, int runs, float maxRunSeconds = 25f, Action? afterRun = null)
     {
         var h = new GameHarness(seed: seed).AtFrameRate(fps);
         GameSettings.Current.AdsEnabled = false;
         var recorder = RunRecorder.Install(h.World);
         var recordings = new List<RunRecording>();
-        recorder.Finished = recordings.Add;
+        recorder.Finished = r => { recordings.Add(r); afterRun?.Invoke(); };
         var bot = AutoPlayer.Install(h.World, seed);
         bot.skipTutorial = true;
         bot.slipPercent = 35;
@@ -62,6 +62,37 @@ public class ReplayTests
             Assert.True(back != null, error);
             Assert.Equal(run.outcome, ReplayPlayer.Boot(back!).PlayToEnd());
         }
+    }
+
+    /// <summary>The missions and challenge dialogs' state before the next menu: offers taken at once, entries completed.</summary>
+    public static TheoryData<bool, int, int> DialogStates => new()
+    {
+        { true, 1, 2 },     // the next entries are offered and taken at the menu's layout
+        { false, 0, 1 },    // offered, not taken
+        { true, 0, 0 },     // the first entries again, not yet offered in this process
+    };
+
+    [Theory]
+    [MemberData(nameof(DialogStates))]
+    public void A_run_replays_from_what_the_menus_dialogs_go_on_from(bool autoAccept, int missionsDone, int challengesDone)
+    {
+        var runs = RecordBotRuns(seed: 5, 60f, runs: 2, afterRun: () =>
+        {
+            Modules.dataMissionsUse = Modules.dataChallengeUse = "";
+            Modules.autoGetMissions = Modules.autoGetChallenge = autoAccept;
+            Modules.currentMission = null;
+            Modules.currentChallenge = null;
+            SaveLoadData.store.SetInt(Modules.KeyMissionTag, missionsDone);
+            SaveLoadData.store.SetInt(Modules.KeyChallengeTag, challengesDone);
+        });
+        var second = runs[1];
+        Assert.Equal((autoAccept, autoAccept, missionsDone, challengesDone),
+            (second.start.autoMissions, second.start.autoChallenge, second.start.missionsDone, second.start.challengesDone));
+        var back = RecordingFile.Read(RecordingFile.Write(second), out string error);
+        Assert.True(back != null, error);
+        var replay = ReplayPlayer.Boot(back!);
+        Assert.Equal(second.outcome, replay.PlayToEnd());
+        Assert.Equal(autoAccept, Modules.dataChallengeUse.Length != 0);
     }
 
     [Fact]
@@ -116,6 +147,7 @@ public class ReplayTests
         r.start.clock = new ClockState(12.5, 13.0, 12.48, 0.005, 1f / 60f, 1f, 700, 624);
         r.start.random = (1u, 2u, 3u, 4u);
         r.start.worldSeed = 9;
+        r.start.autoChallenge = false; r.start.missionOffered = 4; r.start.challengesDone = 2;
         r.start.resetPhase = ResetPhase.Update;
         r.frameTimes = new[] { 1f / 60f, 1f / 60f, 0.021f, 0.021f };
         r.timeScales = new[] { 1f, 1f, 0f, 1f };
@@ -139,6 +171,8 @@ public class ReplayTests
         Assert.Equal(r.start.random, back.start.random);
         Assert.Equal(r.start.worldSeed, back.start.worldSeed);
         Assert.Equal(r.start.resetPhase, back.start.resetPhase);
+        Assert.Equal((true, false), (back.start.autoMissions, back.start.autoChallenge));
+        Assert.Equal((4, -1, 0, 2), (back.start.missionOffered, back.start.challengeOffered, back.start.missionsDone, back.start.challengesDone));
         Assert.Equal(r.frameTimes, back.frameTimes);
         Assert.Equal(r.timeScales, back.timeScales);
         Assert.Equal(r.eventStart, back.eventStart);
@@ -152,7 +186,7 @@ public class ReplayTests
         { "another kind of file", b => { var c = (byte[])b.Clone(); c[0] = (byte)'X'; return c; }, "not a recording" },
         { "cut short", b => b[..(b.Length / 2)], "damaged" },
         { "a flipped bit", b => { var c = (byte[])b.Clone(); c[^12] ^= 0x10; return c; }, "damaged" },
-        { "another format", b => Resigned(b, c => c[4] = 2), "format 2" },
+        { "another format", b => Resigned(b, c => c[4] = RecordingFile.FormatVersion + 1), $"format {RecordingFile.FormatVersion + 1}" },
         { "another game version", b => Resigned(b, c => c[7] ^= 1), "game version" },
         { "oversized", b => b.Concat(new byte[RecordingFile.MaxBytes]).ToArray(), "larger than" },
         { "a bad event", b => Resigned(b, c => c[^10] = 200), "unknown event" },

@@ -105,6 +105,12 @@ public sealed class ReplayPlayer : Component
         Modules.pointRunTerrain = s.pointRunTerrain; Modules.pointHeroTerrain = s.pointHeroTerrain;
         Modules.listCodeTerrain = s.listCodeTerrain;
         Modules.dataMissionsUse = s.missions; Modules.dataChallengeUse = s.challenge;
+        // the dialogs choose their offers again at the menu's layout, from the same point
+        Modules.autoGetMissions = s.autoMissions; Modules.autoGetChallenge = s.autoChallenge;
+        Modules.currentMission = Modules.missionList.Find(m => m.id == s.missionOffered);
+        Modules.currentChallenge = Modules.challengeList.Find(c => c.id == s.challengeOffered);
+        SaveLoadData.store.SetInt(Modules.KeyMissionTag, s.missionsDone);
+        SaveLoadData.store.SetInt(Modules.KeyChallengeTag, s.challengesDone);
         Modules.guideOn = s.guide;
         if (s.resetPhase != ResetPhase.FixedStep)
         {

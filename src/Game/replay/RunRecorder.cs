@@ -89,6 +89,9 @@ public sealed class RunRecorder : IWorldSystem
             pointRunTerrain = Modules.pointRunTerrain, pointHeroTerrain = Modules.pointHeroTerrain,
             listCodeTerrain = Modules.listCodeTerrain,
             missions = Modules.dataMissionsUse, challenge = Modules.dataChallengeUse,
+            autoMissions = Modules.autoGetMissions, autoChallenge = Modules.autoGetChallenge,
+            missionOffered = Modules.currentMission?.id ?? -1, challengeOffered = Modules.currentChallenge?.id ?? -1,
+            missionsDone = Done(Modules.KeyMissionTag), challengesDone = Done(Modules.KeyChallengeTag),
             guide = Modules.guideOn, guideAtTap = Modules.guideOn, autoTapPlay = Modules.autoTapPlay,
             clock = frameClock,
             airLane = air?.indexLane ?? 0, airOldLane = air?.oldLane ?? 0, airCoin = air?.oldIndexCoins ?? 0,
@@ -98,6 +101,9 @@ public sealed class RunRecorder : IWorldSystem
             worldSeed = world.Random.Seed,
         };
     }
+
+    // a damaged (negative) count reads as none, as the dialogs read it
+    static int Done(string key) => Math.Max(0, SaveLoadData.store.GetInt(key, 0));
 
     void Add(RunEvent e)
     {

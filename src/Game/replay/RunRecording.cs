@@ -30,6 +30,11 @@ public sealed class RunStart
     public float pointRunTerrain, pointHeroTerrain;
     public string listCodeTerrain = "";
     public string missions = "", challenge = "";
+    /// <summary>What the menu's mission and challenge dialogs go on from when the menu is laid out: whether the next
+    /// offer is taken at once, the id of the entry last offered (−1: none yet) and the stored count of entries completed.</summary>
+    public bool autoMissions = true, autoChallenge = true;
+    public int missionOffered = -1, challengeOffered = -1;
+    public int missionsDone, challengesDone;
     /// <summary>The tutorial at the menu's layout, and at the tap to play (the bot switches it off in between).</summary>
     public bool guide, guideAtTap, autoTapPlay;
     /// <summary>Where in its first frame the menu was laid out.</summary>
@@ -73,7 +78,7 @@ public sealed class RunRecording
 public static class RecordingFile
 {
     public static ReadOnlySpan<byte> Magic => "DLRP"u8;
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     /// <summary>Largest file read or accepted: ten minutes at 144 frames a second with room to spare.</summary>
     public const int MaxBytes = 1 << 20;
     public const int MaxFrames = 144 * 60 * 10;
@@ -100,7 +105,9 @@ public static class RecordingFile
             w.I32(v);
         w.F32(s.pointRunTerrain); w.F32(s.pointHeroTerrain);
         w.Text(s.listCodeTerrain); w.Text(s.missions); w.Text(s.challenge);
-        w.U8((byte)((s.guide ? 1 : 0) | (s.autoTapPlay ? 2 : 0) | ((int)s.resetPhase << 2) | (s.guideAtTap ? 16 : 0)));
+        w.I32(s.missionOffered); w.I32(s.challengeOffered); w.I32(s.missionsDone); w.I32(s.challengesDone);
+        w.U8((byte)((s.guide ? 1 : 0) | (s.autoTapPlay ? 2 : 0) | ((int)s.resetPhase << 2) | (s.guideAtTap ? 16 : 0)
+            | (s.autoMissions ? 32 : 0) | (s.autoChallenge ? 64 : 0)));
         var c = s.clock;
         foreach (int v in new[] { s.airLane, s.airOldLane, s.airCoin, s.airRun, s.airTotal }) w.I32(v);
         w.F64(c.Time); w.F64(c.RealTime); w.F64(c.FixedTime); w.F64(c.Accumulator);
@@ -177,9 +184,12 @@ public static class RecordingFile
         s.indexTypeTerrain = Count(rd.I32()); s.indexRunTerrain = Count(rd.I32());
         s.pointRunTerrain = Finite(rd.F32()); s.pointHeroTerrain = Finite(rd.F32());
         s.listCodeTerrain = rd.Text(); s.missions = rd.Text(); s.challenge = rd.Text();
+        s.missionOffered = Offered(rd.I32()); s.challengeOffered = Offered(rd.I32());
+        s.missionsDone = Count(rd.I32()); s.challengesDone = Count(rd.I32());
         byte flags = rd.U8();
-        if (flags >= 32 || (flags >> 2 & 3) == 3) throw new FormatException("unknown start flags");
+        if (flags >= 128 || (flags >> 2 & 3) == 3) throw new FormatException("unknown start flags");
         s.guide = (flags & 1) != 0; s.autoTapPlay = (flags & 2) != 0; s.resetPhase = (ResetPhase)(flags >> 2 & 3); s.guideAtTap = (flags & 16) != 0;
+        s.autoMissions = (flags & 32) != 0; s.autoChallenge = (flags & 64) != 0;
         s.airLane = Lane(rd.I32()); s.airOldLane = Lane(rd.I32()); s.airCoin = Count(rd.I32()); s.airRun = Count(rd.I32()); s.airTotal = Count(rd.I32());
         double time = FiniteD(rd.F64()), real = FiniteD(rd.F64()), fixedTime = FiniteD(rd.F64()), acc = FiniteD(rd.F64());
         float smooth = Finite(rd.F32()), scale = Scale(rd.F32());
@@ -230,6 +240,7 @@ public static class RecordingFile
     static int Level(int v) => v is >= 0 and <= 100 ? v : throw new FormatException($"level {v} out of range");
     static int Lane(int v) => v is >= -1 and <= 1 ? v : throw new FormatException($"lane {v} out of range");
     static int Count(int v) => v >= 0 ? v : throw new FormatException($"negative count {v}");
+    static int Offered(int v) => v >= -1 ? v : throw new FormatException($"offer {v} out of range");
     static float Finite(float v) => float.IsFinite(v) ? v : throw new FormatException("a number that is not finite");
     static double FiniteD(double v) => double.IsFinite(v) ? v : throw new FormatException("a number that is not finite");
     static float Scale(float v) => v is >= 0f and <= 100f ? v : throw new FormatException($"time scale {v} out of range");

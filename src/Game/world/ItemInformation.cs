@@ -284,9 +284,10 @@ public sealed class ItemInformation : Component
             meshShow.SetActive(!checkShowItems);
             return;
         }
-        // a one-mesh model over a one-mesh visual (the next letter of a word): the mesh is swapped, nothing is made
-        if (meshShow != null && !meshShow.IsDestroyed && meshShow.Parent == obj && shownModel != null && SwapMesh(meshShow, model))
+        // a one-mesh model over a one-mesh visual (the authored one, or the last letter): the mesh is swapped, nothing is made
+        if (meshShow != null && !meshShow.IsDestroyed && meshShow.Parent == obj && SwapMesh(meshShow, model))
         {
+            meshShow.LocalPosition = Vector3.Zero;
             meshShow.LocalRotation = Quaternion.Identity;
             meshShow.SetActive(!checkShowItems);
             shownModel = model;
