@@ -9,7 +9,7 @@ namespace Dashling.Replay;
 /// checksum, every field's length and the frames' structure. The game version is read, not judged: the game that
 /// plays a recording refuses one of another version itself.
 /// </summary>
-public sealed record RecordingHeader(string GameVersion, string PlayerName, int Frames, int CrashFrame, float Score, int Coins, float Distance)
+internal sealed record RecordingHeader(string GameVersion, string PlayerName, int Frames, int CrashFrame, float Score, int Coins, float Distance)
 {
     public static ReadOnlySpan<byte> Magic => "DLRP"u8;
     public const ushort FormatVersion = 1;
