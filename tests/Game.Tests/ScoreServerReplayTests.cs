@@ -71,6 +71,31 @@ public sealed class ScoreServerReplayTests : IAsyncLifetime
         Assert.Equal(replay, Assert.Single(rows).Replay);
     }
 
+    public static TheoryData<string, int, bool> KeptFiles => new()
+    {
+        // what is on the disk, the posted score, whether it goes with the post
+        { "the run", 120, true },
+        { "the run", 121, false },
+        { "none", 120, false },
+        { "damaged", 120, false },
+        { "oversized", 120, false },
+        { "other version", 120, false },
+    };
+
+    [Theory, MemberData(nameof(KeptFiles))]
+    public void Only_a_kept_recording_of_the_posted_score_goes_with_the_post(string file, int score, bool sent)
+    {
+        string path = Path.Combine(dataDir, "best.dlrp");
+        Directory.CreateDirectory(dataDir);
+        var run = Sample(120.4f);
+        if (file == "other version") run.gameVersion = "0.0.1";
+        var bytes = RecordingFile.Write(run);
+        if (file == "damaged") bytes[^1] ^= 1;
+        if (file == "oversized") bytes = bytes.Concat(new byte[ScoreClient.MaxReplayBytes]).ToArray();
+        if (file != "none") File.WriteAllBytes(path, bytes);
+        Assert.Equal(sent ? bytes : null, ScoreClient.RecordingFor(path, score));
+    }
+
     static void Pump(GameHarness h, Func<bool> condition, string what) => NetSteps.Until(h, condition, 600, what, () => 0);
 
     [Fact]
