@@ -44,6 +44,17 @@ sealed class TestServer : IAsyncDisposable
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "dashling-score-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>
+    /// The test database with a small pool per server: the classes run at once, each with servers of its own, and
+    /// together must stay under the database's connection bound.
+    /// </summary>
+    static string SmallPool(string connection)
+    {
+        var b = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connection };
+        if (!b.ContainsKey("Maximum Pool Size") && !b.ContainsKey("MaxPoolSize")) b["Maximum Pool Size"] = "8";
+        return b.ConnectionString;
+    }
+
+    /// <summary>
     /// A server without the per-client limits (the protocol tests post hundreds of players from one address), unless
     /// <paramref name="configure"/> sets them.
     /// </summary>
@@ -57,7 +68,7 @@ sealed class TestServer : IAsyncDisposable
         {
             Port = 0,
             DataDir = dataDir,
-            PostgresConnectionString = backend == "postgres" ? PostgresConnection : null,
+            PostgresConnectionString = backend == "postgres" ? SmallPool(PostgresConnection!) : null,
             LogLevel = LogLevel.Debug,
             ConfigureLogging = b => b.AddProvider(log),
             RequestsPerSecondPerClient = 0,

@@ -13,6 +13,10 @@ public static class ScoreProtocol
     public const string TopWorldPath = "/GetScoreBS.php";
     public const string TopCountryPath = "/GetScoreCountryBS.php";
     public const string TopRacePath = "/GetDataMultiplayerBS.php";
+    /// <summary>A run recording for the poster's row: a multipart form of table, idUser, score, name and the file "replay".</summary>
+    public const string PostReplayPath = "/PostReplayBS.php";
+    /// <summary>GET with <c>id</c>: the bytes of a kept recording, 404 when there is none.</summary>
+    public const string GetReplayPath = "/GetReplayBS.php";
 
     /// <summary>The answer to a recorded score.</summary>
     public const string Done = "Done";
@@ -34,8 +38,15 @@ public static class ScoreProtocol
     public const long MaxScore = 999_999_999_999;
     /// <summary>Largest win, lose or fail count one post may add.</summary>
     public const long MaxCountPerPost = 100_000;
+    /// <summary>Largest run recording kept (five minutes at 144 frames a second take well under half of it).</summary>
+    public const int MaxReplayBytes = 256 * 1024;
+    /// <summary>Start of the reason a recording is not kept.</summary>
+    public const string ReplayRefused = "Replay refused: ";
 
-    /// <summary>The list answer for <paramref name="rows"/>.</summary>
+    /// <summary>Whether <paramref name="id"/> has the form of a replay id: 32 lowercase hexadecimal digits.</summary>
+    public static bool IsReplayId(string? id) => id is { Length: 32 } && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
+    /// <summary>The list answer for <paramref name="rows"/>; a row with a replay of its score ends in ";id".</summary>
     public static string FormatList(IReadOnlyList<ListRow> rows)
     {
         if (rows.Count == 0) return NoData;
@@ -43,12 +54,14 @@ public static class ScoreProtocol
         foreach (var row in rows)
         {
             text.Append(row.Name).Append(';').Append(row.Avatar).Append(';')
-                .Append(row.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                .Append(row.Value.ToString(CultureInfo.InvariantCulture));
+            if (row.Replay != null) text.Append(';').Append(row.Replay);
+            text.Append('\n');
         }
         return text.ToString();
     }
 
-    /// <summary>The race list answer: "name;avatar;wins;losses;fails;best" per row, or "null".</summary>
+    /// <summary>The race list answer: "name;avatar;wins;losses;fails;best" per row, or "null"; a row with a replay ends in ";id".</summary>
     public static string FormatRaceList(IReadOnlyList<RaceRow> rows)
     {
         if (rows.Count == 0) return NoData;
@@ -57,7 +70,9 @@ public static class ScoreProtocol
         foreach (var row in rows)
         {
             text.Append(row.Name).Append(';').Append(row.Avatar).Append(';').Append(row.Wins.ToString(c)).Append(';')
-                .Append(row.Losses.ToString(c)).Append(';').Append(row.Fails.ToString(c)).Append(';').Append(row.Best.ToString(c)).Append('\n');
+                .Append(row.Losses.ToString(c)).Append(';').Append(row.Fails.ToString(c)).Append(';').Append(row.Best.ToString(c));
+            if (row.Replay != null) text.Append(';').Append(row.Replay);
+            text.Append('\n');
         }
         return text.ToString();
     }
@@ -67,12 +82,15 @@ public static class ScoreProtocol
 /// One row of the race list: the wins in the third field, where the game reads a list's value, then the losses,
 /// the fails and the best score.
 /// </summary>
-public readonly record struct RaceRow(string Name, string Avatar, long Wins, long Losses, long Fails, long Best);
+public readonly record struct RaceRow(string Name, string Avatar, long Wins, long Losses, long Fails, long Best, string? Replay = null);
 
-/// <summary>One row of a list answer: the shown name, the avatar link and the score.</summary>
-public readonly record struct ListRow(string Name, string Avatar, long Value);
+/// <summary>One row of a list answer: the shown name, the avatar link, the score and the id of its replay, if kept.</summary>
+public readonly record struct ListRow(string Name, string Avatar, long Value, string? Replay = null);
 
 /// <summary>A validated score post.</summary>
 public sealed record ScoreEntry(
     string Table, string IdUser, string Name, string Avatar, long Score, string Country,
     long Wins, long Losses, long Fails, DateTimeOffset At);
+
+/// <summary>A checked run recording for a row, kept only while the row's best is its score.</summary>
+public sealed record ReplayEntry(string Table, string IdUser, string Name, long Score, string ReplayId, byte[] Data, DateTimeOffset At);

@@ -32,4 +32,13 @@ public interface IScoreStore : IAsyncDisposable
     /// score), with their race counters and best score; before any race it is the best scores.
     /// </summary>
     Task<IReadOnlyList<RaceRow>> TopRacersAsync(string table, int limit, CancellationToken cancel);
+
+    /// <summary>
+    /// Keeps a checked recording for its row when the row exists with the recording's score as its best (and the
+    /// entry's name, when it has one), replacing the row's earlier one; false, and nothing changed, otherwise.
+    /// </summary>
+    Task<bool> StoreReplayAsync(ReplayEntry entry, CancellationToken cancel);
+
+    /// <summary>The bytes of the recording kept under <paramref name="replayId"/>, or null.</summary>
+    Task<byte[]?> ReplayAsync(string replayId, CancellationToken cancel);
 }

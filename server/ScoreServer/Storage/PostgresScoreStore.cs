@@ -34,6 +34,8 @@ public sealed class PostgresScoreStore : SqlScoreStore
 
     protected override string Greatest => "GREATEST";
 
+    protected override string BlobType => "BYTEA";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
         await dataSource.OpenConnectionAsync(cancel).ConfigureAwait(false);
 

@@ -28,6 +28,27 @@ public abstract class SqlScoreStore : IScoreStore
         "CREATE INDEX IF NOT EXISTS scores_by_wins ON scores (game_table, wins DESC, (losses + fails), best_score DESC, id_user)",
     };
 
+    /// <summary>
+    /// Kept run recordings, one per row, in a table of their own: a database of an older server gains it at start
+    /// and its scores are not touched.
+    /// </summary>
+    protected string[] ReplaySchema =>
+    [
+        $"""
+        CREATE TABLE IF NOT EXISTS replays (
+            game_table TEXT NOT NULL,
+            id_user TEXT NOT NULL,
+            replay_id TEXT NOT NULL UNIQUE,
+            score BIGINT NOT NULL,
+            data {BlobType} NOT NULL,
+            stored_at BIGINT NOT NULL,
+            PRIMARY KEY (game_table, id_user))
+        """,
+    ];
+
+    /// <summary>The column type of raw bytes (BLOB in SQLite, BYTEA in PostgreSQL).</summary>
+    protected abstract string BlobType { get; }
+
     public abstract string Description { get; }
 
     /// <summary>An open connection.</summary>
@@ -39,7 +60,7 @@ public abstract class SqlScoreStore : IScoreStore
     public virtual async Task InitializeAsync(CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
-        foreach (var statement in Schema)
+        foreach (var statement in Schema.Concat(ReplaySchema))
         {
             await using var command = Command(connection, statement);
             await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
@@ -65,27 +86,69 @@ public abstract class SqlScoreStore : IScoreStore
     protected const string HasPlayerSql = "SELECT 1 FROM scores WHERE game_table = @table AND id_user = @id";
     protected const string CountSql = "SELECT COUNT(*) FROM scores";
 
-    const string TopWorldSql = """
-        SELECT name, avatar, best_score FROM scores
-        WHERE game_table = @table AND best_score > 0
-        ORDER BY best_score DESC, best_at ASC, id_user ASC
+    // a row's replay is listed while it is of the row's best score
+    const string WithReplay = """
+        LEFT JOIN replays r ON r.game_table = s.game_table AND r.id_user = s.id_user AND r.score = s.best_score
+        """;
+
+    const string TopWorldSql = $"""
+        SELECT s.name, s.avatar, s.best_score, r.replay_id FROM scores s
+        {WithReplay}
+        WHERE s.game_table = @table AND s.best_score > 0
+        ORDER BY s.best_score DESC, s.best_at ASC, s.id_user ASC
         LIMIT @limit
         """;
 
-    const string TopCountrySql = """
-        SELECT name, avatar, best_score FROM scores
-        WHERE game_table = @table AND best_score > 0 AND country = @country
-        ORDER BY best_score DESC, best_at ASC, id_user ASC
+    const string TopCountrySql = $"""
+        SELECT s.name, s.avatar, s.best_score, r.replay_id FROM scores s
+        {WithReplay}
+        WHERE s.game_table = @table AND s.best_score > 0 AND s.country = @country
+        ORDER BY s.best_score DESC, s.best_at ASC, s.id_user ASC
         LIMIT @limit
         """;
 
     // everyone who raced or scored: before any race the best scores, with their counters
-    const string TopRaceSql = """
-        SELECT name, avatar, wins, losses, fails, best_score FROM scores
-        WHERE game_table = @table AND (wins + losses + fails > 0 OR best_score > 0)
-        ORDER BY wins DESC, losses + fails ASC, best_score DESC, id_user ASC
+    const string TopRaceSql = $"""
+        SELECT s.name, s.avatar, s.wins, s.losses, s.fails, s.best_score, r.replay_id FROM scores s
+        {WithReplay}
+        WHERE s.game_table = @table AND (s.wins + s.losses + s.fails > 0 OR s.best_score > 0)
+        ORDER BY s.wins DESC, s.losses + s.fails ASC, s.best_score DESC, s.id_user ASC
         LIMIT @limit
         """;
+
+    /// <summary>
+    /// Keeps a recording when its row exists with that best score (and that name, when one is claimed); replaces the
+    /// row's earlier one. One row changed when kept, none when refused.
+    /// </summary>
+    protected const string StoreReplaySql = """
+        INSERT INTO replays (game_table, id_user, replay_id, score, data, stored_at)
+        SELECT @table, @id, @replay, @score, @data, @at
+        WHERE EXISTS (SELECT 1 FROM scores WHERE game_table = @table AND id_user = @id AND best_score = @score AND (@name = '' OR name = @name))
+        ON CONFLICT (game_table, id_user) DO UPDATE SET
+            replay_id = excluded.replay_id,
+            score = excluded.score,
+            data = excluded.data,
+            stored_at = excluded.stored_at
+        """;
+
+    protected const string ReplaySql = "SELECT data FROM replays WHERE replay_id = @replay";
+
+    /// <summary>The parameters of <see cref="StoreReplaySql"/>.</summary>
+    protected static (string Name, object Value)[] ReplayParameters(ReplayEntry entry) =>
+    [
+        ("@table", entry.Table), ("@id", entry.IdUser), ("@replay", entry.ReplayId), ("@score", entry.Score),
+        ("@data", entry.Data), ("@at", entry.At.ToUnixTimeMilliseconds()), ("@name", entry.Name),
+    ];
+
+    public virtual async Task<bool> StoreReplayAsync(ReplayEntry entry, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, StoreReplaySql, ReplayParameters(entry));
+        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
+    public async Task<byte[]?> ReplayAsync(string replayId, CancellationToken cancel) =>
+        await ScalarAsync(ReplaySql, cancel, ("@replay", replayId)).ConfigureAwait(false) as byte[];
 
     /// <summary>The upsert's parameters for one post.</summary>
     protected static (string Name, object Value)[] UpsertParameters(ScoreEntry entry) =>
@@ -128,7 +191,11 @@ public abstract class SqlScoreStore : IScoreStore
 
     /// <summary>One row of <see cref="TopRaceSql"/>.</summary>
     protected static RaceRow ReadRace(DbDataReader r) =>
-        new(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5));
+        new(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.IsDBNull(6) ? null : r.GetString(6));
+
+    /// <summary>One row of a score list.</summary>
+    protected static ListRow ReadList(DbDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3));
 
     protected virtual async Task<object?> ScalarAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
@@ -149,7 +216,7 @@ public abstract class SqlScoreStore : IScoreStore
     {
         var rows = new List<ListRow>();
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-            rows.Add(new ListRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            rows.Add(ReadList(reader));
         return rows;
     }
 

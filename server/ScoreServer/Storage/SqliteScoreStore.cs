@@ -28,7 +28,7 @@ public sealed class SqliteScoreStore : SqlScoreStore
     readonly ConcurrentBag<Reader> idleReaders = new();
     readonly int mostIdleReaders = Math.Max(4, 2 * Environment.ProcessorCount);
     SqliteConnection? writeConnection;
-    SqliteCommand? upsert;
+    SqliteCommand? upsert, storeReplay;
     Task? writer;
     int disposed;
 
@@ -51,6 +51,8 @@ public sealed class SqliteScoreStore : SqlScoreStore
 
     protected override string Greatest => "MAX";
 
+    protected override string BlobType => "BLOB";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
         var connection = new SqliteConnection(connectionString);
@@ -72,6 +74,10 @@ public sealed class SqliteScoreStore : SqlScoreStore
             upsert.CommandText = UpsertSql;
             foreach (var (name, _) in UpsertParameters(Placeholder)) upsert.Parameters.Add(new SqliteParameter { ParameterName = name });
             upsert.Prepare();
+            storeReplay = connection.CreateCommand();
+            storeReplay.CommandText = StoreReplaySql;
+            foreach (var (name, _) in ReplayParameters(PlaceholderReplay)) storeReplay.Parameters.Add(new SqliteParameter { ParameterName = name });
+            storeReplay.Prepare();
         }
         catch
         {
@@ -83,6 +89,7 @@ public sealed class SqliteScoreStore : SqlScoreStore
     }
 
     static readonly ScoreEntry Placeholder = new("", "", "", "", 0, "", 0, 0, 0, DateTimeOffset.UnixEpoch);
+    static readonly ReplayEntry PlaceholderReplay = new("", "", "", 0, "", [], DateTimeOffset.UnixEpoch);
 
     static void Execute(SqliteConnection connection, string sql)
     {
@@ -92,17 +99,21 @@ public sealed class SqliteScoreStore : SqlScoreStore
     }
 
     /// <summary>Completes once the post is committed and synced; fails when the storage refused it.</summary>
-    public override async Task RecordAsync(ScoreEntry entry, CancellationToken cancel)
+    public override Task RecordAsync(ScoreEntry entry, CancellationToken cancel) => WriteAsync(new PendingWrite(entry, null), cancel);
+
+    /// <summary>Goes through the writer like a post, so that it sees the row as the posts before it left it.</summary>
+    public override Task<bool> StoreReplayAsync(ReplayEntry entry, CancellationToken cancel) => WriteAsync(new PendingWrite(null, entry), cancel);
+
+    async Task<bool> WriteAsync(PendingWrite pending, CancellationToken cancel)
     {
         if (writer == null) throw new InvalidOperationException("The store is not initialised.");
-        var pending = new PendingWrite(entry);
         if (!queue.Writer.TryWrite(pending))
         {
             try { await queue.Writer.WriteAsync(pending, cancel).ConfigureAwait(false); }
             catch (ChannelClosedException) { throw new ObjectDisposedException(nameof(SqliteScoreStore)); }
         }
         // a client that goes away does not stop the commit, only its wait for it
-        await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
     }
 
     async Task WriteLoop()
@@ -114,7 +125,7 @@ public sealed class SqliteScoreStore : SqlScoreStore
             try
             {
                 Commit(batch, 0, batch.Count);
-                foreach (var w in batch) w.Done.TrySetResult();
+                foreach (var w in batch) w.Done.TrySetResult(w.Changed);
             }
             catch (Exception)
             {
@@ -124,7 +135,7 @@ public sealed class SqliteScoreStore : SqlScoreStore
                     try
                     {
                         Commit(batch, i, 1);
-                        batch[i].Done.TrySetResult();
+                        batch[i].Done.TrySetResult(batch[i].Changed);
                     }
                     catch (Exception one) { batch[i].Done.TrySetException(one); }
                 }
@@ -137,11 +148,13 @@ public sealed class SqliteScoreStore : SqlScoreStore
     {
         using var transaction = writeConnection!.BeginTransaction(deferred: false);
         upsert!.Transaction = transaction;
+        storeReplay!.Transaction = transaction;
         for (int i = from; i < from + count; i++)
         {
-            var values = UpsertParameters(batch[i].Entry);
-            for (int p = 0; p < values.Length; p++) upsert.Parameters[p].Value = values[p].Value;
-            upsert.ExecuteNonQuery();
+            var w = batch[i];
+            var (command, values) = w.Entry != null ? (upsert, UpsertParameters(w.Entry)) : (storeReplay, ReplayParameters(w.Replay!));
+            for (int p = 0; p < values.Length; p++) command.Parameters[p].Value = values[p].Value;
+            w.Changed = command.ExecuteNonQuery() > 0;
         }
         transaction.Commit();
     }
@@ -154,7 +167,7 @@ public sealed class SqliteScoreStore : SqlScoreStore
         {
             using var rows = reader.Command(sql, parameters).ExecuteReader();
             var list = new List<ListRow>();
-            while (rows.Read()) list.Add(new ListRow(rows.GetString(0), rows.GetString(1), rows.GetInt64(2)));
+            while (rows.Read()) list.Add(ReadList(rows));
             return list;
         });
 
@@ -198,14 +211,18 @@ public sealed class SqliteScoreStore : SqlScoreStore
         queue.Writer.TryComplete();
         if (writer != null) await writer.ConfigureAwait(false);
         upsert?.Dispose();
+        storeReplay?.Dispose();
         if (writeConnection != null) await writeConnection.DisposeAsync().ConfigureAwait(false);
         while (idleReaders.TryTake(out var reader)) reader.Dispose();
     }
 
-    sealed class PendingWrite(ScoreEntry entry)
+    /// <summary>A score post or a recording to keep; done with whether it changed a row.</summary>
+    sealed class PendingWrite(ScoreEntry? entry, ReplayEntry? replay)
     {
-        public readonly ScoreEntry Entry = entry;
-        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly ScoreEntry? Entry = entry;
+        public readonly ReplayEntry? Replay = replay;
+        public bool Changed;
+        public readonly TaskCompletionSource<bool> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>A reader connection with its statements, prepared on first use.</summary>

@@ -203,7 +203,8 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
             statusPost = true;
             yield break;
         }
-        var request = ScoreClient.PostScore(id, Modules.fbName, Modules.fbLinkAvatar, MathUtil.RoundToInt(Modules.totalScore), CountryCode(),
+        int score = MathUtil.RoundToInt(Modules.totalScore);
+        var request = ScoreClient.PostScore(id, Modules.fbName, Modules.fbLinkAvatar, score, CountryCode(),
             Modules.winNow, Modules.loseNow, Modules.failNow);
         if (request == null)
         {
@@ -218,6 +219,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
         {
             statusPost = true;
             Modules.winNow = Modules.loseNow = Modules.failNow = 0;
+            if (IsActiveAndEnabled) StartRoutine(ScoreClient.AttachReplay(id, Modules.fbName, score, poll ??= Wait.Seconds(Modules.requestTime)));
         }
         else
         {

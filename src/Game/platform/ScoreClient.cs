@@ -4,15 +4,18 @@ using Dashling.Engine;
 
 namespace Dashling.Game;
 
-/// <summary>One row of a top list: its position in the reply (0-based, empty lines counted) and its three fields.</summary>
-public readonly record struct ScoreRow(int Position, string Name, string Picture, string Score);
+/// <summary>
+/// One row of a top list: its position in the reply (0-based, empty lines counted), its three fields and the id of
+/// the row's kept replay (null when it has none).
+/// </summary>
+public readonly record struct ScoreRow(int Position, string Name, string Picture, string Score, string? Replay = null);
 
 /// <summary>
 /// The score server's client: form posts to the paths of the registry under the base address
 /// (<see cref="Modules.serverBaseAddress"/>), the wait for a reply, and the line format of the top lists.
 /// Nothing here blocks a frame or throws: a failure is one plain log line and a null or empty result.
 /// </summary>
-public static class ScoreClient
+public static partial class ScoreClient
 {
     public const string Table = "useTramlark";
     public const string ListLimit = "30";
@@ -118,7 +121,7 @@ public static class ScoreClient
     /// The rows of a list reply: split at line feeds (a carriage return before one is dropped), one row per
     /// non-empty line, fields split at ";". A line with fewer than three fields, or whose score is no whole
     /// number, is left out (its position still counts), as are rows past <see cref="MaxRows"/>; each such case
-    /// is logged once. Extra fields are ignored.
+    /// is logged once. A last field past the third that is a replay id is the row's replay; other extra fields are ignored.
     /// </summary>
     public static void ParseList(string reply, List<ScoreRow> rows, string what)
     {
@@ -140,7 +143,7 @@ public static class ScoreClient
             if (rows.Count >= MaxRows) { dropped++; continue; }
             string name = f[0].Trim();
             if (name.Length > MaxNameLength) name = name[..MaxNameLength];
-            rows.Add(new ScoreRow(r, name, f[1].Trim(), f[2].Trim()));
+            rows.Add(new ScoreRow(r, name, f[1].Trim(), f[2].Trim(), f.Length > 3 && IsReplayId(f[^1].Trim()) ? f[^1].Trim() : null));
         }
         if (malformed > 0) Log.Warn($"score server: {what}: {malformed} malformed line(s) left out");
         if (dropped > 0) Log.Warn($"score server: {what}: {dropped} row(s) past {MaxRows} left out");

@@ -135,6 +135,19 @@ public sealed class WebRequest : IWaitable, IDisposable
         return Start(url, () => new FormUrlEncodedContent(copy), Kind.Text, MaxAnswerBytes, 0);
     }
 
+    /// <summary>POST a multipart form of fields and one file to <paramref name="url"/>.</summary>
+    public static WebRequest PostFile(string url, IEnumerable<KeyValuePair<string, string>> fields, string fileField, string fileName, byte[] file)
+    {
+        var copy = fields.ToArray();
+        return Start(url, () =>
+        {
+            var form = new MultipartFormDataContent();
+            foreach (var (name, value) in copy) form.Add(new StringContent(value), name);
+            form.Add(new ByteArrayContent(file), fileField, fileName);
+            return form;
+        }, Kind.Text, MaxAnswerBytes, 0);
+    }
+
     /// <summary>Sends every following request through <paramref name="handler"/> (a test's stand-in); null: the network.</summary>
     public static void UseHandler(HttpMessageHandler? handler)
     {
