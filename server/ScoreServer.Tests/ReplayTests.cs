@@ -8,7 +8,7 @@ namespace Dashling.ScoreServer.Tests;
 public class ReplayTests
 {
     /// <summary>A small recording as the game writes it, with the given claims.</summary>
-    internal static byte[] Recording(float score, string player = "", int frames = 3, ushort format = 1, string magic = "DLRP", int events = 1)
+    internal static byte[] Recording(float score, string player = "", int frames = 3, ushort format = 2, string magic = "DLRP", int events = 1)
     {
         var b = new List<byte>();
         void Bytes(ReadOnlySpan<byte> s) { foreach (var x in s) b.Add(x); }
@@ -21,6 +21,7 @@ public class ReplayTests
         for (int i = 0; i < 12; i++) I32(0);
         F32(0); F32(0);
         Text(""); Text(""); Text("");
+        I32(-1); I32(-1); I32(0); I32(0);
         b.Add(0);
         for (int i = 0; i < 5; i++) I32(0);
         Bytes(new byte[4 * 8]); F32(1f / 60); F32(1); Bytes(new byte[16]);
@@ -104,7 +105,7 @@ public class ReplayTests
         ["far oversized"] = (() => new byte[2 * ScoreProtocol.MaxReplayBytes], 300, HttpStatusCode.RequestEntityTooLarge, "request too large"),
         ["truncated"] = (() => Recording(300)[..^9], 300, HttpStatusCode.BadRequest, "checksum"),
         ["empty"] = (() => [], 300, HttpStatusCode.BadRequest, "not a recording"),
-        ["other format"] = (() => Recording(300, format: 2), 300, HttpStatusCode.BadRequest, "format 2"),
+        ["other format"] = (() => Recording(300, format: 3), 300, HttpStatusCode.BadRequest, "format 3"),
         ["foreign magic"] = (() => Recording(300, magic: "RIFF"), 300, HttpStatusCode.BadRequest, "not a recording"),
         ["frame count lies"] = (() => Recording(300, frames: 0), 300, HttpStatusCode.BadRequest, "0 frames"),
         ["other score"] = (() => Recording(299.4f), 300, HttpStatusCode.BadRequest, "score 299 is not the posted 300"),
