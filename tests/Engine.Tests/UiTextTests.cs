@@ -190,6 +190,12 @@ public class UiTextTests
         label.SetNumber(0, 7);
         label.LayoutText();
         int version = label.LayoutText().Version;
+        // a first pass of every length warms the code up (the runtime may recompile a hot loop while it runs)
+        for (long v = 1; v <= 20000; v += 7)
+        {
+            label.SetNumber(v * 617, 7);
+            label.LayoutText();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (long v = 1; v <= 20000; v += 7)
         {
