@@ -217,7 +217,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
         if (reply != null && reply.Trim() == "Done")
         {
             statusPost = true;
-            Modules.winNow = Modules.loseNow = Modules.failNow = 0;
+            RaceCounters.Clear();
         }
         else
         {
