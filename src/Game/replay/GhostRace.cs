@@ -27,7 +27,7 @@ public sealed class GhostRace : IWorldSystem
     public const int MaxCatchUp = 12;
     public const float GhostAlpha = 0.45f;
     /// <summary>Height of the name above the ghost's feet.</summary>
-    const float NameHeight = 2.4f;
+    const float NameHeight = 2.2f;
 
     enum Phase { Idle, Booting, Waiting, Racing }
 
@@ -95,6 +95,8 @@ public sealed class GhostRace : IWorldSystem
     public bool Active => phase != Phase.Idle;
     public bool Racing => phase == Phase.Racing;
     public RunRecording? Ghost => ghost;
+    /// <summary>Game seconds since the race's run got under way.</summary>
+    public double RaceSeconds => phase == Phase.Racing ? world.Clock.Time - playerStart : 0;
     /// <summary>How the last race ended (None while one is under way or none was run).</summary>
     public RaceResult LastResult { get; private set; }
     /// <summary>The ghost's score, distance and place now.</summary>
