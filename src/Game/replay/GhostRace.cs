@@ -226,13 +226,13 @@ public sealed class GhostRace : IWorldSystem
         var play = page?.containUIPlay;
         if (play == null) return;
         overlay = Ui.Stretch(play, "GhostRace");
-        var back = Ui.Image(overlay, "GhostGapBack", Anchor.TopRight, new Vector2(-12, 126), new Vector2(170, 40), new Color4(0.06f, 0.08f, 0.2f, 0.55f), 20);
+        var back = Ui.Image(overlay, "GhostGapBack", Anchor.TopRight, new Vector2(-12, 126), new Vector2(200, 40), new Color4(0.06f, 0.08f, 0.2f, 0.55f), 20);
         var icon = Ui.Label(back.Object, "TextGhost", AllLanguages.raceGhost, 16, new Color4(0.8f, 0.88f, 1f, 1f), Anchor.Left, new Vector2(10, 0),
-            new Vector2(70, 34), TextAlignH.Left, false);
+            new Vector2(80, 34), TextAlignH.Left, false);
         icon.BestFit = true;
         icon.BestFitMinSize = 10f;
-        signLabel = Ui.Label(back.Object, "TextGhostSign", "+", 26, Color4.White, Anchor.Right, new Vector2(-96, 0), new Vector2(20, 36), TextAlignH.Right);
-        gapLabel = Ui.Label(back.Object, "TextGhostGap", "0", 26, Color4.White, Anchor.Right, new Vector2(-12, 0), new Vector2(86, 36), TextAlignH.Right);
+        signLabel = Ui.Label(back.Object, "TextGhostSign", "+", 26, Color4.White, Anchor.Right, new Vector2(-84, 0), new Vector2(20, 36), TextAlignH.Right);
+        gapLabel = Ui.Label(back.Object, "TextGhostGap", "0", 26, Color4.White, Anchor.Right, new Vector2(-12, 0), new Vector2(70, 36), TextAlignH.Right);
         string shown = ghostName.Trim().Length > 0 ? ghostName.Trim().ToUpperInvariant() : AllLanguages.Text(AllLanguages.raceGhost);
         nameLabel = Ui.Label(overlay, "TextGhostName", shown, 20, new Color4(0.85f, 0.92f, 1f, 0.9f), Anchor.TopLeft, Vector2.Zero,
             new Vector2(220, 30), TextAlignH.Center, true, new Vector2(0.5f, 1f));

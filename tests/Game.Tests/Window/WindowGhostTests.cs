@@ -12,7 +12,7 @@ public class WindowGhostTests
         ["ghost"] = new[]
         {
             // the race is even so far: a green "+" and number under the coins
-            new ScreenMark("the gap's green plus", 356, 136, 374, 154, Green, 0.04),
+            new ScreenMark("the gap's green plus", 366, 136, 384, 154, Green, 0.04),
             new ScreenMark("the gap's green number", 420, 132, 465, 160, Green, 0.01),
             new ScreenMark("the ghost's name over the hero", 205, 340, 275, 368, Pale, 0.04),
         },
