@@ -179,4 +179,17 @@ public class GhostRaceTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    [Fact]
+    public void A_race_allocates_nothing_in_steady_frames()
+    {
+        var (h, race) = RaceStarted(GhostRun());
+        // warm up: first uses of code, clips and the gap's digits
+        h.Wait(1.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(60);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(race.Racing);
+        Assert.Equal(0, spent);
+    }
 }

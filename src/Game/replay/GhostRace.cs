@@ -138,7 +138,11 @@ public sealed class GhostRace : IWorldSystem
             if (phase == Phase.Booting) Boot(own);
             else Follow(own);
         }
-        finally { GameSession.Current = own; }
+        finally
+        {
+            // only when it changed: a change of the flowing session allocates
+            if (!ReferenceEquals(GameSession.Current, own)) GameSession.Current = own;
+        }
     }
 
     // ---- setting the race up ---------------------------------------------------------------------------
@@ -158,6 +162,8 @@ public sealed class GhostRace : IWorldSystem
             return;
         }
         ghostStart = replay.World.Clock.Time;
+        // from here on its frames run without taking over the session of the code that steps them
+        ghostSession!.Guest = true;
         ghostTerrain = PageMainGame.Of(replay.World)?.GetComponent<TerrainController>();
         var ghostHero = Modules.mainCharacter;
         ghostAnim = ghostHero?.GetComponent<HeroController>()?.aniController ?? ghostHero?.GetComponent<Animator>();
@@ -271,7 +277,6 @@ public sealed class GhostRace : IWorldSystem
         lastDistance = playerDistance;
 
         StepGhost(world.Clock.Time - playerStart);
-        GameSession.Current = own;
 
         if (LastResult == RaceResult.None && playerScore > ghost!.outcome.Score)
         {
@@ -292,11 +297,11 @@ public sealed class GhostRace : IWorldSystem
     void StepGhost(double elapsed)
     {
         var r = replay!;
-        GameSession.Current = ghostSession!;
+        var g = ghostSession!;
         for (int n = 0; n < MaxCatchUp && !r.Done && r.World.Clock.Time - ghostStart < elapsed; n++) r.Step();
-        GhostScore = Modules.scorePlayer;
+        GhostScore = g.Run.scorePlayer;
         GhostDistance = ghostTerrain?.distanceRun ?? 0f;
-        var gh = Modules.mainCharacter;
+        var gh = g.Scene.mainCharacter;
         if (gh != null)
         {
             GhostPosition = gh.Position;
