@@ -18,12 +18,13 @@ sealed class ScreenShow
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
         "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
         "heroes", "boards", "online", "ranking", "rate", "share", "invite", "rival", "friends", "missions", "challenge", "missionhud",
+        "ghost",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
     public static bool FromMenu(string name) =>
         name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards"
-            or "missions" or "challenge"
+            or "missions" or "challenge" or "ghost"
         || OnlineShow.Has(name);
 
     /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
@@ -154,6 +155,7 @@ sealed class ScreenShow
                 return;
             }
             if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
+            if (name == "ghost") { if (GhostShow.Open(world)) sinceOpened = 0; return; }
             if (name == "missions") page.ButtonMissionsClick();
             else if (name == "challenge") page.ButtonChallengeClick();
             else page.ButtonSettingClick();
@@ -316,6 +318,7 @@ sealed class ScreenShow
         "bonusdrop" => Modules.useBonus && Modules.statusGame == StatusGame.play && Modules.panelTextEffectBonus?.ActiveInHierarchy == true,
         // the burst comes when the shoes' timer has closed
         "powerend" => EndShoes(),
+        "ghost" => GhostShow.Shown(),
         "mysterybox" => Modules.containOpenBox?.Find("MainCamera")?.GetComponent<PageOpenMysteryBox>()?.openDone == true,
         _ => true,
     };

@@ -40,7 +40,7 @@ public class LocalisationTests
         string[] own = TextKeyNames.Where(k => k.StartsWith("ad", StringComparison.Ordinal) && k != nameof(AllLanguages.ads)
                                                || k is nameof(AllLanguages.menuMore) or nameof(AllLanguages.menuTagline) or nameof(AllLanguages.otherMysteryBox)
                                                || k.StartsWith("shopAttr", StringComparison.Ordinal)
-                                               || k.StartsWith("replay", StringComparison.Ordinal)
+                                               || k.StartsWith("replay", StringComparison.Ordinal) || k.StartsWith("race", StringComparison.Ordinal)
                                                || DeviceAndWindowKeys.Contains(k)).ToArray();
         // the online box, share and invite texts
         int online = TextKeyNames.Count(k => k.StartsWith("online", StringComparison.Ordinal));

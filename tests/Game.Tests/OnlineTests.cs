@@ -65,7 +65,8 @@ public sealed class OnlineTests
         else Assert.Equal("No name", Modules.fbName);
         bool saved = storedPlayer != null && storedRoom != null;
         Assert.Equal(saved, box.quickMessageBox!.ActiveSelf);
-        if (saved) Assert.Equal("Names saved.", box.textContentMessage!.Text);
+        // with the names saved, create races the best run; none is kept here
+        if (saved) Assert.Equal(AllLanguages.Text(AllLanguages.raceNoBest), box.textContentMessage!.Text);
 
         h.Wait(0.9f);
         Assert.Equal(playerRed || roomRed, box.inputNamePlay.TextColor == Red || box.inputNameRoom.TextColor == Red);

@@ -37,12 +37,15 @@ public sealed partial class GameSession : IWorldSystem
 
     GameSession? outer;
 
+    /// <summary>A world stepped by another world's code (a ghost's): its frames leave that code's session current after them.</summary>
+    public bool Guest;
+
     void IWorldSystem.BeginFrame(World w)
     {
         outer = running;
         running = this;
         // unchanged between frames of the same world, so this costs nothing in steady play
-        flowing.Value = this;
+        if (!Guest) flowing.Value = this;
     }
 
     void IWorldSystem.AfterFrame(World w)

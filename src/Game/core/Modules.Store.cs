@@ -94,6 +94,7 @@ public static partial class Modules
         totalScore = LoadWhole("SaveScore", MathUtil.RoundToInt(Math.Clamp(totalScore, 0f, maxScore)), maxScore);
         totalCoin = LoadWhole("SaveCoin", FirstLaunch.coins, int.MaxValue);
         totalKey = LoadWhole("SaveKey", FirstLaunch.keys, int.MaxValue);
+        RaceCounters.Load();
         totalSkis = LoadWhole("SaveSkis", FirstLaunch.hoverboards, maxHoverboard);
         totalHeadStart = LoadWhole("SaveHeadStart", FirstLaunch.headStarts, maxHeadstart);
         totalScoreBooster = LoadWhole("SaveScoreBooster", FirstLaunch.scoreBoosters, maxScorebooster);

@@ -218,7 +218,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
         if (reply != null && reply.Trim() == "Done")
         {
             statusPost = true;
-            Modules.winNow = Modules.loseNow = Modules.failNow = 0;
+            RaceCounters.Clear();
             if (IsActiveAndEnabled) StartRoutine(ScoreClient.AttachReplay(id, Modules.fbName, score, poll ??= Wait.Seconds(Modules.requestTime)));
         }
         else

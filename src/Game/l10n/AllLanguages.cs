@@ -286,6 +286,10 @@ public static class AllLanguages
 
     public static readonly List<string> replayWatch = Row(nameof(replayWatch));
     public static readonly List<string> replayWatchBest = Row(nameof(replayWatchBest));
+    // ---- ghost races -----------------------------------------------------------------------------------
+
+    public static readonly List<string> raceNoBest = Row(nameof(raceNoBest));
+    public static readonly List<string> raceGhost = Row(nameof(raceGhost));
 
     // Explicit so that the table is filled on first use (the invite bonus is read at that moment), not earlier.
     static AllLanguages() { }

@@ -273,7 +273,7 @@ public sealed class MessageNetwork : Component
         if (reply != null && reply.Trim() == "Done")
         {
             statusPost = true;
-            Modules.winNow = Modules.loseNow = Modules.failNow = 0;
+            RaceCounters.Clear();
         }
         else
         {

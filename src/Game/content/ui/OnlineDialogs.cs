@@ -63,6 +63,7 @@ public static class OnlineDialogs
         var f = Dialogs.Frame(parent, "MessageNetwork", AllLanguages.menuOnline, new Vector2(BoxWidth, BoxHeight));
         var box = f.Box.Object;
         var m = f.Dialog.AddComponent<MessageNetwork>();
+        Replay.GhostRace.UseInOnlineBox();
 
         var tabOnline = TabButton(box, "ButtonNetwork", AllLanguages.menuOnline, -104f, m.ButtonNetwork);
         var tabRanking = TabButton(box, "ButtonRanking", AllLanguages.onlineRanking, 104f, m.ButtonRanking);
