@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashling.Engine;
+using static Dashling.Game.Content.Icons;
 
 namespace Dashling.Game.Content;
 
@@ -124,10 +125,6 @@ static class MissionIcons
 {
     const int Size = 96;
 
-    delegate float Sdf(Vector2 p);
-
-    readonly record struct Layer(Sdf Shape, Color4 Color);
-
     static Color4 C(int r, int g, int b) => Color4.FromBytes(r, g, b);
 
     public static Texture Paint(MissionData.ItemRequire kind)
@@ -159,27 +156,6 @@ static class MissionIcons
         return new Texture("icon-mission-" + kind, Size, Size, px);
     }
 
-    static float Coverage(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);
-
-    static Sdf Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
-
-    static Sdf Ring(float cx, float cy, float r, float w) => p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - w;
-
-    static Sdf Box(float cx, float cy, float hx, float hy, float round = 0f) => p =>
-    {
-        var d = Vector2.Abs(p - new Vector2(cx, cy)) - new Vector2(hx - round, hy - round);
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - round;
-    };
-
-    static Sdf Segment(float ax, float ay, float bx, float by, float r) => p =>
-    {
-        var a = new Vector2(ax, ay); var b = new Vector2(bx, by);
-        var pa = p - a; var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - r;
-    };
-
-    /// <summary>A trapezium from half-width <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1 (y down).</summary>
     static Sdf Taper(float cx, float y0, float y1, float top, float bottom) => p =>
     {
         float t = Math.Clamp((p.Y - y0) / (y1 - y0), 0f, 1f);

@@ -55,9 +55,9 @@ public static class Icons
     }
 
     // A shape is a signed distance (negative inside) in a -1..1 square, with a colour.
-    delegate float Sdf(Vector2 p);
+    internal delegate float Sdf(Vector2 p);
 
-    readonly record struct Layer(Sdf Shape, Color4 Color);
+    internal readonly record struct Layer(Sdf Shape, Color4 Color);
 
     static Texture Paint(string name)
     {
@@ -92,21 +92,21 @@ public static class Icons
         return new Texture("icon-" + name, Size, Size, px);
     }
 
-    static float Coverage(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);
+    internal static float Coverage(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);
 
     // ---- primitives --------------------------------------------------------------------------
 
-    static Sdf Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
+    internal static Sdf Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 
-    static Sdf Ring(float cx, float cy, float r, float w) => p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - w;
+    internal static Sdf Ring(float cx, float cy, float r, float w) => p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - w;
 
-    static Sdf Box(float cx, float cy, float hx, float hy, float round = 0f) => p =>
+    internal static Sdf Box(float cx, float cy, float hx, float hy, float round = 0f) => p =>
     {
         var d = Vector2.Abs(p - new Vector2(cx, cy)) - new Vector2(hx - round, hy - round);
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - round;
     };
 
-    static Sdf Segment(float ax, float ay, float bx, float by, float r) => p =>
+    internal static Sdf Segment(float ax, float ay, float bx, float by, float r) => p =>
     {
         var a = new Vector2(ax, ay); var b = new Vector2(bx, by);
         var pa = p - a; var ba = b - a;
