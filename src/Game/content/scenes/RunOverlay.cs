@@ -24,8 +24,8 @@ public static class RunOverlay
         var pause = Ui.IconButton(play, "ButtonPause", Icons.Pause, Anchor.TopLeft, new Vector2(14, 14), 56, Ui.PanelLight,
             () => page.OnBackInRun?.Invoke());
         var status = pause.Object.AddComponent<ButtonStatus>();
-        status.myBackground = pause.Object.Find("Background")?.GetComponent<UiImage>();
-        status.myIcon = pause.Object.Find("Icon")?.GetComponent<UiImage>();
+        status.myBackground = pause.Background;
+        status.myIcon = pause.Icon;
         status.enableColorBackground = Ui.PanelLight;
         page.buttonPause = pause.Object;
 

@@ -87,9 +87,8 @@ public static class MissionDialogs
         c.textNote = note;
 
         var button = Ui.Button(box, "ButtonApplyCancel", "", Anchor.Bottom, new Vector2(0, -28), new Vector2(220, 64), c.colorApply, c.ButtonApplyCancelClick);
-        var bg = button.Object.Find("Background")?.GetComponent<UiImage>();
-        if (bg != null) bg.UseGradient = false;
-        c.imageButApplyCancel = bg;
+        button.Background.UseGradient = false;
+        c.imageButApplyCancel = button.Background;
         var text = Ui.LabelIn(button.Object, "Text", "", 28, Color4.White);
         text.Wrap = false;
         text.BestFit = true;

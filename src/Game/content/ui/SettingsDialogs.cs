@@ -23,7 +23,7 @@ public static class SettingsDialogs
             t.BestFit = true;
             t.BestFitMinSize = 11f;
             var b = Ui.Button(box, "Button" + name, "-", Anchor.Top, new Vector2(122, y), new Vector2(150, 40), color, click, 20);
-            value = b.Object.Find("Text")!.GetComponent<UiLabel>()!;
+            value = b.Label!;
             value.Object.Name = "Value";
             value.BestFit = true;
             value.BestFitMinSize = 11f;
@@ -57,9 +57,9 @@ public static class SettingsDialogs
 
         float by = FirstRow + row * RowHeight + 14f;
         var privacy = Ui.Button(box, "ButtonPrivacyPolicy", "PRIVACY POLICY", Anchor.Top, new Vector2(-104, by), new Vector2(190, 48), Ui.PanelLight, m.ButtonPrivacyPolicy, 18);
-        m.textButtonPrivacyPolicy = privacy.Object.Find("Text")!.GetComponent<UiLabel>();
+        m.textButtonPrivacyPolicy = privacy.Label;
         var quit = Ui.Button(box, "ButtonQuitGame", "QUIT GAME", Anchor.Top, new Vector2(104, by), new Vector2(190, 48), Ui.ButtonCoral, m.ButtonQuitGame, 18);
-        m.textButtonQuitGame = quit.Object.Find("Text")!.GetComponent<UiLabel>();
+        m.textButtonQuitGame = quit.Label;
         foreach (var l in new[] { m.textButtonPrivacyPolicy, m.textButtonQuitGame }) { l!.BestFit = true; l.BestFitMinSize = 11f; }
 
         var flag = Ui.Image(box, "IconFlag", Anchor.Top, new Vector2(22, FirstRow), new Vector2(40, 28), Color4.White, 4);
