@@ -31,6 +31,17 @@ public sealed class ButtonStatus : Component
 public sealed class ButtonItemBuy : Component
 {
     public string codeItem = "headStart";
+    public UiImage? icon, lockShade;
+    public UiLabel? number;
+
+    /// <summary>The lock over the button: its shade and the padlock on it.</summary>
+    public void ShowLock(bool locked)
+    {
+        if (lockShade == null) return;
+        lockShade.ImageEnabled = locked;
+        var o = lockShade.Object;
+        for (int k = 0; k < o.ChildCount; k++) o.GetChild(k).SetActive(locked);
+    }
 
     public void ClickButton()
     {
@@ -70,7 +81,7 @@ public sealed class ButtonItemBuy : Component
     {
         Replay.RunRecorder.Note(kind == TypeItems.scoreBooster ? Replay.RunEvent.ScoreBooster : Replay.RunEvent.HeadStart);
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        Object.Find("Number")?.GetComponent<UiLabel>()?.SetNumber(left);
+        number?.SetNumber(left);
         var hero = Modules.mainCharacter;
         hero?.GetComponent<HeroController>()?.RunFunctionItem(kind, hero.Position.X, true);
         if (left <= 0) GetComponent<Animator>()?.SetTrigger("TriClose");

@@ -27,6 +27,8 @@ public sealed partial class PageMainGame : Component, IPageController
 
     // Run display references copied into the registry at creation.
     public UiLabel? textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
+    /// <summary>The coin picture beside <see cref="textCoinPlay"/>.</summary>
+    public UiImage? iconCoinPlay;
     public SceneObject? containMesItems, containButtonBuy, containEffectAddPoint, panelEffectAddPoint;
     public SceneObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelHighScoreNow, panelGameGuide, panelBonus, panelCrackGlass,
         panelBGEffectBonus, panelTextEffectBonus, panelFakeCity;

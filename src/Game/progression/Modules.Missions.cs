@@ -94,8 +94,9 @@ public static partial class Modules
     /// </summary>
     public static void UpdateValueChallenge()
     {
-        var content = GetChildObject(panelChallenge, "Content");
-        var first = content?.Find("Text")?.GetComponent<UiLabel>();
+        var parts = panelChallenge?.GetComponent<Content.ChallengePanelParts>();
+        var content = parts?.content;
+        var first = parts?.first;
         if (content == null || first == null) return;
         int n = listTextRequire.Count, done = Math.Min(listTextColect.Count, n);
         // the labels in order: "Text", then the clones

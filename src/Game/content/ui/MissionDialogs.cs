@@ -145,6 +145,9 @@ public static class MissionDialogs
             more.OutlineWidth = 3f;
             more.Object.SetActive(false);
         }
+        var parts = panel.Object.AddComponent<ChallengePanelParts>();
+        parts.content = content;
+        parts.first = letter;
         panel.Object.SetActive(false);
         return panel.Object;
     }
