@@ -133,6 +133,7 @@ public static class HeroPage
         var sale = Ui.Image(bg.Object, "Sale", Anchor.TopRight, new Vector2(-4, 4), new Vector2(26, 26), Color4.White.WithAlpha(0f));
         sale.RaycastTarget = false;
         var click = o.AddComponent<ChangeImageClick>();
+        click.saleBadge = sale;
         click.colorOriginButton = CellColor;
         click.colorFontButton = CellOpen;
         return o;

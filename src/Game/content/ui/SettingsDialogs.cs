@@ -97,12 +97,14 @@ public static class SettingsDialogs
         m.contentList = content;
 
         var item = Ui.Button(content, "Item", "", Anchor.Top, Vector2.Zero, new Vector2(320, 44), Ui.ButtonBlue, () => { }, 22);
-        item.Object.AddComponent<ButtonLanguage>();
+        var row = item.Object.AddComponent<ButtonLanguage>();
         // a clone's click reaches its own row component
         item.Object.AddComponent<ButtonLanguageClick>();
         var avatar = Ui.Image(item.Object, "Avatar", Anchor.Left, new Vector2(34, 0), new Vector2(36, 24), Color4.White, 4);
         avatar.Enabled = false;
-        Ui.LabelIn(item.Object, "Name", "English", 22, Ui.TextLight);
+        row.avatar = avatar;
+        row.title = Ui.LabelIn(item.Object, "Name", "English", 22, Ui.TextLight);
+        m.itemRow = item.Object;
 
         Dialogs.CloseButton(box, m.CloseListLanguage);
         Transitions.DialogAnimator(f.Dialog);
