@@ -81,11 +81,9 @@ public static partial class Modules
     {
         var panel = panelMissions;
         if (panel == null) return;
-        var icon = GetChildObject(panel, "IconMissions")?.GetComponent<UiImage>();
-        if (icon != null && indexItemMissions >= 0 && indexItemMissions < listMissions.Count) icon.Texture = listMissions[indexItemMissions].icon;
-        var holder = GetChildObject(panel, "TextMissions");
-        var label = (holder != null ? GetChildObject(holder, "TextMissions") : null)?.GetComponent<UiLabel>() ?? holder?.GetComponent<UiLabel>();
-        if (label != null) label.Text = ProgressText(runItemMissions, totalItemMissions);
+        var parts = panel.GetComponent<Content.MissionPanelParts>();
+        if (parts?.icon is { } icon && indexItemMissions >= 0 && indexItemMissions < listMissions.Count) icon.Texture = listMissions[indexItemMissions].icon;
+        if (parts?.count is { } label) label.Text = ProgressText(runItemMissions, totalItemMissions);
     }
 
     /// <summary>

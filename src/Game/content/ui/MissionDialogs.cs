@@ -114,10 +114,13 @@ public static class MissionDialogs
         var panel = Ui.Image(play, "PanelMissions", Anchor.TopLeft, position, new Vector2(148, 52), new Color4(0.05f, 0.07f, 0.2f, 0.7f), 24);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color4(1f, 0.85f, 0.3f, 0.6f);
-        Ui.Image(panel.Object, "IconMissions", Anchor.Left, new Vector2(6, 0), new Vector2(44, 44), Color4.White);
+        var icon = Ui.Image(panel.Object, "IconMissions", Anchor.Left, new Vector2(6, 0), new Vector2(44, 44), Color4.White);
         var holder = Ui.Rect(panel.Object, "TextMissions", Anchor.Right, new Vector2(-8, 0), new Vector2(88, 46));
         var label = Ui.Label(holder, "TextMissions", "", 30, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(88, 46));
         label.Wrap = false;
+        var parts = panel.Object.AddComponent<MissionPanelParts>();
+        parts.icon = icon;
+        parts.count = label;
         panel.Object.SetActive(false);
         return panel.Object;
     }

@@ -2,7 +2,7 @@ using Dashling.Engine;
 
 namespace Dashling.Game.Content;
 
-// Typed handles on the parts of templates that are cloned: the clone's copy points at the clone's own parts.
+// Typed handles on the parts of built panels and templates; a clone's copy points at the clone's own parts.
 
 /// <summary>The label of a floating "+N" template.</summary>
 public sealed class AddPointParts : Component
@@ -15,6 +15,13 @@ public sealed class AppRowParts : Component
 {
     public UiImage? icon;
     public UiLabel? name;
+}
+
+/// <summary>The mission panel's picture of the item and its "run/total" count.</summary>
+public sealed class MissionPanelParts : Component
+{
+    public UiImage? icon;
+    public UiLabel? count;
 }
 
 /// <summary>The challenge panel's holder of letters and its first letter, the one further letters are cloned from.</summary>
