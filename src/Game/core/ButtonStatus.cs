@@ -54,11 +54,9 @@ public sealed class ButtonItemBuy : Component
             {
                 if (Modules.stepGuide != 5) return;
                 Modules.stepGuide = 6;
-                var guide = Modules.panelGameGuide;
-                var text = guide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
-                if (text != null) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
-                var icon = guide?.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
-                if (icon != null) icon.ImageEnabled = false;
+                var guide = Modules.panelGameGuide?.GetComponent<Content.GuidePanelParts>();
+                if (guide?.text is { } text) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
+                if (guide?.itemIcon is { } icon) icon.ImageEnabled = false;
                 Modules.guideOn = false;
                 Modules.SaveGameGuide();
                 Invoke(nameof(RemoveGuide), 1f);

@@ -70,12 +70,10 @@ public static partial class Modules
         {
             stepGuide = 0;
             for (int i = 0; i < panelGameGuide.ChildCount; i++) panelGameGuide.GetChild(i).SetActive(true);
-            var text = panelGameGuide.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
-            if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
-            var arrow = panelGameGuide.Find(Content.RunOverlay.GuideArrow);
-            if (arrow != null) arrow.LocalRotation = Quaternion.Identity;
-            var icon = panelGameGuide.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
-            if (icon != null) icon.ImageEnabled = false;
+            var parts = panelGameGuide.GetComponent<Content.GuidePanelParts>();
+            if (parts?.text is { } text) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
+            if (parts?.arrow is { } arrow) arrow.Object.LocalRotation = Quaternion.Identity;
+            if (parts?.itemIcon is { } icon) icon.ImageEnabled = false;
         }
         else if (guideOn) stepGuide = 0;
 

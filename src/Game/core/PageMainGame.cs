@@ -410,8 +410,7 @@ public sealed partial class PageMainGame : Component, IPageController
         {
             Modules.SetAllowHoverbike(false);
             Modules.panelGameGuide?.SetActive(true);
-            var text = Modules.panelGameGuide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
-            if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
+            if (Modules.panelGameGuide?.GetComponent<Content.GuidePanelParts>()?.text is { } text) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
             Modules.distanceEnemy = 2;
         }
         else ShowMissionsChallenge();

@@ -72,6 +72,10 @@ public static class RunOverlay
         var itemIcon = Ui.Image(guide.Object, GuideItemIcon, Anchor.Right, new Vector2(-14, 0), new Vector2(58, 58), Color4.White);
         itemIcon.Texture = Icons.HeadStart;
         itemIcon.ImageEnabled = false;
+        var parts = guide.Object.AddComponent<GuidePanelParts>();
+        parts.text = text;
+        parts.arrow = arrow;
+        parts.itemIcon = itemIcon;
         guide.Object.SetActive(false);
         page.panelGameGuide = guide.Object;
 

@@ -17,6 +17,13 @@ public sealed class AppRowParts : Component
     public UiLabel? name;
 }
 
+/// <summary>The tutorial panel's instruction, its arrow and the item's icon.</summary>
+public sealed class GuidePanelParts : Component
+{
+    public UiLabel? text;
+    public UiImage? arrow, itemIcon;
+}
+
 /// <summary>The mission panel's picture of the item and its "run/total" count.</summary>
 public sealed class MissionPanelParts : Component
 {
