@@ -56,7 +56,7 @@ sealed class TourShow
                 if (phase == 0)
                 {
                     page?.mesSetting?.GetComponent<MessageSetting>()?.ButtonCloseMessage();
-                    Modules.gameGuide = "NO";
+                    Modules.guideOn = false;
                     Phase(1);
                 }
                 else if (Modules.statusGame == StatusGame.menu)

@@ -100,6 +100,7 @@ public class BalloonBonusRoadTests
         Assert.NotEmpty(colliders);
         Assert.All(colliders, c => Assert.False(c.Enabled));
         Assert.NotNull(balloon.Find(BalloonRide.Template.Name));
+        Assert.False(balloon.GetComponent<ItemInformation>()!.meshShow!.ActiveSelf, "the pickup's own model is hidden under the ride");
 
         // the grab clip hands over to the ride and the climb
         r.H.WaitUntil(() => hero.View.BalloonRising, 2f, "the climb");

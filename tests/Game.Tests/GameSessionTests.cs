@@ -35,7 +35,7 @@ public class GameSessionTests
         }
 
         Assert.True(a.Session.Run.scorePlayer > 0f);
-        Assert.Equal("YES", b.Session.Profile.gameGuide);
+        Assert.True(b.Session.Profile.guideOn);
         Assert.Equal(120, a.Session.Profile.totalCoin);
         Assert.Equal(7, b.Session.Profile.totalCoin);
         a.Use();

@@ -339,6 +339,26 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("YES", true)]
+    [InlineData("", true)]
+    [InlineData("NO", false)]
+    [InlineData("yes", false)]
+    [InlineData("1", false)]
+    public void The_tutorial_flag_reads_from_its_stored_text_and_is_stored_as_yes_or_no(string stored, bool on)
+    {
+        if (stored.Length > 0) StoreScrambled("SaveGameGuide", stored);
+        Modules.guideOn = !on;
+        Modules.LoadDataSave();
+        Assert.Equal(on, Modules.guideOn);
+
+        Modules.SaveGameGuide();
+        Assert.Equal(on ? "YES" : "NO", SaveLoadData.LoadData("SaveGameGuide", true));
+        Modules.guideOn = !on;
+        Modules.LoadDataSave();
+        Assert.Equal(on, Modules.guideOn);
+    }
+
+    [Theory]
     [InlineData("XX", 0)]
     [InlineData("", 0)]
     [InlineData("FR", 2)]

@@ -178,26 +178,27 @@ public sealed class AttractMode : Component
     {
         int coin, key, skis, headStart, scoreBooster, stepGuide, typeTerrain, runTerrain;
         float score, pointRun, pointHero;
-        string guide, codes;
+        bool taken, guide;
+        string codes;
 
         public static Snapshot Take() => new()
         {
             coin = Modules.totalCoin, key = Modules.totalKey, skis = Modules.totalSkis, headStart = Modules.totalHeadStart,
-            scoreBooster = Modules.totalScoreBooster, score = Modules.totalScore, guide = Modules.gameGuide, stepGuide = Modules.stepGuide,
+            scoreBooster = Modules.totalScoreBooster, score = Modules.totalScore, taken = true, guide = Modules.guideOn, stepGuide = Modules.stepGuide,
             typeTerrain = Modules.indexTypeTerrain, runTerrain = Modules.indexRunTerrain, pointRun = Modules.pointRunTerrain,
             pointHero = Modules.pointHeroTerrain, codes = Modules.listCodeTerrain,
         };
 
         public readonly void Restore()
         {
-            if (guide == null) return;
+            if (!taken) return;
             Modules.totalCoin = coin;
             Modules.totalKey = key;
             Modules.totalSkis = skis;
             Modules.totalHeadStart = headStart;
             Modules.totalScoreBooster = scoreBooster;
             Modules.totalScore = score;
-            Modules.gameGuide = guide;
+            Modules.guideOn = guide;
             Modules.stepGuide = stepGuide;
             Modules.indexTypeTerrain = typeTerrain;
             Modules.indexRunTerrain = runTerrain;

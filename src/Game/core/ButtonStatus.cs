@@ -31,6 +31,17 @@ public sealed class ButtonStatus : Component
 public sealed class ButtonItemBuy : Component
 {
     public string codeItem = "headStart";
+    public UiImage? icon, lockShade;
+    public UiLabel? number;
+
+    /// <summary>The lock over the button: its shade and the padlock on it.</summary>
+    public void ShowLock(bool locked)
+    {
+        if (lockShade == null) return;
+        lockShade.ImageEnabled = locked;
+        var o = lockShade.Object;
+        for (int k = 0; k < o.ChildCount; k++) o.GetChild(k).SetActive(locked);
+    }
 
     public void ClickButton()
     {
@@ -43,11 +54,9 @@ public sealed class ButtonItemBuy : Component
             {
                 if (Modules.stepGuide != 5) return;
                 Modules.stepGuide = 6;
-                var guide = Modules.panelGameGuide;
-                var text = guide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
-                if (text != null) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
-                var icon = guide?.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
-                if (icon != null) icon.ImageEnabled = false;
+                var guide = Modules.panelGameGuide?.GetComponent<Content.GuidePanelParts>();
+                if (guide?.text is { } text) text.Text = AllLanguages.Text(AllLanguages.playBeginMove);
+                if (guide?.itemIcon is { } icon) icon.ImageEnabled = false;
                 Modules.guideOn = false;
                 Modules.SaveGameGuide();
                 Invoke(nameof(RemoveGuide), 1f);
@@ -70,7 +79,7 @@ public sealed class ButtonItemBuy : Component
     {
         Replay.RunRecorder.Note(kind == TypeItems.scoreBooster ? Replay.RunEvent.ScoreBooster : Replay.RunEvent.HeadStart);
         Modules.PlayAudioClipFree(Modules.audioButton, false);
-        Object.Find("Number")?.GetComponent<UiLabel>()?.SetNumber(left);
+        number?.SetNumber(left);
         var hero = Modules.mainCharacter;
         hero?.GetComponent<HeroController>()?.RunFunctionItem(kind, hero.Position.X, true);
         if (left <= 0) GetComponent<Animator>()?.SetTrigger("TriClose");

@@ -7,7 +7,8 @@ namespace Dashling.Game;
 public sealed class ProfileState
 {
     public string namePlayOnline = "";
-    public string gameGuide = "YES";
+    /// <summary>Whether the tutorial is still to run; stored as "YES" or "NO" (<see cref="Modules.gameGuide"/>).</summary>
+    public bool guideOn = true;
     public int versionCode = 2;
     public int totalKey = FirstLaunch.keys;
     public int totalCoin = FirstLaunch.coins;

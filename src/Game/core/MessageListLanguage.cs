@@ -10,8 +10,8 @@ public sealed class MessageListLanguage : Component
 {
     /// <summary>The settings and pause dialogs, refreshed on a change.</summary>
     public SceneObject? settingBox, pauseBox;
-    /// <summary>The scrolling list; its child "Item" is the row template.</summary>
-    public SceneObject? contentList;
+    /// <summary>The scrolling list; its child "Item" (<see cref="itemRow"/>) is the row template.</summary>
+    public SceneObject? contentList, itemRow;
     public UiLabel? textTitle;
 
     long openedFrame = -1;
@@ -26,7 +26,7 @@ public sealed class MessageListLanguage : Component
             textTitle.Text = AllLanguages.Text(AllLanguages.menuLanguage);
         }
         if (contentList == null) return;
-        var item = contentList.Find("Item");
+        var item = itemRow;
         for (int c = contentList.ChildCount - 1; c >= 0; c--)
         {
             var child = contentList.GetChild(c);
@@ -43,15 +43,13 @@ public sealed class MessageListLanguage : Component
                 row = World.Instantiate(item);
                 row.SetParent(contentList, false);
             }
-            var avatar = row.Find("Avatar")?.GetComponent<UiImage>();
-            if (avatar != null && i < AllLanguages.listIconLang.Count && AllLanguages.listIconLang[i] is { } flag) avatar.Texture = flag;
-            var name = row.Find("Name")?.GetComponent<UiLabel>();
-            if (name != null)
+            var button = row.GetComponent<ButtonLanguage>();
+            if (button?.avatar is { } avatar && i < AllLanguages.listIconLang.Count && AllLanguages.listIconLang[i] is { } flag) avatar.Texture = flag;
+            if (button?.title is { } name)
             {
                 if (i < AllLanguages.listFontLangA.Count && AllLanguages.listFontLangA[i] is { } font) name.Font = font;
                 name.Text = AllLanguages.listLanguage[i];
             }
-            var button = row.GetComponent<ButtonLanguage>();
             if (button != null)
             {
                 button.indexLang = i;
@@ -99,6 +97,9 @@ public sealed class ButtonLanguage : Component
 {
     public int indexLang;
     public SceneObject? listLanguageBox;
+    /// <summary>The row's flag and its language's name.</summary>
+    public UiImage? avatar;
+    public UiLabel? title;
 
     public void ClickButton()
     {

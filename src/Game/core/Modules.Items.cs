@@ -55,13 +55,11 @@ public static partial class Modules
         panel.codeItemNow = codeItem;
         panel.timeUseItem = GetTimeItemUse(codeItem);
 
-        clone.GetComponent<ItemPanelLook>()?.Apply(codeItem);
-        var iconImage = clone.Find("Icon")?.GetComponent<UiImage>();
-        if (iconImage != null) iconImage.Texture = icon;
-        var bar = clone.Find("RunTime")?.GetComponent<UiImage>();
-        if (bar != null) bar.FillAmount = 1f;
-        var number = clone.Find("Number")?.GetComponent<UiLabel>();
-        if (number != null)
+        var look = clone.GetComponent<ItemPanelLook>();
+        look?.Apply(codeItem);
+        if (look?.icon is { } iconImage) iconImage.Texture = icon;
+        if (look?.bar is { } bar) bar.FillAmount = 1f;
+        if (look?.number is { } number)
         {
             if (codeItem == TypeItems.hoverboard) number.SetNumber(totalSkis - 1);
             else number.Text = "";

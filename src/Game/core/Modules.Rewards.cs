@@ -87,8 +87,8 @@ public static partial class Modules
 /// <summary>
 /// The bonus banner of the run overlay: pops in with the reward's icon, amount and title (hidden when empty),
 /// flashes gold and hides itself after <see cref="showSeconds"/>.
-/// Its content ("Reward" with "Icon", "Amount" and "Title") is made the first time it is shown, as the second child
-/// of the banner.
+/// Its content ("Reward" with "Icon", "Amount" and "Title") is the builder's (<see cref="Attach"/>), or else made the
+/// first time it is shown, as the second child of the banner.
 /// </summary>
 public sealed class BonusBanner : Component
 {
@@ -96,15 +96,29 @@ public sealed class BonusBanner : Component
     public float popSeconds = 0.3f;
 
     UiImage? icon, background;
-    UiLabel? amount, title;
+    UiLabel? amount, title, caption;
+    bool ready;
     Color4 restColor;
     float shown = -1f;
 
     /// <summary>Gives <paramref name="panel"/> its banner and content now, so the first reward of a run makes no objects.</summary>
-    public static BonusBanner Prepare(SceneObject panel)
+    /// <remarks><paramref name="caption"/>, the banner's own label, is kept empty.</remarks>
+    public static BonusBanner Prepare(SceneObject panel, UiLabel? caption = null)
     {
         var banner = panel.GetComponent<BonusBanner>() ?? panel.AddComponent<BonusBanner>();
+        banner.caption ??= caption;
         banner.EnsureContent(panel);
+        return banner;
+    }
+
+    /// <summary>Gives <paramref name="panel"/> a banner over the content its builder made.</summary>
+    public static BonusBanner Attach(SceneObject panel, UiLabel? caption, UiImage icon, UiLabel amount, UiLabel title)
+    {
+        var banner = panel.GetComponent<BonusBanner>() ?? panel.AddComponent<BonusBanner>();
+        banner.caption = caption;
+        banner.icon = icon;
+        banner.amount = amount;
+        banner.title = title;
         return banner;
     }
 
@@ -137,19 +151,17 @@ public sealed class BonusBanner : Component
 
     void EnsureContent(SceneObject obj)
     {
-        if (amount != null) return;
+        if (ready) return;
+        ready = true;
         background = obj.GetComponent<UiImage>();
         if (background != null) restColor = background.Color;
         // the banner's own caption stays empty: the reward speaks for itself
-        var caption = obj.Find("Text")?.GetComponent<UiLabel>();
         if (caption != null) caption.Text = "";
-        var reward = obj.ChildCount > 1 ? obj.GetChild(1) : Ui.Stretch(obj, "Reward");
-        icon = reward.Find("Icon")?.GetComponent<UiImage>()
-               ?? Ui.Image(reward, "Icon", Anchor.Center, new Vector2(-46, 0), new Vector2(48, 48), Color4.White);
-        amount = reward.Find("Amount")?.GetComponent<UiLabel>()
-                 ?? Ui.Label(reward, "Amount", "", 36, Ui.Gold, Anchor.Center, new Vector2(34, 0), new Vector2(120, 52), TextAlignH.Left);
-        title = reward.FindDeep("Title")?.GetComponent<UiLabel>()
-                ?? Ui.Label(reward, "Title", "", 22, Color4.White, Anchor.Top, new Vector2(0, -30), new Vector2(360, 30));
+        if (amount != null) return;
+        var reward = Ui.Stretch(obj, "Reward");
+        icon = Ui.Image(reward, "Icon", Anchor.Center, new Vector2(-46, 0), new Vector2(48, 48), Color4.White);
+        amount = Ui.Label(reward, "Amount", "", 36, Ui.Gold, Anchor.Center, new Vector2(34, 0), new Vector2(120, 52), TextAlignH.Left);
+        title = Ui.Label(reward, "Title", "", 22, Color4.White, Anchor.Top, new Vector2(0, -30), new Vector2(360, 30));
     }
 
     protected override void Update()

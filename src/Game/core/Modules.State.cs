@@ -16,7 +16,6 @@ public static partial class Modules
 
     // ---- profile -------------------------------------------------------------------------
 
-    public static string gameGuide { get => GameSession.Current.Profile.gameGuide; set => GameSession.Current.Profile.gameGuide = value; }
     public static string namePlayOnline { get => GameSession.Current.Profile.namePlayOnline; set => GameSession.Current.Profile.namePlayOnline = value; }
     public static int versionCode { get => GameSession.Current.Profile.versionCode; set => GameSession.Current.Profile.versionCode = value; }
     public static int totalKey { get => GameSession.Current.Profile.totalKey; set => GameSession.Current.Profile.totalKey = value; }

@@ -164,7 +164,7 @@ public static partial class Modules
         pointRunTerrain = ParseScaledFraction(LoadText("SavePointRunTerrain", "0"));
         pointHeroTerrain = ParseScaledFraction(LoadText("SavePointHeroTerrain", "0"));
         listCodeTerrain = SaveLoadData.LoadData("SaveCodeRunTerrain", true);
-        gameGuide = LoadText("SaveGameGuide", "YES");
+        gameGuide = LoadText("SaveGameGuide", GuideYes);
 
         // a new calendar day brings new missions and challenges and refills the invitation coins
         var today = now();

@@ -30,7 +30,7 @@ public static partial class Modules
         if (page == null) return;
         page.SetActive(true);
         containMainGame?.SetActive(false);
-        var cam = page.Find("MainCamera");
+        var cam = page.Find(Content.Pages.CameraName);
         cam?.GetComponent<IPageController>()?.CallStart();
         Session.OnPageOpened(pageName);
     }
@@ -70,12 +70,10 @@ public static partial class Modules
         {
             stepGuide = 0;
             for (int i = 0; i < panelGameGuide.ChildCount; i++) panelGameGuide.GetChild(i).SetActive(true);
-            var text = panelGameGuide.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
-            if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
-            var arrow = panelGameGuide.Find(Content.RunOverlay.GuideArrow);
-            if (arrow != null) arrow.LocalRotation = Quaternion.Identity;
-            var icon = panelGameGuide.Find(Content.RunOverlay.GuideItemIcon)?.GetComponent<UiImage>();
-            if (icon != null) icon.ImageEnabled = false;
+            var parts = panelGameGuide.GetComponent<Content.GuidePanelParts>();
+            if (parts?.text is { } text) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
+            if (parts?.arrow is { } arrow) arrow.Object.LocalRotation = Quaternion.Identity;
+            if (parts?.itemIcon is { } icon) icon.ImageEnabled = false;
         }
         else if (guideOn) stepGuide = 0;
 
@@ -95,7 +93,7 @@ public static partial class Modules
     public static void HandleGameOver()
     {
         // a new best is celebrated first: its page makes the advert check when it is left
-        var celebration = scorePlayer > totalScore ? containHighScore?.Find("MainCamera")?.GetComponent<PageHighScore>() : null;
+        var celebration = scorePlayer > totalScore ? containHighScore?.Find(Content.Pages.CameraName)?.GetComponent<PageHighScore>() : null;
         if (celebration != null) celebration.adCheckOnLeave = true;
         else CheckShowAds();
         UpdateIndexRunTerrain();
@@ -181,11 +179,7 @@ public static partial class Modules
             var button = containButtonBuy.GetChild(i);
             var item = button.GetComponent<ButtonItemBuy>();
             if (item == null || item.codeItem != "headStart") continue;
-            var lockIcon = button.Find("IconLock");
-            if (lockIcon == null) continue;
-            var img = lockIcon.GetComponent<UiImage>();
-            if (img != null) img.ImageEnabled = !allowUseHoverbike;
-            for (int k = 0; k < lockIcon.ChildCount; k++) lockIcon.GetChild(k).SetActive(!allowUseHoverbike);
+            item.ShowLock(!allowUseHoverbike);
         }
     }
 
@@ -214,7 +208,7 @@ public static partial class Modules
         var clone = TakeClone(world, panelEffectAddPoint, parent);
         clone.LocalPosition = location;
         clone.LocalRotation = Quaternion.Identity;
-        var label = clone.FindDeep("TextXPoint")?.GetComponent<UiLabel>() ?? clone.Find("TextXPoint")?.GetComponent<UiLabel>();
+        var label = clone.GetComponent<Content.AddPointParts>()?.label;
         if (label != null) SetSignedNumber(label, pointAdd);
         ReleaseClone(clone, timeDestroy);
     }

@@ -52,18 +52,13 @@ public sealed partial class PageMainGame
         button.LocalPosition = new Vector3(pointX, -pointY, 0f);
         button.LocalRotation = Quaternion.Identity;
         var item = button.GetComponent<ButtonItemBuy>();
-        if (item != null) item.codeItem = codeItem;
-        var icon = button.Find("Icon")?.GetComponent<UiImage>();
-        if (icon != null) icon.Texture = iconButton;
-        button.Find("Number")?.GetComponent<UiLabel>()?.SetNumber(totalTime);
-        // a button made while the hoverbike is already barred shows its lock at once
-        bool locked = codeItem == "headStart" && !Modules.allowUseHoverbike;
-        var lockIcon = button.Find("IconLock");
-        if (lockIcon != null)
+        if (item != null)
         {
-            var img = lockIcon.GetComponent<UiImage>();
-            if (img != null) img.ImageEnabled = locked;
-            for (int k = 0; k < lockIcon.ChildCount; k++) lockIcon.GetChild(k).SetActive(locked);
+            item.codeItem = codeItem;
+            if (item.icon != null) item.icon.Texture = iconButton;
+            item.number?.SetNumber(totalTime);
+            // a button made while the hoverbike is already barred shows its lock at once
+            item.ShowLock(codeItem == "headStart" && !Modules.allowUseHoverbike);
         }
         button.GetComponent<Animator>()?.SetTrigger("TriOpen");
     }
@@ -97,7 +92,7 @@ public sealed partial class PageMainGame
         Modules.ShowPanelEffectAddPoint(difference, Vector3.Zero, parent, 0.3f);
         if (difference >= 0 || parent == null || parent.ChildCount == 0) return;
         // the label is written for gains; a loss reads as a minus in red
-        var label = parent.GetChild(parent.ChildCount - 1).FindDeep("TextXPoint")?.GetComponent<UiLabel>();
+        var label = parent.GetChild(parent.ChildCount - 1).GetComponent<Content.AddPointParts>()?.label;
         if (label == null) return;
         label.SetNumber(difference);
         label.Color = colorDecrease;

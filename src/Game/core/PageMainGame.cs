@@ -27,6 +27,8 @@ public sealed partial class PageMainGame : Component, IPageController
 
     // Run display references copied into the registry at creation.
     public UiLabel? textCoinPlay, textScorePlay, textXPointPlay, textHighScore;
+    /// <summary>The coin picture beside <see cref="textCoinPlay"/>.</summary>
+    public UiImage? iconCoinPlay;
     public SceneObject? containMesItems, containButtonBuy, containEffectAddPoint, panelEffectAddPoint;
     public SceneObject? panelShowEatItemsLeft, panelShowEatItemsRight, panelHighScoreNow, panelGameGuide, panelBonus, panelCrackGlass,
         panelBGEffectBonus, panelTextEffectBonus, panelFakeCity;
@@ -408,8 +410,7 @@ public sealed partial class PageMainGame : Component, IPageController
         {
             Modules.SetAllowHoverbike(false);
             Modules.panelGameGuide?.SetActive(true);
-            var text = Modules.panelGameGuide?.Find(Content.RunOverlay.GuideText)?.GetComponent<UiLabel>();
-            if (text != null) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
+            if (Modules.panelGameGuide?.GetComponent<Content.GuidePanelParts>()?.text is { } text) text.Text = AllLanguages.Text(AllLanguages.playSwipeLeft);
             Modules.distanceEnemy = 2;
         }
         else ShowMissionsChallenge();

@@ -34,7 +34,7 @@ public sealed class PanelShowUseItem : Component
     {
         GetComponent<UiPanelBody>()?.AddForce(PushDown);
         ResetTime(timeUseItem);
-        imgProgressBar = Object.Find("RunTime")?.GetComponent<UiImage>();
+        imgProgressBar = GetComponent<ItemPanelLook>()?.bar;
     }
 
     /// <summary>A fresh length drawn from <paramref name="newTime"/>: a whole number of seconds (halves to even), in fixed steps.</summary>
@@ -156,7 +156,8 @@ public sealed class PanelShowUseItem : Component
 /// <summary>The colour of each power-up on its timer panel: the disc behind the icon and the bar.</summary>
 public sealed class ItemPanelLook : Component
 {
-    public UiImage? disc, bar;
+    public UiImage? disc, bar, icon;
+    public UiLabel? number;
     /// <summary>The badge behind "Number", shown for the hoverboard (its count of boards left).</summary>
     public SceneObject? badge;
     /// <summary>Indexed by <see cref="TypeItems"/>; kinds past the end keep the template's colours.</summary>

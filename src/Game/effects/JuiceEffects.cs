@@ -46,6 +46,8 @@ public sealed class JuiceEffects : Component
     public Camera? view;
     /// <summary>The coin counter's holder, scaled by a bump.</summary>
     public SceneObject? counter;
+    /// <summary>The coin picture of the counter, where flying coins land.</summary>
+    public UiElement? counterIcon;
     /// <summary>The full-screen flash.</summary>
     public UiImage? flash;
     /// <summary>The speed lines: thin pictures round the vanishing point.</summary>
@@ -268,7 +270,7 @@ public sealed class JuiceEffects : Component
     {
         var c = counter;
         if (c == null) return new Vector2(400f, 96f);
-        var icon = c.Find("Icon")?.GetComponent<UiElement>() ?? c.GetComponent<UiElement>();
+        var icon = counterIcon ?? c.GetComponent<UiElement>();
         return icon != null ? icon.CanvasCenter : new Vector2(400f, 96f);
     }
 

@@ -11,6 +11,8 @@ namespace Dashling.Game;
 public sealed class ChangeImageClick : Component
 {
     public string codeObject = "";
+    /// <summary>The sale badge on the button's background.</summary>
+    public UiImage? saleBadge;
     public Texture? spriteFrontButton, spriteOriginButton;
     public Color4 colorFontButton = Color4.White, colorOriginButton = Color4.White;
     public float scaleValue = 1f;

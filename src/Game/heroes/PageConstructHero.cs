@@ -284,7 +284,7 @@ public sealed class PageConstructHero : Component, IPageController, ILanguageLis
         board.LocalPosition = Vector3.Zero;
         board.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         // the trail stays off in a thumbnail
-        board.Find("Trail")?.SetActive(false);
+        board.GetComponentInChildren<Content.BoardTrail>(true)?.Object.SetActive(false);
         model.LocalScale = scaleShowThumSkis;
         model.LocalEulerAngles = angleThumSkis;
         var turn = model.AddComponent<RotateZModels>();
@@ -317,8 +317,7 @@ public sealed class PageConstructHero : Component, IPageController, ILanguageLis
 
     void PlaceThumb(SceneObject button, SceneObject model, Texture? sale, Vector2 offset)
     {
-        // child 0 is the background; its sale badge is a picture of its own
-        if (button.ChildCount > 0 && button.GetChild(0).Find("Sale")?.GetComponent<UiImage>() is { } badge) Badge(badge, sale);
+        if (button.GetComponent<ChangeImageClick>()?.saleBadge is { } badge) Badge(badge, sale);
         Modules.SetLayer(model, "Player", true);
         model.SetParent(button, false);
         model.SetSiblingIndex(1);

@@ -12,7 +12,7 @@ public sealed class AppListView : Component
     public int Count => rows.Count;
 
     /// <summary>The titles shown, in order.</summary>
-    public IEnumerable<string> Titles => rows.Select(r => r.Find("Name")?.GetComponent<UiLabel>()?.Text ?? "");
+    public IEnumerable<string> Titles => rows.Select(r => r.GetComponent<Content.AppRowParts>()?.name?.Text ?? "");
 
     public IReadOnlyList<SceneObject> Rows => rows;
 
@@ -22,10 +22,9 @@ public sealed class AppListView : Component
         var row = World.Instantiate(template);
         row.SetParent(content, false);
         row.SetActive(true);
-        var icon = row.Find("Icon")?.GetComponent<UiImage>();
-        if (icon != null) icon.Texture = item.sprite;
-        var name = row.Find("Name")?.GetComponent<UiLabel>();
-        if (name != null) name.Text = item.appName;
+        var parts = row.GetComponent<Content.AppRowParts>();
+        if (parts?.icon is { } icon) icon.Texture = item.sprite;
+        if (parts?.name is { } name) name.Text = item.appName;
         var button = row.GetComponent<UiButton>();
         if (button != null)
         {

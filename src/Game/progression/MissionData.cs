@@ -8,7 +8,7 @@ namespace Dashling.Game;
 /// <see cref="result"/> × <see cref="numResult"/>. Its text form (<see cref="MissionToData"/>) is what the save keeps:
 /// id;day;require;count;result;amount, e.g. 4;day;2;5;0;500.
 /// </summary>
-public sealed class MissionData
+public sealed class MissionData : IProgressEntry
 {
     public enum ItemRequire { Hydration = 0, LeprechaunHat = 1, DavudovorDrink = 2, SportsGlasses = 3, SymbolOfLife = 4 }
 
@@ -28,6 +28,9 @@ public sealed class MissionData
     public string MissionToData() => string.Join(';', id.ToString(CultureInfo.InvariantCulture), missionDay,
         ((int)require).ToString(CultureInfo.InvariantCulture), numReqire.ToString(CultureInfo.InvariantCulture),
         ((int)result).ToString(CultureInfo.InvariantCulture), numResult.ToString(CultureInfo.InvariantCulture));
+
+    int IProgressEntry.Id => id;
+    string IProgressEntry.ToData() => MissionToData();
 
     /// <summary>
     /// Reads a text form, from the save or the content: six pieces, plain decimal numbers, a known item and reward kind,
@@ -81,7 +84,7 @@ public sealed class MissionData
 /// from <see cref="numResult"/> ("lower,upper", upper excluded). Text form (<see cref="ChallengeToData"/>):
 /// id;day;word;result;lower,upper, e.g. 7;day;RUN;0;300,600.
 /// </summary>
-public sealed class ChallengeData
+public sealed class ChallengeData : IProgressEntry
 {
     public enum ChallengeItemBonus { Coins = 0 }
 
@@ -97,6 +100,9 @@ public sealed class ChallengeData
 
     public string ChallengeToData() => string.Join(';', id.ToString(CultureInfo.InvariantCulture), challengeDay, textValue,
         ((int)result).ToString(CultureInfo.InvariantCulture), numResult);
+
+    int IProgressEntry.Id => id;
+    string IProgressEntry.ToData() => ChallengeToData();
 
     /// <summary>
     /// Reads a text form: five pieces, a word of letters A to Z (each has its model on the track), reward kind 0 and a

@@ -13,16 +13,8 @@ public sealed class MissionsController : ProgressDialog
     public void GetValueMissions() => ChooseOffer();
 
     protected override string TagKey => Modules.KeyMissionTag;
-    protected override int ListCount => Modules.missionList.Count;
-    protected override int IdAt(int index) => Modules.missionList[index].id;
-    protected override int? OfferedId => Modules.currentMission?.id;
-
-    protected override string Offer(int index)
-    {
-        var m = Modules.missionList[index];
-        Modules.currentMission = m;
-        return Modules.dataMissionsNew = m.MissionToData();
-    }
+    protected override IReadOnlyList<IProgressEntry> Entries => Modules.missionList;
+    protected override IProgressEntry? Offered { get => Modules.currentMission; set => Modules.currentMission = (MissionData?)value; }
 
     protected override string ActiveText { get => Modules.dataMissionsUse; set => Modules.dataMissionsUse = value; }
     protected override string NewText { get => Modules.dataMissionsNew; set => Modules.dataMissionsNew = value; }
@@ -54,16 +46,8 @@ public sealed class ChallengeController : ProgressDialog
     public void GetValueChallenge() => ChooseOffer();
 
     protected override string TagKey => Modules.KeyChallengeTag;
-    protected override int ListCount => Modules.challengeList.Count;
-    protected override int IdAt(int index) => Modules.challengeList[index].id;
-    protected override int? OfferedId => Modules.currentChallenge?.id;
-
-    protected override string Offer(int index)
-    {
-        var c = Modules.challengeList[index];
-        Modules.currentChallenge = c;
-        return Modules.dataChallengeNew = c.ChallengeToData();
-    }
+    protected override IReadOnlyList<IProgressEntry> Entries => Modules.challengeList;
+    protected override IProgressEntry? Offered { get => Modules.currentChallenge; set => Modules.currentChallenge = (ChallengeData?)value; }
 
     protected override string ActiveText { get => Modules.dataChallengeUse; set => Modules.dataChallengeUse = value; }
     protected override string NewText { get => Modules.dataChallengeNew; set => Modules.dataChallengeNew = value; }

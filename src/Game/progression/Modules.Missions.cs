@@ -81,11 +81,9 @@ public static partial class Modules
     {
         var panel = panelMissions;
         if (panel == null) return;
-        var icon = GetChildObject(panel, "IconMissions")?.GetComponent<UiImage>();
-        if (icon != null && indexItemMissions >= 0 && indexItemMissions < listMissions.Count) icon.Texture = listMissions[indexItemMissions].icon;
-        var holder = GetChildObject(panel, "TextMissions");
-        var label = (holder != null ? GetChildObject(holder, "TextMissions") : null)?.GetComponent<UiLabel>() ?? holder?.GetComponent<UiLabel>();
-        if (label != null) label.Text = ProgressText(runItemMissions, totalItemMissions);
+        var parts = panel.GetComponent<Content.MissionPanelParts>();
+        if (parts?.icon is { } icon && indexItemMissions >= 0 && indexItemMissions < listMissions.Count) icon.Texture = listMissions[indexItemMissions].icon;
+        if (parts?.count is { } label) label.Text = ProgressText(runItemMissions, totalItemMissions);
     }
 
     /// <summary>
@@ -94,8 +92,9 @@ public static partial class Modules
     /// </summary>
     public static void UpdateValueChallenge()
     {
-        var content = GetChildObject(panelChallenge, "Content");
-        var first = content?.Find("Text")?.GetComponent<UiLabel>();
+        var parts = panelChallenge?.GetComponent<Content.ChallengePanelParts>();
+        var content = parts?.content;
+        var first = parts?.first;
         if (content == null || first == null) return;
         int n = listTextRequire.Count, done = Math.Min(listTextColect.Count, n);
         // the labels in order: "Text", then the clones

@@ -3,6 +3,13 @@ using Dashling.Game.Content;
 
 namespace Dashling.Game;
 
+/// <summary>An entry of an authored list of missions or challenges: its id and its stored text form.</summary>
+public interface IProgressEntry
+{
+    int Id { get; }
+    string ToData();
+}
+
 /// <summary>
 /// What the missions and the challenge dialogs share: one entry of an authored list offered at a time, accepted with
 /// Apply (or at once while the automatic acceptance is on), abandoned with Cancel, the next offered once the active one
@@ -24,12 +31,10 @@ public abstract class ProgressDialog : Component
     // ---- what each list supplies -------------------------------------------------------------
 
     protected abstract string TagKey { get; }
-    protected abstract int ListCount { get; }
-    protected abstract int IdAt(int index);
-    /// <summary>Remembers entry <paramref name="index"/> as the offer and returns its text form.</summary>
-    protected abstract string Offer(int index);
-    /// <summary>The id of the entry last offered in this process, or null.</summary>
-    protected abstract int? OfferedId { get; }
+    /// <summary>The authored list, offered in order.</summary>
+    protected abstract IReadOnlyList<IProgressEntry> Entries { get; }
+    /// <summary>The entry last offered in this process, or null.</summary>
+    protected abstract IProgressEntry? Offered { get; set; }
     protected abstract string ActiveText { get; set; }
     protected abstract string NewText { get; set; }
     protected abstract bool AutoAccept { get; set; }
@@ -103,9 +108,12 @@ public abstract class ProgressDialog : Component
     protected void ChooseOffer()
     {
         int k = Modules.CompletedTag(TagKey);
-        if (k < ListCount && OfferedId != IdAt(k))
+        var entries = Entries;
+        if (k < entries.Count && Offered?.Id != entries[k].Id)
         {
-            NewText = Offer(k);
+            var entry = entries[k];
+            Offered = entry;
+            NewText = entry.ToData();
             ShowContent(NewText);
             SetButton(false);
             if (AutoAccept) Accept();

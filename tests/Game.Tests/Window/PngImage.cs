@@ -29,6 +29,21 @@ sealed class PngImage
         return hits / (double)all;
     }
 
+    /// <summary>The mean brightness (0..1) of the box [x0, x1) × [y0, y1).</summary>
+    public double Brightness(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int all = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var (r, g, b) = Pixel(x, y);
+            all++;
+            sum += (0.299 * r + 0.587 * g + 0.114 * b) / 255.0;
+        }
+        return sum / all;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

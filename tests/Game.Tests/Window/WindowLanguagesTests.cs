@@ -8,47 +8,42 @@ namespace Dashling.Game.Tests;
 public class WindowLanguagesTests
 {
     static readonly string[] Languages = { "en", "ru", "fr", "de", "es", "pt", "ar", "ja", "ko", "zh", "vi" };
+    static bool Light(int r, int g, int b) => r > 220 && g > 220 && b > 220;
+
     /// <summary>The shots in order, each with a box where its light text stands and the share of it the text must cover.</summary>
-    static readonly (string Name, int X0, int Y0, int X1, int Y1, double AtLeast)[] Shots =
+    static readonly ScreenMark[] Shots =
     {
-        ("menu", 150, 600, 330, 640, 0.04),         // "Tap to play"
-        ("settings", 28, 115, 250, 530, 0.004),     // the row titles
-        ("pause", 215, 195, 265, 230, 0.04),        // the title's mark
-        ("save-me", 110, 165, 370, 215, 0.01),      // the title
-        ("results", 300, 85, 400, 170, 0.01),       // the score's caption and figure
+        new("menu", 150, 600, 330, 640, Light, 0.04),         // "Tap to play"
+        new("settings", 28, 115, 250, 530, Light, 0.004),     // the row titles
+        new("pause", 215, 195, 265, 230, Light, 0.04),        // the title's mark
+        new("save-me", 110, 165, 370, 215, Light, 0.01),      // the title
+        new("results", 300, 85, 400, 170, Light, 0.01),       // the score's caption and figure
     };
 
     [WindowFact]
-    public void Every_language_draws_its_screens_with_every_glyph_and_inside_the_boxes()
+    public async Task Every_language_draws_its_screens_with_every_glyph_and_inside_the_boxes()
     {
         string dir = Path.Combine(Path.GetTempPath(), "dashling-langshots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             // one launch per language, all at once: each runs through the five screens in one go
-            var runs = Languages.Select(lang => Task.Run(() =>
-            {
-                string data = Path.Combine(dir, lang), shot = Path.Combine(dir, lang + ".png");
-                var (code, output) = WindowSmokeTests.RunGame($"--data-dir {data} --seed 3 --lang {lang} --trace --show tour --screenshot {shot}", 240_000);
-                return (lang, code, output);
-            })).ToArray();
-            Task.WaitAll(runs);
+            var launches = await ScreenMarks.Shoot(Languages.Select(lang => (lang, $"--lang {lang} --trace --show tour")), dir, 240_000);
 
             var faults = new List<string>();
-            foreach (var (lang, code, output) in runs.Select(t => t.Result))
+            foreach (var (lang, code, output, _) in launches)
             {
                 if (code != 0) { faults.Add($"{lang}: exit {code}\n{output}"); continue; }
                 var reports = Reports(output);
                 for (int i = 0; i < Shots.Length; i++)
                 {
                     var s = Shots[i];
-                    string what = $"{lang} {s.Name}";
+                    string what = $"{lang} {s.What}";
                     string shot = Path.Combine(dir, $"{lang}-{i + 1}.png");
                     if (!reports.TryGetValue(shot, out var report) || !File.Exists(shot)) { faults.Add($"{what}: no screenshot or no report\n{output}"); continue; }
                     if (report.Missing != 0) faults.Add($"{what}: {report.Missing} characters drawn as the missing-glyph box");
                     foreach (var label in report.Overflows) faults.Add($"{what}: text overflow: {label}");
-                    double light = LightShare(PngImage.Load(shot), s.X0, s.Y0, s.X1, s.Y1);
-                    if (light < s.AtLeast) faults.Add($"{what}: light text covers {light:0.000} of its box, expected at least {s.AtLeast}");
+                    ScreenMarks.Check(what, shot, new[] { s with { What = "light text" } }, faults);
                 }
             }
             Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -80,7 +75,4 @@ public class WindowLanguagesTests
         }
         return reports;
     }
-
-    static double LightShare(PngImage img, int x0, int y0, int x1, int y1) =>
-        img.Share(x0, y0, x1, y1, (r, g, b) => r > 220 && g > 220 && b > 220);
 }

@@ -135,6 +135,7 @@ internal static class BoardLooks
     public static SceneObject Trail(BoardLook k)
     {
         var o = new SceneObject("Trail") { Layer = Layers.Effect };
+        o.AddComponent<BoardTrail>();
         o.LocalPosition = new Vector3(0, Top - Thick - 0.04f, -k.Length * 0.45f);
         var p = o.AddComponent<ParticleSystem>();
         p.Loop = true;
@@ -154,4 +155,9 @@ internal static class BoardLooks
         p.SimulationSpace = ParticleSpace.World;
         return o;
     }
+}
+
+/// <summary>Marks a board's trail, so a board shown still can switch it off.</summary>
+public sealed class BoardTrail : Component
+{
 }

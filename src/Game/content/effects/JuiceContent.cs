@@ -21,6 +21,7 @@ public static class JuiceContent
         var juice = camObj.AddComponent<JuiceEffects>();
         juice.view = camObj.GetComponent<Camera>();
         juice.counter = page.textCoinPlay?.Object.Parent;
+        juice.counterIcon = page.iconCoinPlay;
         var random = new GameRandom(0x1DEA);
 
         // the overlay pieces sit right after the touch area: under every label and button of the run

@@ -36,7 +36,7 @@ public static class BalloonRide
     {
         var world = clone.World;
         if (world == null) return;
-        clone.Find("Mesh")?.SetActive(false);
+        clone.GetComponent<ItemInformation>()?.meshShow?.SetActive(false);
         var ride = world.Instantiate(Template, clone);
         // the clone sits at the hero's feet; the ride hangs from the grip between the hands
         ride.LocalPosition = clone.InverseTransformPoint(clone.Position + new Vector3(0f, HeroClips.BalloonGrip.Y, 0f));

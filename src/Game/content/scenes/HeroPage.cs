@@ -71,10 +71,10 @@ public static class HeroPage
         // the tabs
         var tabHero = Ui.Button(layout, "ButtonTabHero", AllLanguages.heroCharacters, Anchor.Top, new Vector2(-116, 62), new Vector2(224, 46), Ui.PanelLight, p.ButtonHeroTabClick, 24);
         var tabSkis = Ui.Button(layout, "ButtonTabSkis", AllLanguages.heroHoverboard, Anchor.Top, new Vector2(116, 62), new Vector2(224, 46), Ui.PanelLight, p.ButtonSkisTabClick, 24);
-        p.tabHero = tabHero.Object.Find("Background")?.GetComponent<UiImage>();
-        p.tabSkis = tabSkis.Object.Find("Background")?.GetComponent<UiImage>();
-        p.textCharactersA = tabHero.Object.Find("Text")?.GetComponent<UiLabel>();
-        p.textHoverboardA = tabSkis.Object.Find("Text")?.GetComponent<UiLabel>();
+        p.tabHero = tabHero.Background;
+        p.tabSkis = tabSkis.Background;
+        p.textCharactersA = tabHero.Label;
+        p.textHoverboardA = tabSkis.Label;
         Fit(p.textCharactersA);
         Fit(p.textHoverboardA);
 
@@ -94,7 +94,7 @@ public static class HeroPage
         Ui.IconButton(layout, "ButtonHome", Icons.Home, Anchor.Bottom, new Vector2(-170, -34), 56, Ui.ButtonBlue, p.ButtonGoHomeClick);
         var play = Ui.Button(layout, "ButtonPlay", AllLanguages.menuPlay, Anchor.Bottom, new Vector2(0, -32), new Vector2(190, 60), Ui.ButtonYellow,
             p.ButtonPlayClick, 32, Ui.TextDark);
-        p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
+        p.textPlay = play.Label;
         Ui.IconButton(layout, "ButtonRank", Icons.Trophy, Anchor.Bottom, new Vector2(170, -34), 56, Ui.ButtonPurple, p.ButtonRankClick);
 
         page.SetActive(false);
@@ -112,7 +112,7 @@ public static class HeroPage
         note.BestFitMinSize = 11;
         var buy = Ui.Button(panel, "ButtonCoin", "10000", Anchor.Top, new Vector2(150, 396), new Vector2(160, 66), Ui.ButtonGreen,
             hero ? p.ButtonCoinHeroClick : p.ButtonCoinSkisClick, 28);
-        value = buy.Object.Find("Text")?.GetComponent<UiLabel>();
+        value = buy.Label;
         Fit(value);
         title = Ui.Label(panel, "TextTitle", hero ? AllLanguages.heroCharacters : AllLanguages.heroHoverboard, 16, new Color4(0.85f, 0.9f, 1f),
             Anchor.Top, new Vector2(150, 466), new Vector2(170, 22));
@@ -133,6 +133,7 @@ public static class HeroPage
         var sale = Ui.Image(bg.Object, "Sale", Anchor.TopRight, new Vector2(-4, 4), new Vector2(26, 26), Color4.White.WithAlpha(0f));
         sale.RaycastTarget = false;
         var click = o.AddComponent<ChangeImageClick>();
+        click.saleBadge = sale;
         click.colorOriginButton = CellColor;
         click.colorFontButton = CellOpen;
         return o;

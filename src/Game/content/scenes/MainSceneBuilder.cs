@@ -75,7 +75,7 @@ public static class MainSceneBuilder
         HeroGear.Wire(page, camObj, main);
 
         var canvas = Ui.Canvas("MainCanvas", 10, main);
-        MenuOverlay.Build(canvas, page);
+        MenuOverlay.Build(canvas, page, out var moreButton);
         var run = RunOverlay.Build(canvas, page);
         JuiceContent.Wire(camObj, main, run, page);
         var dialogs = Ui.Stretch(canvas, "Dialogs");
@@ -97,7 +97,7 @@ public static class MainSceneBuilder
         page.roomBox = Dialogs.Make(dialogs, "MessageRoom", AllLanguages.menuOnline);
         page.findOpponentsBox = Dialogs.Make(dialogs, "MessageFindOpponent", AllLanguages.menuFindOpponents);
         page.bonusFirstBox = RunDialogs.BonusFirst(dialogs);
-        MoreAppsDialog.Build(dialogs, canvas.FindDeep("ButtonMore"));
+        MoreAppsDialog.Build(dialogs, moreButton);
         main.AddComponent<CallNotifications>();
         StoreNoticeView.Build(canvas);
 

@@ -9,7 +9,7 @@ public static class MenuOverlay
     /// <summary>The overlay shown while the menu is up.</summary>
     public const string MenuName = "ContainUIMenu";
 
-    public static SceneObject Build(SceneObject canvas, PageMainGame page)
+    public static SceneObject Build(SceneObject canvas, PageMainGame page, out SceneObject moreButton)
     {
         var menu = Ui.Stretch(canvas, MenuName);
         page.containUIMenu = menu;
@@ -69,7 +69,7 @@ public static class MenuOverlay
         freeText.BestFitMinSize = 12f;
         Ui.IconButton(menu, "ButtonRate", Icons.Star, Anchor.Bottom, new Vector2(30, -40), 56, Ui.ButtonCoral, page.ButtonRateClick);
         Ui.IconButton(menu, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(104, -40), 56, Ui.ButtonBlue, page.ButtonShareFacebook);
-        Ui.IconButton(menu, "ButtonMore", Icons.Grid, Anchor.Bottom, new Vector2(178, -40), 56, Ui.ButtonPurple, page.MoreButton);
+        moreButton = Ui.IconButton(menu, "ButtonMore", Icons.Grid, Anchor.Bottom, new Vector2(178, -40), 56, Ui.ButtonPurple, page.MoreButton).Object;
         return menu;
     }
 

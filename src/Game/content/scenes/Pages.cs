@@ -124,7 +124,7 @@ public static class Pages
         {
             case PageKind.HighScore:
                 Ui.Button(canvas, "ButtonContinue", AllLanguages.otherTapContinue, Anchor.Bottom, new Vector2(0, -120), new Vector2(300, 70), Ui.ButtonYellow,
-                    shell.ButtonContinueClick, 30, Ui.TextDark).Object.Find("Text")?.AddComponent<DevicePrompt>();
+                    shell.ButtonContinueClick, 30, Ui.TextDark).Label?.Object.AddComponent<DevicePrompt>();
                 break;
             case PageKind.OpenBox:
                 Ui.Button(canvas, "ButtonNext", AllLanguages.otherTapOpen, Anchor.Bottom, new Vector2(0, -120), new Vector2(300, 70), Ui.ButtonYellow,

@@ -24,8 +24,8 @@ public static class RunOverlay
         var pause = Ui.IconButton(play, "ButtonPause", Icons.Pause, Anchor.TopLeft, new Vector2(14, 14), 56, Ui.PanelLight,
             () => page.OnBackInRun?.Invoke());
         var status = pause.Object.AddComponent<ButtonStatus>();
-        status.myBackground = pause.Object.Find("Background")?.GetComponent<UiImage>();
-        status.myIcon = pause.Object.Find("Icon")?.GetComponent<UiImage>();
+        status.myBackground = pause.Background;
+        status.myIcon = pause.Icon;
         status.enableColorBackground = Ui.PanelLight;
         page.buttonPause = pause.Object;
 
@@ -37,6 +37,7 @@ public static class RunOverlay
         var coinBack = Ui.Image(play, "CoinBack", Anchor.TopRight, new Vector2(-12, 74), new Vector2(170, 44), new Color4(0.06f, 0.08f, 0.2f, 0.55f), 21);
         var coinIcon = Ui.Image(coinBack.Object, "Icon", Anchor.Left, new Vector2(2, 0), new Vector2(40, 40), Color4.White);
         coinIcon.Texture = Icons.Coin;
+        page.iconCoinPlay = coinIcon;
         page.textCoinPlay = Ui.Label(coinBack.Object, "TextCoinPlay", "0", 28, Ui.Gold, Anchor.Right, new Vector2(-14, 0), new Vector2(118, 40), TextAlignH.Right);
 
         // power-up timers and item buttons stand on one floor at the bottom, in two columns
@@ -71,6 +72,10 @@ public static class RunOverlay
         var itemIcon = Ui.Image(guide.Object, GuideItemIcon, Anchor.Right, new Vector2(-14, 0), new Vector2(58, 58), Color4.White);
         itemIcon.Texture = Icons.HeadStart;
         itemIcon.ImageEnabled = false;
+        var parts = guide.Object.AddComponent<GuidePanelParts>();
+        parts.text = text;
+        parts.arrow = arrow;
+        parts.itemIcon = itemIcon;
         guide.Object.SetActive(false);
         page.panelGameGuide = guide.Object;
 
@@ -79,8 +84,8 @@ public static class RunOverlay
         page.panelMissions = MissionDialogs.MissionPanel(play, new Vector2(12, 152));
         page.panelChallenge = MissionDialogs.ChallengePanel(play, new Vector2(12, 212));
         page.panelHighScoreNow = OnlineDialogs.RivalPanel(play, page);
-        page.panelBonus = Banner(play, "PanelBonus", new Vector2(0, 360));
-        BonusBanner.Prepare(page.panelBonus);
+        page.panelBonus = Banner(play, "PanelBonus", new Vector2(0, 360), out var bonusCaption);
+        BonusBanner.Prepare(page.panelBonus, bonusCaption);
         var crack = Ui.FullScreen(play, "PanelCrackGlass", new Color4(1, 1, 1, 0.15f));
         crack.Object.SetActive(false);
         page.panelCrackGlass = crack.Object;
@@ -97,10 +102,10 @@ public static class RunOverlay
         return play;
     }
 
-    static SceneObject Banner(SceneObject parent, string name, Vector2 pos)
+    static SceneObject Banner(SceneObject parent, string name, Vector2 pos, out UiLabel caption)
     {
         var b = Ui.Image(parent, name, Anchor.Top, pos, new Vector2(360, 58), new Color4(0.05f, 0.07f, 0.2f, 0.7f), 24);
-        Ui.LabelIn(b.Object, "Text", "", 24, Color4.White);
+        caption = Ui.LabelIn(b.Object, "Text", "", 24, Color4.White);
         b.Object.SetActive(false);
         return b.Object;
     }
@@ -111,6 +116,7 @@ public static class RunOverlay
         var e = t.AddComponent<UiElement>();
         Ui.Place(e, Anchor.Center, Vector2.Zero, new Vector2(120, 40));
         var label = Ui.LabelIn(t, "TextXPoint", "+1", 32, Ui.Gold);
+        t.AddComponent<AddPointParts>().label = label;
         label.OutlineWidth = 3f;
         label.OutlineColor = new Color4(0.1f, 0.06f, 0.2f, 0.8f);
         // pops and rises over its short life
@@ -167,7 +173,7 @@ public static class RunOverlay
         disc.UseGradient = true;
         disc.OutlineWidth = 2.5f;
         disc.OutlineColor = new Color4(1, 1, 1, 0.85f);
-        Ui.Image(t, "Icon", inner, new Vector2(side * 7, 0), new Vector2(46, 46), Color4.White);
+        var icon = Ui.Image(t, "Icon", inner, new Vector2(side * 7, 0), new Vector2(46, 46), Color4.White);
         var track = Ui.Image(t, "RunTimeBack", inner, new Vector2(side * 64, 0), new Vector2(58, 14), new Color4(0, 0, 0, 0.45f), 7);
         track.OutlineWidth = 1.5f;
         track.OutlineColor = new Color4(1, 1, 1, 0.25f);
@@ -186,6 +192,8 @@ public static class RunOverlay
         look.disc = disc;
         look.bar = bar;
         look.badge = badge.Object;
+        look.icon = icon;
+        look.number = number;
         look.colors = KindColors();
 
         var open = new AnimationClip("PanelOpen", 0.26f);
@@ -221,13 +229,14 @@ public static class RunOverlay
         Ui.Gradient(back, Color4.Lerp(Ui.ButtonPurple, Color4.White, 0.3f), Color4.Lerp(Ui.ButtonPurple, Color4.Black, 0.15f));
         back.OutlineWidth = 3f;
         back.OutlineColor = new Color4(1, 1, 1, 0.9f);
-        Ui.Image(t, "Icon", Anchor.Center, new Vector2(0, 2), new Vector2(72, 72), Color4.White);
+        item.icon = Ui.Image(t, "Icon", Anchor.Center, new Vector2(0, 2), new Vector2(72, 72), Color4.White);
         var badge = Ui.Image(t, "Badge", Anchor.TopRight, new Vector2(-2, 14), new Vector2(36, 36), Ui.ButtonCoral, 0, Anchor.Center);
         badge.Shape = ImageShape.Circle;
         badge.OutlineWidth = 2.5f;
         badge.OutlineColor = Color4.White;
         var number = Ui.Label(t, "Number", "0", 21, Color4.White, Anchor.TopRight, new Vector2(-2, 14), new Vector2(36, 30), TextAlignH.Center, true, Anchor.Center);
         number.OutlineWidth = 2f;
+        item.number = number;
 
         // shown by the hoverbike rule while the head start may not be used
         var lockShade = Ui.Image(t, "IconLock", Anchor.Center, Vector2.Zero, new Vector2(tile, tile), new Color4(0.04f, 0.04f, 0.1f, 0.58f), 26);
@@ -235,6 +244,7 @@ public static class RunOverlay
         var padlock = Ui.Image(lockShade.Object, "Lock", Anchor.Center, new Vector2(0, 0), new Vector2(52, 52), Color4.White);
         padlock.Texture = Icons.Lock;
         padlock.Object.SetActive(false);
+        item.lockShade = lockShade;
 
         var open = new AnimationClip("ButtonOpen", 0.3f);
         open.Track("", TrackTarget.Property, "alpha").Key(0, 0).Key(0.12f, 1);

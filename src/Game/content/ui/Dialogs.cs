@@ -49,7 +49,12 @@ public readonly record struct DialogFrame(SceneObject Dialog, UiImage Dim, UiIma
 public static class Dialogs
 {
     /// <summary>Builds an inactive dialog under <paramref name="parent"/>; its content goes under the returned box.</summary>
-    public static SceneObject Make(SceneObject parent, string name, Caption title, Vector2? boxSize = null, Caption note = default)
+    public static SceneObject Make(SceneObject parent, string name, Caption title, Vector2? boxSize = null, Caption note = default) =>
+        Build(parent, name, title, boxSize, note).Frame.Dialog;
+
+    /// <summary>As <see cref="Make"/>, with the frame and the close button for a caller that fills or rewires them.</summary>
+    public static (DialogFrame Frame, ButtonParts Close) Build(SceneObject parent, string name, Caption title, Vector2? boxSize = null,
+        Caption note = default)
     {
         var f = Frame(parent, name, title, boxSize ?? new Vector2(400, 420));
         var box = f.Box;
@@ -61,10 +66,10 @@ public static class Dialogs
             l.Wrap = true;
         }
         var d = f.Dialog.AddComponent<SimpleDialog>();
-        CloseButton(box.Object, d.Close);
+        var close = CloseButton(box.Object, d.Close);
         Transitions.DialogAnimator(f.Dialog);
         f.Dialog.SetActive(false);
-        return f.Dialog;
+        return (f, close);
     }
 
     /// <summary>
@@ -92,7 +97,7 @@ public static class Dialogs
     }
 
     /// <summary>The round close button at the box's top right corner.</summary>
-    public static UiButton CloseButton(SceneObject box, Action click)
+    public static ButtonParts CloseButton(SceneObject box, Action click)
     {
         var b = Ui.IconButton(box, "ButtonClose", Icons.Close, Anchor.TopRight, new Vector2(-4, 4), 46, Ui.ButtonCoral, click);
         // last in the focus order, never the first focus

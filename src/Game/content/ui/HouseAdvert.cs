@@ -254,16 +254,16 @@ public static class HouseAdvert
 
     /// <summary>
     /// The reward banner: a caption tab over a dark pill with the icon and the amount (see <see cref="BonusBanner"/>, which
-    /// shows and hides it). Built after the names are prefixed: the banner looks its pieces up by their own names.
+    /// shows and hides it). Built after the names are prefixed, so its pieces keep their own names.
     /// </summary>
     static SceneObject RewardBanner(SceneObject canvas)
     {
         var bg = Ui.Image(canvas, "HouseRewardBanner", Anchor.Top, new Vector2(0, 150), new Vector2(330, 84), new Color4(0.08f, 0.1f, 0.26f, 0.94f), 24);
         Ui.Gradient(bg, Color4.FromBytes(52, 64, 140, 245), Color4.FromBytes(22, 28, 80, 245));
         var o = bg.Object;
-        Ui.Label(o, "Text", "", 20, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        var caption = Ui.Label(o, "Text", "", 20, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         var reward = Ui.Stretch(o, "Reward");
-        Ui.Image(reward, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(58, 58), Color4.White);
+        var icon = Ui.Image(reward, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(58, 58), Color4.White);
         var amount = Ui.Label(reward, "Amount", "", 38, Ui.Gold, Anchor.Left, new Vector2(92, 0), new Vector2(224, 56), TextAlignH.Left);
         amount.BestFit = true;
         amount.OutlineWidth = 3f;
@@ -271,6 +271,7 @@ public static class HouseAdvert
         var tab = Ui.Image(reward, "TitleTab", Anchor.Top, new Vector2(0, -6), new Vector2(230, 30), Ui.ButtonPurple, 14);
         var title = Ui.Label(tab.Object, "Title", "", 20, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(220, 28));
         title.BestFit = true;
+        BonusBanner.Attach(o, caption, icon, amount, title);
         o.SetActive(false);
         return o;
     }

@@ -87,9 +87,8 @@ public static class MissionDialogs
         c.textNote = note;
 
         var button = Ui.Button(box, "ButtonApplyCancel", "", Anchor.Bottom, new Vector2(0, -28), new Vector2(220, 64), c.colorApply, c.ButtonApplyCancelClick);
-        var bg = button.Object.Find("Background")?.GetComponent<UiImage>();
-        if (bg != null) bg.UseGradient = false;
-        c.imageButApplyCancel = bg;
+        button.Background.UseGradient = false;
+        c.imageButApplyCancel = button.Background;
         var text = Ui.LabelIn(button.Object, "Text", "", 28, Color4.White);
         text.Wrap = false;
         text.BestFit = true;
@@ -115,10 +114,13 @@ public static class MissionDialogs
         var panel = Ui.Image(play, "PanelMissions", Anchor.TopLeft, position, new Vector2(148, 52), new Color4(0.05f, 0.07f, 0.2f, 0.7f), 24);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color4(1f, 0.85f, 0.3f, 0.6f);
-        Ui.Image(panel.Object, "IconMissions", Anchor.Left, new Vector2(6, 0), new Vector2(44, 44), Color4.White);
+        var icon = Ui.Image(panel.Object, "IconMissions", Anchor.Left, new Vector2(6, 0), new Vector2(44, 44), Color4.White);
         var holder = Ui.Rect(panel.Object, "TextMissions", Anchor.Right, new Vector2(-8, 0), new Vector2(88, 46));
         var label = Ui.Label(holder, "TextMissions", "", 30, Color4.White, Anchor.Center, Vector2.Zero, new Vector2(88, 46));
         label.Wrap = false;
+        var parts = panel.Object.AddComponent<MissionPanelParts>();
+        parts.icon = icon;
+        parts.count = label;
         panel.Object.SetActive(false);
         return panel.Object;
     }
@@ -146,6 +148,9 @@ public static class MissionDialogs
             more.OutlineWidth = 3f;
             more.Object.SetActive(false);
         }
+        var parts = panel.Object.AddComponent<ChallengePanelParts>();
+        parts.content = content;
+        parts.first = letter;
         panel.Object.SetActive(false);
         return panel.Object;
     }

@@ -43,6 +43,9 @@ public static class MoreAppsDialog
         var go = Ui.Image(row.Object, "Go", Anchor.Right, new Vector2(-26, 0), new Vector2(34, 34), Ui.ButtonGreen, 17);
         var arrow = Ui.Image(go.Object, "Arrow", Anchor.Center, Vector2.Zero, new Vector2(22, 22), Color4.White);
         arrow.Texture = Icons.Play;
+        var parts = row.Object.AddComponent<AppRowParts>();
+        parts.icon = icon;
+        parts.name = name;
         row.Object.SetActive(false);
 
         var holder = new SceneObject(HolderName);

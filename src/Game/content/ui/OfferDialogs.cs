@@ -21,14 +21,14 @@ public static class OfferDialogs
     static SceneObject Build<T>(SceneObject dialogs, string name, Caption title, Texture icon, Color4 ringColor, UiLabel? counter)
         where T : CooldownOffer, new()
     {
-        var dialog = Dialogs.Make(dialogs, name, title, new Vector2(400, 470));
-        var box = dialog.Find("Box")!;
+        var (frame, close) = Dialogs.Build(dialogs, name, title, new Vector2(400, 470));
+        var dialog = frame.Dialog;
+        var box = frame.Box.Object;
         var offer = dialog.AddComponent<T>();
         offer.messageBox = dialog;
         offer.textNumMenu = counter;
-        offer.textTitle = box.FindDeep("TextTitle")?.GetComponent<UiLabel>();
-        var close = box.Find("ButtonClose")?.GetComponent<UiButton>();
-        if (close != null) close.OnClick = offer.ButtonCloseClick;
+        offer.textTitle = frame.Title;
+        close.Button.OnClick = offer.ButtonCloseClick;
 
         var holder = Ui.Rect(box, "Cooldown", Anchor.Center, new Vector2(0, -58), new Vector2(190, 190));
         Disc(holder, "Track", 190, RingTrack);
@@ -49,7 +49,7 @@ public static class OfferDialogs
 
         var watch = Ui.Button(box, "ButtonViewAds", "", Anchor.Bottom, new Vector2(0, -30), new Vector2(250, 66), Ui.ButtonGreen,
             offer.ButtonViewAdsClick);
-        offer.buttonBackground = watch.Object.Find("Background")?.GetComponent<UiImage>();
+        offer.buttonBackground = watch.Background;
         offer.readyColor = Ui.ButtonGreen;
         var vid = Ui.Image(watch.Object, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(42, 42), Color4.White);
         vid.Texture = Icons.Video;

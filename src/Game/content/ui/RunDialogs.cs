@@ -100,8 +100,8 @@ public static class RunDialogs
 
         var cancel = Ui.Button(box, "ButtonCancel", AllLanguages.menuCancel, Anchor.BottomLeft, new Vector2(22, -22), new Vector2(148, 58), Ui.ButtonCoral, c.ButtonCancel);
         var apply = Ui.Button(box, "ButtonApply", AllLanguages.menuApply, Anchor.BottomRight, new Vector2(-22, -22), new Vector2(148, 58), Ui.ButtonGreen, c.ButtonApply);
-        c.textCancel = cancel.Object.Find("Text")?.GetComponent<UiLabel>();
-        c.textApply = apply.Object.Find("Text")?.GetComponent<UiLabel>();
+        c.textCancel = cancel.Label;
+        c.textApply = apply.Label;
 
         Transitions.DialogAnimator(f.Dialog);
         f.Dialog.SetActive(false);
@@ -138,7 +138,7 @@ public static class RunDialogs
         c.textContent.OutlineWidth = 1.2f;
         c.textContent.OutlineColor = Color4.FromBytes(44, 34, 70, 200);
         var ok = Ui.Button(box, "ButtonOkay", AllLanguages.playBonusButton, Anchor.Bottom, new Vector2(0, -22), new Vector2(190, 60), Ui.ButtonGreen, c.ButtonCloseBox);
-        c.textButton = ok.Object.Find("Text")?.GetComponent<UiLabel>();
+        c.textButton = ok.Label;
 
         Transitions.DialogAnimator(f.Dialog);
         f.Dialog.SetActive(false);
@@ -164,7 +164,7 @@ public static class RunDialogs
         Ui.IconButton(row, "ButtonHome", Icons.Home, Anchor.Left, new Vector2(4, 0), 74, Ui.ButtonBlue, c.ButtonHomeClick);
         Ui.IconButton(row, "ButtonRestart", RunIcons.Restart, Anchor.Center, Vector2.Zero, 74, Ui.ButtonYellow, c.ButtonRestartClick);
         var sound = Ui.IconButton(row, "ButtonSound", RunIcons.SoundOn, Anchor.Right, new Vector2(-4, 0), 74, Ui.ButtonPurple, c.ButtonSoundClick);
-        c.iconSound = sound.Object.Find("Icon")?.GetComponent<UiImage>();
+        c.iconSound = sound.Icon;
         c.iconSoundOn = RunIcons.SoundOn;
         c.iconSoundOff = RunIcons.SoundOff;
 

@@ -23,7 +23,7 @@ public static class SettingsDialogs
             t.BestFit = true;
             t.BestFitMinSize = 11f;
             var b = Ui.Button(box, "Button" + name, "-", Anchor.Top, new Vector2(122, y), new Vector2(150, 40), color, click, 20);
-            value = b.Object.Find("Text")!.GetComponent<UiLabel>()!;
+            value = b.Label!;
             value.Object.Name = "Value";
             value.BestFit = true;
             value.BestFitMinSize = 11f;
@@ -57,9 +57,9 @@ public static class SettingsDialogs
 
         float by = FirstRow + row * RowHeight + 14f;
         var privacy = Ui.Button(box, "ButtonPrivacyPolicy", "PRIVACY POLICY", Anchor.Top, new Vector2(-104, by), new Vector2(190, 48), Ui.PanelLight, m.ButtonPrivacyPolicy, 18);
-        m.textButtonPrivacyPolicy = privacy.Object.Find("Text")!.GetComponent<UiLabel>();
+        m.textButtonPrivacyPolicy = privacy.Label;
         var quit = Ui.Button(box, "ButtonQuitGame", "QUIT GAME", Anchor.Top, new Vector2(104, by), new Vector2(190, 48), Ui.ButtonCoral, m.ButtonQuitGame, 18);
-        m.textButtonQuitGame = quit.Object.Find("Text")!.GetComponent<UiLabel>();
+        m.textButtonQuitGame = quit.Label;
         foreach (var l in new[] { m.textButtonPrivacyPolicy, m.textButtonQuitGame }) { l!.BestFit = true; l.BestFitMinSize = 11f; }
 
         var flag = Ui.Image(box, "IconFlag", Anchor.Top, new Vector2(22, FirstRow), new Vector2(40, 28), Color4.White, 4);
@@ -97,12 +97,14 @@ public static class SettingsDialogs
         m.contentList = content;
 
         var item = Ui.Button(content, "Item", "", Anchor.Top, Vector2.Zero, new Vector2(320, 44), Ui.ButtonBlue, () => { }, 22);
-        item.Object.AddComponent<ButtonLanguage>();
+        var row = item.Object.AddComponent<ButtonLanguage>();
         // a clone's click reaches its own row component
         item.Object.AddComponent<ButtonLanguageClick>();
         var avatar = Ui.Image(item.Object, "Avatar", Anchor.Left, new Vector2(34, 0), new Vector2(36, 24), Color4.White, 4);
         avatar.Enabled = false;
-        Ui.LabelIn(item.Object, "Name", "English", 22, Ui.TextLight);
+        row.avatar = avatar;
+        row.title = Ui.LabelIn(item.Object, "Name", "English", 22, Ui.TextLight);
+        m.itemRow = item.Object;
 
         Dialogs.CloseButton(box, m.CloseListLanguage);
         Transitions.DialogAnimator(f.Dialog);

@@ -11,6 +11,16 @@ public static class Anchor
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 }
 
+/// <summary>
+/// What a button builder made: the button and the parts its callers restyle. It converts to its
+/// <see cref="UiButton"/>, so a caller that only needs the button keeps passing it on.
+/// </summary>
+public readonly record struct ButtonParts(UiButton Button, UiImage Background, UiLabel? Label, UiImage? Icon = null)
+{
+    public SceneObject Object => Button.Object;
+    public static implicit operator UiButton(ButtonParts parts) => parts.Button;
+}
+
 /// <summary>The overlay's look: colours, sizes and builders of its usual pieces.</summary>
 public static class Ui
 {
@@ -137,7 +147,7 @@ public static class Ui
     }
 
     /// <summary>A rounded button with a caption; the click plays the button sound, then runs <paramref name="click"/>.</summary>
-    public static UiButton Button(SceneObject parent, string name, Caption caption, Vector2 anchor, Vector2 position, Vector2 size,
+    public static ButtonParts Button(SceneObject parent, string name, Caption caption, Vector2 anchor, Vector2 position, Vector2 size,
         Color4 color, Action click, float fontSize = 26f, Color4? textColor = null, Vector2? pivot = null)
     {
         var o = new SceneObject(name) { Layer = Layers.UI };
@@ -150,12 +160,12 @@ public static class Ui
         shadow.RaycastTarget = false;
         var bg = Image(o, "Background", Anchor.Center, Vector2.Zero, size, color, MathF.Min(size.Y * 0.32f, 22f));
         Ui.Gradient(bg, Color4.Lerp(color, Color4.White, 0.25f), color);
-        if (!caption.IsEmpty) LabelIn(o, "Text", caption, fontSize, textColor ?? TextLight);
-        return b;
+        var label = caption.IsEmpty ? null : LabelIn(o, "Text", caption, fontSize, textColor ?? TextLight);
+        return new ButtonParts(b, bg, label);
     }
 
     /// <summary>A round icon button (a glyph drawn by the icon painter) with an optional caption under it.</summary>
-    public static UiButton IconButton(SceneObject parent, string name, Texture icon, Vector2 anchor, Vector2 position, float diameter,
+    public static ButtonParts IconButton(SceneObject parent, string name, Texture icon, Vector2 anchor, Vector2 position, float diameter,
         Color4 color, Action click, Caption caption = default)
     {
         var o = new SceneObject(name) { Layer = Layers.UI };
@@ -169,14 +179,15 @@ public static class Ui
         Ui.Gradient(bg, Color4.Lerp(color, Color4.White, 0.3f), color);
         var ic = Image(o, "Icon", Anchor.Center, Vector2.Zero, new Vector2(diameter * 0.62f), Color4.White);
         ic.Texture = icon;
+        UiLabel? l = null;
         if (!caption.IsEmpty)
         {
             // one line, shrunk to fit: captions run longer in some languages
-            var l = Label(o, "Caption", caption, 15f, TextLight, Anchor.Bottom, new Vector2(0, 2), new Vector2(diameter + 40, 22), TextAlignH.Center, true, Anchor.Top);
+            l = Label(o, "Caption", caption, 15f, TextLight, Anchor.Bottom, new Vector2(0, 2), new Vector2(diameter + 40, 22), TextAlignH.Center, true, Anchor.Top);
             l.Wrap = false;
             l.BestFit = true;
             l.BestFitMinSize = 9f;
         }
-        return b;
+        return new ButtonParts(b, bg, l, ic);
     }
 }

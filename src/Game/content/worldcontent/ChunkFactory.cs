@@ -44,7 +44,7 @@ public static class ChunkFactory
         var shade = ShadeFor(c);
         var statics = new MeshBuilder();
         var sides = new MeshBuilder();
-        BuildBase(root, c, statics, sides, shade, seed);
+        var sharedBase = BuildBase(root, c, statics, sides, shade, seed);
 
         var displays = Child(root, "Displays", Layers.Terrain);
         var insteads = Child(root, "Insteads", Layers.Terrain);
@@ -154,7 +154,7 @@ public static class ChunkFactory
             r.Material = WorldMaterial;
             info.objectTwoSide = two;
         }
-        int shared = root.Find("Base")?.GetComponent<MeshRenderer>()?.Mesh?.Positions.Length ?? 0;
+        int shared = sharedBase?.Mesh?.Positions.Length ?? 0;
         stats = new Stats(statics.VertexCount, shared, sides.VertexCount, objects);
         return root;
 
@@ -223,11 +223,13 @@ public static class ChunkFactory
         _ => "pavement",
     };
 
-    static void BuildBase(SceneObject root, ChunkDef c, MeshBuilder statics, MeshBuilder sides, ShadeAt shade, int seed)
+    /// <returns>The renderer of the mesh shared with other chunks ("Base"), if the chunk has one.</returns>
+    static MeshRenderer? BuildBase(SceneObject root, ChunkDef c, MeshBuilder statics, MeshBuilder sides, ShadeAt shade, int seed)
     {
         float z0 = -c.Half, z1 = c.Half;
         var tunnel = TunnelSpan(c);
         var rnd = new GameRandom(seed);
+        MeshRenderer? sharedBase = null;
         if (c.Base == "rails" && tunnel == null)
         {
             // the track, walls and ground are the same in every open chunk with the same sides: one shared mesh
@@ -235,6 +237,7 @@ public static class ChunkFactory
             var r = shared.AddComponent<MeshRenderer>();
             r.Mesh = TrackModels.SharedBase(c.Length, c.WallLeft, c.WallRight, StreetOf(c.SideLeft), StreetOf(c.SideRight));
             r.Material = WorldMaterial;
+            sharedBase = r;
         }
         else if (c.Base == "rails") TrackModels.Tracks(statics, z0, z1, shade);
 
@@ -266,6 +269,7 @@ public static class ChunkFactory
             }
             if (set == "sky") SideDecor.Sky(sides, side, z0, z1, rnd);
         }
+        return sharedBase;
     }
 
     /// <summary>Wall colliders reach this high, so a hero on a roof is kept on the line too.</summary>
