@@ -118,15 +118,35 @@ internal sealed unsafe class UiFont : IFontMetrics
     /// <summary>Builds the atlas with every character asked for so far.</summary>
     public void Reload()
     {
-        Pending = false;
-        Unload();
-        if (!File.Exists(Path))
-        {
-            Log.Warn($"Font file not found: {System.IO.Path.GetFileName(Path)}; using the built-in font");
-            Font = Raylib.GetFontDefault();
-            Index(false);
-            return;
-        }
+        Rasterise();
+        Upload();
+    }
+
+    /// <summary>
+    /// Rebuilds the atlases of several fonts: their glyphs are rasterised and packed side by side on worker threads
+    /// (memory and the font files only), then the atlases go up on this, the window's, thread.
+    /// </summary>
+    public static void ReloadAll(IReadOnlyList<UiFont> list)
+    {
+        if (list.Count == 1) list[0].Rasterise();
+        else if (list.Count > 1) Parallel.For(0, list.Count, i => list[i].Rasterise());
+        for (int i = 0; i < list.Count; i++) list[i].Upload();
+    }
+
+    /// <summary>The glyphs and their atlas in memory, waiting for <see cref="Upload"/>; null when none were made.</summary>
+    Packed? packed;
+
+    sealed class Packed
+    {
+        public Font Font;
+        public Image Atlas;
+    }
+
+    /// <summary>The CPU half of <see cref="Reload"/>: touches no GL state, so fonts can rasterise side by side.</summary>
+    void Rasterise()
+    {
+        Discard();
+        if (!File.Exists(Path)) return;
         var cover = Coverage;
         var wanted = new List<int>(requested.Count);
         foreach (int c in requested) if (cover.Count == 0 || cover.Has(c)) wanted.Add(c);
@@ -134,9 +154,40 @@ internal sealed unsafe class UiFont : IFontMetrics
         var cps = wanted.ToArray();
         Array.Sort(cps);
         Measure();
-        Font = Pack(Data!, cps, (int)MathF.Round(LoadSize * sizeScale), LoadSize);
+        packed = Pack(Data!, cps, (int)MathF.Round(LoadSize * sizeScale), LoadSize);
+    }
+
+    void Discard()
+    {
+        if (packed == null) return;
+        Raylib.UnloadImage(packed.Atlas);
+        Raylib.UnloadFontData(packed.Font.Glyphs, packed.Font.GlyphCount);
+        Raylib.MemFree(packed.Font.Recs);
+        packed = null;
+    }
+
+    void Upload()
+    {
+        Pending = false;
+        Unload();
+        if (!File.Exists(Path))
+        {
+            Discard();
+            Log.Warn($"Font file not found: {System.IO.Path.GetFileName(Path)}; using the built-in font");
+            Font = Raylib.GetFontDefault();
+            Index(false);
+            return;
+        }
+        if (packed != null)
+        {
+            Font = packed.Font;
+            Font.Texture = AtlasTexture.Load(packed.Atlas);
+            Raylib.UnloadImage(packed.Atlas);
+            packed = null;
+        }
         if (Font.Texture.Id == 0 || Font.GlyphCount == 0)
         {
+            if (Font.GlyphCount > 0) Raylib.UnloadFont(Font);
             Log.Warn($"Font could not be loaded: {System.IO.Path.GetFileName(Path)}; using the built-in font");
             Font = Raylib.GetFontDefault();
             Index(false);
@@ -155,14 +206,14 @@ internal sealed unsafe class UiFont : IFontMetrics
     /// Rasterises the characters and packs them with the skyline packer: the row packer of the plain loader
     /// lets glyphs taller than the size (Vietnamese capitals with stacked accents) run into the next row.
     /// </summary>
-    static Font Pack(byte[] data, int[] cps, int size, int baseSize)
+    static Packed? Pack(byte[] data, int[] cps, int size, int baseSize)
     {
         var font = new Font { BaseSize = baseSize, GlyphPadding = Padding };
         fixed (byte* d = data)
         fixed (int* cp = cps)
         {
             var glyphs = Raylib.LoadFontData(d, data.Length, size, cp, cps.Length, FontType.Default);
-            if (glyphs == null) return default;
+            if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 1);
             // the packer makes a square of a power of two: the rows below the last glyph are cut off, keeping a
@@ -181,10 +232,8 @@ internal sealed unsafe class UiFont : IFontMetrics
             font.GlyphCount = cps.Length;
             font.Glyphs = glyphs;
             font.Recs = recs;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
+            return new Packed { Font = font, Atlas = atlas };
         }
-        return font;
     }
 
     void Index(bool skipMissing)
@@ -210,7 +259,7 @@ internal sealed unsafe class UiFont : IFontMetrics
 
     /// <summary>Bytes of the loaded atlas with its mipmaps (a third more).</summary>
     public long AtlasBytes => !Loaded ? 0 :
-        (Font.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2L : 4L) * Font.Texture.Width * Font.Texture.Height * 4 / 3;
+        AtlasTexture.BytesPerTexel(Font.Texture.Format) * Font.Texture.Width * Font.Texture.Height * 4 / 3;
 
     public void Unload()
     {
