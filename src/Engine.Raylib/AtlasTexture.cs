@@ -6,13 +6,14 @@ namespace Dashling.Engine.RaylibBackend;
 /// <summary>
 /// Glyph atlases on the GPU. The packer's atlas is grey and alpha with the grey all white: it goes up as one
 /// coverage channel that the texture unit reads as (1, 1, 1, coverage), so the text samples the same colours
-/// from half the memory. Where the driver's swizzle cannot be set, the two channels go up as they are.
+/// from half the memory. Where the driver's swizzle cannot be set, the two channels go up as they are. The
+/// mipmaps are made with the atlas, on the thread that packed it, and go up with it.
 /// </summary>
 internal static unsafe class AtlasTexture
 {
     const int Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, One = 1, Red = 0x1903;
 
-    static bool probed;
+    static readonly Lazy<bool> swizzle = new(Probe);
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int, int, int*, void> texParameteriv;
 
@@ -24,41 +25,78 @@ internal static unsafe class AtlasTexture
         _ => 4,
     };
 
-    /// <summary>Uploads <paramref name="atlas"/> (grey and alpha), as one channel where it can.</summary>
-    public static Texture2D Load(Image atlas)
+    /// <summary>
+    /// The atlas (grey and alpha, one level) as it goes up: one channel where it can, with its mipmaps. Touches no
+    /// GL state. The image given is left alone; the one returned is the caller's to unload.
+    /// </summary>
+    public static Image Prepare(Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !Swizzle() || !AllWhite(atlas)) return Raylib.LoadTextureFromImage(atlas);
-        int n = atlas.Width * atlas.Height;
+        int w = atlas.Width, h = atlas.Height;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || w <= 0 || h <= 0) return Raylib.ImageCopy(atlas);
         var src = (byte*)atlas.Data;
-        var coverage = (byte*)NativeMemory.Alloc((nuint)n);
-        try
+        bool one = swizzle.Value && AllWhite(src, w * h);
+        int channels = one ? 1 : 2;
+        int levels = 1;
+        long total = (long)w * h;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
-            for (int i = 0; i < n; i++) coverage[i] = src[2 * i + 1];
-            var one = new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            var tex = Raylib.LoadTextureFromImage(one);
-            if (tex.Id == 0) return Raylib.LoadTextureFromImage(atlas);
-            int* swizzle = stackalloc int[] { One, One, One, Red };
-            bindTexture(Texture2D, tex.Id);
-            texParameteriv(Texture2D, SwizzleRgba, swizzle);
-            bindTexture(Texture2D, 0);
-            return tex;
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh;
         }
-        finally { NativeMemory.Free(coverage); }
+        var dst = (byte*)Raylib.MemAlloc((uint)(total * channels));
+        if (one) for (int i = 0; i < w * h; i++) dst[i] = src[2 * i + 1];
+        else Buffer.MemoryCopy(src, dst, (long)w * h * 2, (long)w * h * 2);
+        byte* level = dst;
+        for (int lw = w, lh = h; lw > 1 || lh > 1;)
+        {
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+            byte* next = level + (long)lw * lh * channels;
+            Halve(level, lw, lh, next, nw, nh, channels);
+            level = next; lw = nw; lh = nh;
+        }
+        return new Image { Data = dst, Width = w, Height = h, Mipmaps = levels, Format = one ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
     }
 
-    static bool AllWhite(Image atlas)
+    /// <summary>A level from the one above it: each texel the rounded mean of its 2 x 2 (clamped at an odd edge).</summary>
+    static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int channels)
     {
-        var p = (byte*)atlas.Data;
-        int n = atlas.Width * atlas.Height;
-        for (int i = 0; i < n; i++) if (p[2 * i] != 255) return false;
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+            byte* r0 = src + (long)y0 * sw * channels, r1 = src + (long)y1 * sw * channels;
+            byte* o = dst + (long)y * dw * channels;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1) * channels, x1 = Math.Min(2 * x + 1, sw - 1) * channels;
+                for (int c = 0; c < channels; c++)
+                    o[x * channels + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
+            }
+        }
+    }
+
+    /// <summary>Uploads an atlas made by <see cref="Prepare"/>, with its mipmaps.</summary>
+    public static Texture2D Load(Image prepared)
+    {
+        var tex = Raylib.LoadTextureFromImage(prepared);
+        if (tex.Id != 0 && prepared.Format == PixelFormat.UncompressedGrayscale)
+        {
+            int* rgba = stackalloc int[] { One, One, One, Red };
+            bindTexture(Texture2D, tex.Id);
+            texParameteriv(Texture2D, SwizzleRgba, rgba);
+            bindTexture(Texture2D, 0);
+        }
+        return tex;
+    }
+
+    static bool AllWhite(byte* grayAlpha, int n)
+    {
+        for (int i = 0; i < n; i++) if (grayAlpha[2 * i] != 255) return false;
         return true;
     }
 
     /// <summary>The GL entry points that set a texture's swizzle, from the system's GL library.</summary>
-    static bool Swizzle()
+    static bool Probe()
     {
-        if (probed) return texParameteriv != null;
-        probed = true;
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (!NativeLibrary.TryLoad(lib, out var gl)) return false;
         if (!NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind) || !NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var param)) return false;

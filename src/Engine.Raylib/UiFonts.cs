@@ -193,7 +193,6 @@ internal sealed unsafe class UiFont : IFontMetrics
             Index(false);
             return;
         }
-        Raylib.GenTextureMipmaps(ref Font.Texture);
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         Loaded = true;
         Index(true);
@@ -232,7 +231,9 @@ internal sealed unsafe class UiFont : IFontMetrics
             font.GlyphCount = cps.Length;
             font.Glyphs = glyphs;
             font.Recs = recs;
-            return new Packed { Font = font, Atlas = atlas };
+            var prepared = AtlasTexture.Prepare(atlas);
+            Raylib.UnloadImage(atlas);
+            return new Packed { Font = font, Atlas = prepared };
         }
     }
 
