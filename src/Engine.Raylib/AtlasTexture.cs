@@ -33,43 +33,59 @@ internal static unsafe class AtlasTexture
     {
         int w = atlas.Width, h = atlas.Height;
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || w <= 0 || h <= 0) return Raylib.ImageCopy(atlas);
-        var src = (byte*)atlas.Data;
-        bool one = swizzle.Value && AllWhite(src, w * h);
+        var src = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
+        bool one = swizzle.Value && AllWhite(src);
         int channels = one ? 1 : 2;
-        int levels = 1;
+        long total = ChainBytes(w, h, channels, out int levels);
+        var dst = (byte*)Raylib.MemAlloc((uint)total);
+        Chain(src, w, h, one, new Span<byte>(dst, (int)total));
+        return new Image { Data = dst, Width = w, Height = h, Mipmaps = levels, Format = one ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Bytes of a mipmap chain down to 1 x 1, each level half the one above (rounded down, at least 1).</summary>
+    public static long ChainBytes(int w, int h, int channels, out int levels)
+    {
+        levels = 1;
         long total = (long)w * h;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
             lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
             total += (long)lw * lh;
         }
-        var dst = (byte*)Raylib.MemAlloc((uint)(total * channels));
-        if (one) for (int i = 0; i < w * h; i++) dst[i] = src[2 * i + 1];
-        else Buffer.MemoryCopy(src, dst, (long)w * h * 2, (long)w * h * 2);
-        byte* level = dst;
+        return total * channels;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="dst"/> with the chain of a grey and alpha atlas, level after level: the alpha alone when
+    /// <paramref name="coverageOnly"/>, else both channels.
+    /// </summary>
+    public static void Chain(ReadOnlySpan<byte> grayAlpha, int w, int h, bool coverageOnly, Span<byte> dst)
+    {
+        int channels = coverageOnly ? 1 : 2;
+        if (coverageOnly) for (int i = 0; i < w * h; i++) dst[i] = grayAlpha[2 * i + 1];
+        else grayAlpha[..(w * h * 2)].CopyTo(dst);
+        int at = 0;
         for (int lw = w, lh = h; lw > 1 || lh > 1;)
         {
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
-            byte* next = level + (long)lw * lh * channels;
-            Halve(level, lw, lh, next, nw, nh, channels);
-            level = next; lw = nw; lh = nh;
+            int size = lw * lh * channels;
+            Halve(dst.Slice(at, size), lw, lh, dst.Slice(at + size, nw * nh * channels), nw, nh, channels);
+            at += size; lw = nw; lh = nh;
         }
-        return new Image { Data = dst, Width = w, Height = h, Mipmaps = levels, Format = one ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>A level from the one above it: each texel the rounded mean of its 2 x 2 (clamped at an odd edge).</summary>
-    static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int channels)
+    static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels)
     {
         for (int y = 0; y < dh; y++)
         {
-            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-            byte* r0 = src + (long)y0 * sw * channels, r1 = src + (long)y1 * sw * channels;
-            byte* o = dst + (long)y * dw * channels;
+            int r0 = Math.Min(2 * y, sh - 1) * sw * channels, r1 = Math.Min(2 * y + 1, sh - 1) * sw * channels;
+            int o = y * dw * channels;
             for (int x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(2 * x, sw - 1) * channels, x1 = Math.Min(2 * x + 1, sw - 1) * channels;
                 for (int c = 0; c < channels; c++)
-                    o[x * channels + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
+                    dst[o + x * channels + c] = (byte)((src[r0 + x0 + c] + src[r0 + x1 + c] + src[r1 + x0 + c] + src[r1 + x1 + c] + 2) >> 2);
             }
         }
     }
@@ -88,9 +104,9 @@ internal static unsafe class AtlasTexture
         return tex;
     }
 
-    static bool AllWhite(byte* grayAlpha, int n)
+    static bool AllWhite(ReadOnlySpan<byte> grayAlpha)
     {
-        for (int i = 0; i < n; i++) if (grayAlpha[2 * i] != 255) return false;
+        for (int i = 0; i < grayAlpha.Length; i += 2) if (grayAlpha[i] != 255) return false;
         return true;
     }
 
