@@ -122,15 +122,27 @@ internal sealed unsafe class UiFont : IFontMetrics
         Upload();
     }
 
+    /// <summary>Fonts rasterised at once: each holds its glyphs and atlas in memory until it goes up.</summary>
+    const int RasterisedAtOnce = 3;
+
     /// <summary>
-    /// Rebuilds the atlases of several fonts: their glyphs are rasterised and packed side by side on worker threads
-    /// (memory and the font files only), then the atlases go up on this, the window's, thread.
+    /// Rebuilds the atlases of several fonts: a few at a time, their glyphs are rasterised and packed on worker
+    /// threads (memory and the font files only), and each atlas goes up on this, the window's, thread as soon as it
+    /// is packed.
     /// </summary>
     public static void ReloadAll(IReadOnlyList<UiFont> list)
     {
-        if (list.Count == 1) list[0].Rasterise();
-        else if (list.Count > 1) Parallel.For(0, list.Count, i => list[i].Rasterise());
-        for (int i = 0; i < list.Count; i++) list[i].Upload();
+        if (list.Count == 1) { list[0].Reload(); return; }
+        if (list.Count == 0) return;
+        using var packed = new System.Collections.Concurrent.BlockingCollection<UiFont>();
+        var work = Task.Run(() => Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = RasterisedAtOnce }, i =>
+        {
+            // a font that failed still goes up, as the built-in font
+            try { list[i].Rasterise(); }
+            finally { packed.Add(list[i]); }
+        }));
+        for (int n = 0; n < list.Count; n++) packed.Take().Upload();
+        work.Wait();
     }
 
     /// <summary>The glyphs and their atlas in memory, waiting for <see cref="Upload"/>; null when none were made.</summary>
