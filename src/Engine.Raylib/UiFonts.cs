@@ -118,15 +118,47 @@ internal sealed unsafe class UiFont : IFontMetrics
     /// <summary>Builds the atlas with every character asked for so far.</summary>
     public void Reload()
     {
-        Pending = false;
-        Unload();
-        if (!File.Exists(Path))
+        Rasterise();
+        Upload();
+    }
+
+    /// <summary>Fonts rasterised at once: each holds its glyphs and atlas in memory until it goes up.</summary>
+    const int RasterisedAtOnce = 3;
+
+    /// <summary>
+    /// Rebuilds the atlases of several fonts: a few at a time, their glyphs are rasterised and packed on worker
+    /// threads (memory and the font files only), and each atlas goes up on this, the window's, thread as soon as it
+    /// is packed.
+    /// </summary>
+    public static void ReloadAll(IReadOnlyList<UiFont> list)
+    {
+        if (list.Count == 1) { list[0].Reload(); return; }
+        if (list.Count == 0) return;
+        using var packed = new System.Collections.Concurrent.BlockingCollection<UiFont>();
+        var work = Task.Run(() => Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = RasterisedAtOnce }, i =>
         {
-            Log.Warn($"Font file not found: {System.IO.Path.GetFileName(Path)}; using the built-in font");
-            Font = Raylib.GetFontDefault();
-            Index(false);
-            return;
-        }
+            // a font that failed still goes up, as the built-in font
+            try { list[i].Rasterise(); }
+            finally { packed.Add(list[i]); }
+        }));
+        for (int n = 0; n < list.Count; n++) packed.Take().Upload();
+        work.Wait();
+    }
+
+    /// <summary>The glyphs and their atlas in memory, waiting for <see cref="Upload"/>; null when none were made.</summary>
+    Packed? packed;
+
+    sealed class Packed
+    {
+        public Font Font;
+        public Image Atlas;
+    }
+
+    /// <summary>The CPU half of <see cref="Reload"/>: touches no GL state, so fonts can rasterise side by side.</summary>
+    void Rasterise()
+    {
+        Discard();
+        if (!File.Exists(Path)) return;
         var cover = Coverage;
         var wanted = new List<int>(requested.Count);
         foreach (int c in requested) if (cover.Count == 0 || cover.Has(c)) wanted.Add(c);
@@ -134,15 +166,45 @@ internal sealed unsafe class UiFont : IFontMetrics
         var cps = wanted.ToArray();
         Array.Sort(cps);
         Measure();
-        Font = Pack(Data!, cps, (int)MathF.Round(LoadSize * sizeScale), LoadSize);
+        packed = Pack(Data!, cps, (int)MathF.Round(LoadSize * sizeScale), LoadSize);
+    }
+
+    void Discard()
+    {
+        if (packed == null) return;
+        Raylib.UnloadImage(packed.Atlas);
+        Raylib.UnloadFontData(packed.Font.Glyphs, packed.Font.GlyphCount);
+        Raylib.MemFree(packed.Font.Recs);
+        packed = null;
+    }
+
+    void Upload()
+    {
+        Pending = false;
+        Unload();
+        if (!File.Exists(Path))
+        {
+            Discard();
+            Log.Warn($"Font file not found: {System.IO.Path.GetFileName(Path)}; using the built-in font");
+            Font = Raylib.GetFontDefault();
+            Index(false);
+            return;
+        }
+        if (packed != null)
+        {
+            Font = packed.Font;
+            Font.Texture = AtlasTexture.Load(packed.Atlas);
+            Raylib.UnloadImage(packed.Atlas);
+            packed = null;
+        }
         if (Font.Texture.Id == 0 || Font.GlyphCount == 0)
         {
+            if (Font.GlyphCount > 0) Raylib.UnloadFont(Font);
             Log.Warn($"Font could not be loaded: {System.IO.Path.GetFileName(Path)}; using the built-in font");
             Font = Raylib.GetFontDefault();
             Index(false);
             return;
         }
-        Raylib.GenTextureMipmaps(ref Font.Texture);
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         Loaded = true;
         Index(true);
@@ -155,14 +217,14 @@ internal sealed unsafe class UiFont : IFontMetrics
     /// Rasterises the characters and packs them with the skyline packer: the row packer of the plain loader
     /// lets glyphs taller than the size (Vietnamese capitals with stacked accents) run into the next row.
     /// </summary>
-    static Font Pack(byte[] data, int[] cps, int size, int baseSize)
+    static Packed? Pack(byte[] data, int[] cps, int size, int baseSize)
     {
         var font = new Font { BaseSize = baseSize, GlyphPadding = Padding };
         fixed (byte* d = data)
         fixed (int* cp = cps)
         {
             var glyphs = Raylib.LoadFontData(d, data.Length, size, cp, cps.Length, FontType.Default);
-            if (glyphs == null) return default;
+            if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 1);
             // the packer makes a square of a power of two: the rows below the last glyph are cut off, keeping a
@@ -181,10 +243,10 @@ internal sealed unsafe class UiFont : IFontMetrics
             font.GlyphCount = cps.Length;
             font.Glyphs = glyphs;
             font.Recs = recs;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            var prepared = AtlasTexture.Prepare(atlas);
             Raylib.UnloadImage(atlas);
+            return new Packed { Font = font, Atlas = prepared };
         }
-        return font;
     }
 
     void Index(bool skipMissing)
@@ -210,7 +272,7 @@ internal sealed unsafe class UiFont : IFontMetrics
 
     /// <summary>Bytes of the loaded atlas with its mipmaps (a third more).</summary>
     public long AtlasBytes => !Loaded ? 0 :
-        (Font.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2L : 4L) * Font.Texture.Width * Font.Texture.Height * 4 / 3;
+        AtlasTexture.BytesPerTexel(Font.Texture.Format) * Font.Texture.Width * Font.Texture.Height * 4 / 3;
 
     public void Unload()
     {

@@ -76,7 +76,9 @@ public sealed unsafe class UiRenderer
         var sys = world.GetSystem<UiSystem>();
         if (sys == null || screenWidth <= 0 || screenHeight <= 0) return;
         FontAsset.TakeRequired(prepareFont ??= PrepareFont);
-        for (int i = 0; i < fontList.Count; i++) if (fontList[i].Pending) fontList[i].Reload();
+        pendingFonts.Clear();
+        for (int i = 0; i < fontList.Count; i++) if (fontList[i].Pending) pendingFonts.Add(fontList[i]);
+        if (pendingFonts.Count > 0) UiFont.ReloadAll(pendingFonts);
 
         sys.Layout(screenWidth, screenHeight);
         screenW = screenWidth; screenH = screenHeight;
@@ -253,16 +255,34 @@ public sealed unsafe class UiRenderer
     {
         asset ??= FontAsset.Default;
         if (asset.BackendHandle is UiFont f && f.Owner == this) { asset.Metrics = f; return f; }
-        if (!fonts.TryGetValue(asset.File, out f!))
+        if (!fonts.ContainsKey(asset.File))
+        {
+            // a font comes with its fallbacks: they are rasterised side by side
+            var made = new List<UiFont>();
+            f = Create(asset, made);
+            UiFont.ReloadAll(made);
+        }
+        else f = fonts[asset.File];
+        asset.BackendHandle = f;
+        asset.Metrics = f;
+        return f;
+    }
+
+    readonly List<UiFont> pendingFonts = new();
+
+    /// <summary>The font of <paramref name="asset"/> and of its fallback chain, not yet loaded; the new ones are added to <paramref name="made"/>.</summary>
+    UiFont Create(FontAsset asset, List<UiFont> made)
+    {
+        if (!fonts.TryGetValue(asset.File, out var f))
         {
             f = new UiFont(Path.Combine(FontsFolder, asset.File), FontLoadSize) { Owner = this };
             foreach (int cp in asset.Required) f.Request(cp);
-            f.Reload();
             fonts[asset.File] = f;
             fontList.Add(f);
+            made.Add(f);
             var chain = FontAsset.FallbackChain;
             for (int i = 0; i < chain.Count; i++)
-                if (chain[i].File != asset.File) f.Fallbacks.Add(FontOf(chain[i]));
+                if (chain[i].File != asset.File) f.Fallbacks.Add(Create(chain[i], made));
         }
         asset.BackendHandle = f;
         asset.Metrics = f;

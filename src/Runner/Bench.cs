@@ -33,6 +33,11 @@ static class Bench
         public long HeroesBytes, BoardsBytes;
         public string? Models;
         public double LaunchToMenuMs;
+        /// <summary>Game time at the menu: the loading screen's own pacing; the launch's rest is work beyond it.</summary>
+        public double PacedMs;
+        /// <summary>The loading scene's build, and the longest loading frame after the first (the main scene's build).</summary>
+        public double BootMs, LongestLoadingFrameMs;
+        public string? FirstFrameParts;
         /// <summary>From the boot to the end of the first frame (the loading screen's first picture in the window).</summary>
         public double FirstFrameMs;
         public int FramesToMenu;
@@ -107,6 +112,7 @@ static class Bench
         var started = Stopwatch.StartNew();
         var store = new MemoryStore();
         var world = Launch.Boot(opts, settings, store);
+        phase.BootMs = started.Elapsed.TotalMilliseconds;
         // runs are recorded as in the game
         Dashling.Game.Replay.RunRecorder.Install(world);
         if (host != null) world.Audio = host.Audio;
@@ -146,7 +152,14 @@ static class Bench
             double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double logicMs = world.LastFrameLogicSeconds * 1000.0;
             frames++;
-            if (frames == 1) phase.FirstFrameMs = started.Elapsed.TotalMilliseconds;
+            if (frames == 1)
+            {
+                phase.FirstFrameMs = started.Elapsed.TotalMilliseconds;
+                phase.FirstFrameParts = host != null
+                    ? $"logic {logicMs:0} ms, world {host.LastFrame.WorldMs:0} ms, overlay {host.LastFrame.UiMs:0} ms, shown {host.LastFrame.DrawMs - host.LastFrame.SubmitMs:0} ms"
+                    : $"logic {logicMs:0} ms";
+            }
+            else if (step == Step.Loading && frameMs > phase.LongestLoadingFrameMs) phase.LongestLoadingFrameMs = frameMs;
             double gameNow = world.Clock.Time;
 
             switch (step)
@@ -156,6 +169,7 @@ static class Bench
                     if (Launch.MenuReady(world))
                     {
                         phase.LaunchToMenuMs = started.Elapsed.TotalMilliseconds;
+                        phase.PacedMs = world.Clock.Time * 1000.0;
                         phase.FramesToMenu = frames;
                         step = Step.Menu;
                         stepStart = gameNow;
@@ -300,7 +314,9 @@ static class Bench
 
     static void Print(string name, Phase p, bool window)
     {
-        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames); first frame after {p.FirstFrameMs:0} ms");
+        Console.WriteLine($"{name}: launch to interactive menu {p.LaunchToMenuMs:0} ms ({p.FramesToMenu} frames; {p.PacedMs:0} ms of it the loading " +
+                          $"screen's pacing, {p.LaunchToMenuMs - p.PacedMs:0} ms beyond); first frame after {p.FirstFrameMs:0} ms " +
+                          $"(boot {p.BootMs:0} ms; {p.FirstFrameParts}); longest loading frame after it {p.LongestLoadingFrameMs:0} ms");
         Report("  menu", p.Menu, window);
         Report("  run ", p.Run, window);
         Report("  results", p.Results, window);

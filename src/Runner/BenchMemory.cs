@@ -30,19 +30,47 @@ static class BenchMemory
         Console.WriteLine($"  sound device: {b.Sounds} sounds, {b.SoundBytes / MiB:0.0} MiB");
         long rest = self.WorkingSet64 - gc.TotalCommittedBytes;
         Console.WriteLine($"  outside the managed heap (runtime, code, GL driver, window, device copies): {rest / MiB:0.0} MiB");
-        if (Environment.GetEnvironmentVariable("DASHLING_SMAPS") != null && File.Exists("/proc/self/smaps"))
-        {
-            var byName = new Dictionary<string, long>();
-            string name = "";
-            foreach (var line in File.ReadLines("/proc/self/smaps"))
-            {
-                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length >= 5 && parts[0].Contains('-')) name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
-                else if (parts.Length >= 2 && parts[0] == "Rss:") byName[name] = byName.GetValueOrDefault(name) + long.Parse(parts[1]);
-            }
-            foreach (var kv in byName.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"    {kv.Key}: {kv.Value / 1024.0:0.0} MiB");
-        }
+        if (Environment.GetEnvironmentVariable("DASHLING_SMAPS") != null) NativeBreakdown();
     }
+
+    /// <summary>Resident memory by mapping (libraries, the malloc heap, anonymous maps), and what malloc holds.</summary>
+    static void NativeBreakdown()
+    {
+        if (!File.Exists("/proc/self/smaps")) return;
+        var byName = new Dictionary<string, (long Rss, long Dirty)>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-'))
+            {
+                name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
+            }
+            else if (parts.Length >= 2 && (parts[0] == "Rss:" || parts[0] == "Private_Dirty:"))
+            {
+                var e = byName.GetValueOrDefault(name);
+                long kib = long.Parse(parts[1]);
+                byName[name] = parts[0] == "Rss:" ? (e.Rss + kib, e.Dirty) : (e.Rss, e.Dirty + kib);
+            }
+        }
+        Console.WriteLine($"  threads: {Directory.GetDirectories("/proc/self/task").Length}");
+        foreach (var kv in byName.OrderByDescending(kv => kv.Value.Rss).Take(16))
+            Console.WriteLine($"    {kv.Key}: {kv.Value.Rss / 1024.0:0.0} MiB ({kv.Value.Dirty / 1024.0:0.0} MiB written)");
+        try
+        {
+            var m = MallInfo2();
+            Console.WriteLine($"  malloc: {m.arena / MiB:0.0} MiB in its arenas ({m.uordblks / MiB:0.0} MiB in use, {m.fordblks / MiB:0.0} MiB free), " +
+                              $"{m.hblkhd / MiB:0.0} MiB in large blocks of their own");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+#pragma warning disable CS0649, IDE1006
+    struct MallInfo2Result { public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost; }
+#pragma warning restore CS0649, IDE1006
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2Result MallInfo2();
 
     readonly record struct AssetTotals(int Renderers, int Meshes, long MeshBytes, int Textures, long TextureBytes, int Clips, long ClipBytes);
 

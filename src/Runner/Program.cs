@@ -3,6 +3,7 @@ using Dashling.Game;
 using Dashling.Game.Content;
 using Dashling.Runner;
 
+MallocTuning.Apply();
 var options = Options.Parse(args);
 if (options.Help)
 {
