@@ -150,7 +150,7 @@ public sealed class World
     void DetachNow(SceneObject o)
     {
         FinishDestroy(o);
-        if (o.parent != null) o.parent.children.Remove(o);
+        if (o.parent != null) { o.parent.children.Remove(o); o.CarryDue(o.parent, -1); }
         else o.world?.roots.Remove(o);
         o.parent = null;
     }
@@ -158,7 +158,7 @@ public sealed class World
     internal void DestroyComponent(Component c)
     {
         if (c.destroyed) return;
-        if (c.live) { c.live = false; c.Call(Component.Hook.Disable); }
+        if (c.live) { c.live = false; c.RefreshDue(); c.Call(Component.Hook.Disable); }
         c.destroyed = true;
         if (c.created) c.Call(Component.Hook.Destroy);
         Scheduler.CancelAll(c);
@@ -235,19 +235,23 @@ public sealed class World
         finally { Clock.InFixedStep = false; }
     }
 
+    // The walk goes down the tree in order and skips each subtree (and each object's own components) that counts
+    // nothing due for the phase: until a call is made nothing changes, so it calls exactly whom a full walk calls.
     void Walk(Phase phase)
     {
+        int p = (int)phase;
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.activeInHierarchy) Walk(r, phase);
+            if (r.activeInHierarchy && r.due[p] > 0) Walk(r, phase);
         }
     }
 
     static void Walk(SceneObject o, Phase phase)
     {
+        int p = (int)phase;
         var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; o.own[p] > 0 && i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.live) continue;
@@ -255,6 +259,7 @@ public sealed class World
             {
                 if (phase == Phase.Late) continue;
                 c.started = true;
+                c.RefreshDue();
                 c.Call(Component.Hook.Start);
                 if (!c.live) continue;
             }
@@ -275,7 +280,7 @@ public sealed class World
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i];
-            if (k.activeInHierarchy) Walk(k, phase);
+            if (k.activeInHierarchy && k.due[p] > 0) Walk(k, phase);
             if (!o.activeInHierarchy) return;
         }
     }
