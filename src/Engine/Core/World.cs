@@ -62,6 +62,9 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>When set, the frame times its steps, systems and component calls into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Time spent in the last frame's game logic (everything <see cref="Frame"/> does), in seconds.</summary>
     public double LastFrameLogicSeconds { get; private set; }
 
@@ -198,14 +201,19 @@ public sealed class World
     public void Frame(float realDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(this);
+        profile = Profile;
+        RunSystems(0);
         try { Step(realDelta); }
         finally
         {
-            for (int i = 0; i < systems.Count; i++) systems[i].AfterFrame(this);
+            RunSystems(4);
         }
+        profile?.Step(FrameProfile.Frame, t0);
+        profile = null;
         LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
+
+    FrameProfile? profile;
 
     void Step(float realDelta)
     {
@@ -215,13 +223,18 @@ public sealed class World
         while (Clock.TakeFixedStep()) FixedStep();
 
         Walk(Phase.Update);
+        long t = profile != null ? FrameProfile.Now() : 0;
         Scheduler.Run(this);
+        if (profile != null) { profile.Step(FrameProfile.Delayed, t); t = FrameProfile.Now(); }
         Routines.Step();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(this);
+        profile?.Step(FrameProfile.RoutineSteps, t);
+        RunSystems(2);
         Walk(Phase.Late);
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame(this);
+        RunSystems(3);
+        t = profile != null ? FrameProfile.Now() : 0;
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        profile?.Step(FrameProfile.EndOfFrame, t);
     }
 
     void FixedStep()
@@ -230,9 +243,28 @@ public sealed class World
         try
         {
             Walk(Phase.Fixed);
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(this);
+            RunSystems(1);
         }
         finally { Clock.InFixedStep = false; }
+    }
+
+    /// <summary>One step of every system: 0 begin, 1 fixed step, 2 after update, 3 end, 4 after the frame.</summary>
+    void RunSystems(int step)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            long t = profile != null ? FrameProfile.Now() : 0;
+            switch (step)
+            {
+                case 0: s.BeginFrame(this); break;
+                case 1: s.FixedStep(this); break;
+                case 2: s.AfterUpdate(this); break;
+                case 3: s.EndFrame(this); break;
+                default: s.AfterFrame(this); break;
+            }
+            profile?.System(s.GetType(), step, t);
+        }
     }
 
     // The walk goes down the tree in order and skips each subtree (and each object's own components) that counts
@@ -240,14 +272,16 @@ public sealed class World
     void Walk(Phase phase)
     {
         int p = (int)phase;
+        long t = profile != null ? FrameProfile.Now() : 0;
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
             if (r.activeInHierarchy && r.due[p] > 0) Walk(r, phase);
         }
+        profile?.Step(FrameProfile.FixedWalk + p, t);
     }
 
-    static void Walk(SceneObject o, Phase phase)
+    void Walk(SceneObject o, Phase phase)
     {
         int p = (int)phase;
         var comps = o.components;
@@ -264,6 +298,7 @@ public sealed class World
                 if (!c.live) continue;
             }
             var h = c.hooks!;
+            long t = profile != null ? FrameProfile.Now() : 0;
             try
             {
                 switch (phase)
@@ -274,6 +309,7 @@ public sealed class World
                 }
             }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.{phase} on '{o.Name}': {e}"); }
+            profile?.Call(c.GetType(), p, t);
             if (!o.activeInHierarchy) return;
         }
         var kids = o.children;
