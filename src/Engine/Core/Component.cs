@@ -35,6 +35,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            World.BodyChanged(this);
             if (gameObject == null || !gameObject.activeInHierarchy || !created || destroyed) return;
             if (value) { live = true; RefreshDue(); Call(Hook.Enable); }
             else { live = false; RefreshDue(); Call(Hook.Disable); }
@@ -75,7 +76,7 @@ public abstract class Component
         if (w != null) { w.Scheduler.CancelAll(this); w.Routines.StopAll(this); }
         started = false;
         RefreshDue();
-        if (template != null) enabledSelf = template.enabledSelf;
+        if (template != null && enabledSelf != template.enabledSelf) { enabledSelf = template.enabledSelf; World.BodyChanged(this); }
         try { OnReuse(template); }
         catch (Exception e) { Log.Error($"{GetType().Name}.OnReuse on '{Name}': {e}"); }
     }
@@ -212,7 +213,7 @@ public abstract class Component
     public void DestroySelf()
     {
         if (gameObject?.world != null) gameObject.world.DestroyComponent(this);
-        else if (gameObject != null) { destroyed = true; gameObject.RemoveComponent(this); }
+        else if (gameObject != null) { destroyed = true; World.BodyChanged(this); gameObject.RemoveComponent(this); }
     }
 
     internal Component CloneShallow()

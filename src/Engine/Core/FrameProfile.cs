@@ -14,8 +14,8 @@ public sealed class FrameProfile
     readonly Dictionary<(Type, int), Entry> systems = new();
     readonly Entry?[] steps = new Entry?[StepNames.Length];
 
-    internal static readonly string[] StepNames = { "frame", "fixed walk", "update walk", "late walk", "delayed calls", "routines", "end of frame" };
-    internal const int Frame = 0, FixedWalk = 1, UpdateWalk = 2, LateWalk = 3, Delayed = 4, RoutineSteps = 5, EndOfFrame = 6;
+    internal static readonly string[] StepNames = { "frame", "fixed walk", "update walk", "late walk", "delayed calls", "routines", "end of frame", "physics: bodies", "physics: shapes", "physics: pairs", "physics: trigger calls" };
+    internal const int Frame = 0, FixedWalk = 1, UpdateWalk = 2, LateWalk = 3, Delayed = 4, RoutineSteps = 5, EndOfFrame = 6, PhysicsBodies = 7, PhysicsShapes = 8, PhysicsPairs = 9, PhysicsCalls = 10;
     static readonly string[] PhaseNames = { "FixedUpdate", "Update", "LateUpdate" };
     static readonly string[] SystemStepNames = { "BeginFrame", "FixedStep", "AfterUpdate", "EndFrame", "AfterFrame" };
 

@@ -142,6 +142,8 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scl = LossyScale;
         World? targetWorld = newParent != null ? newParent.world : world;
+        if (world != null) world.bodyLayout++;
+        if (targetWorld != null) targetWorld.bodyLayout++;
         if (parent != null) { parent.children.Remove(this); CarryDue(parent, -1); }
         else world?.roots.Remove(this);
         parent = newParent;
@@ -291,6 +293,7 @@ public sealed class SceneObject
         if (c.gameObject != null) throw new InvalidOperationException("Component already attached.");
         c.gameObject = this;
         components.Add(c);
+        World.BodyChanged(c);
         if (activeInHierarchy) c.HierarchyActivated();
         return c;
     }
@@ -347,6 +350,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         if (!components.Remove(c)) return;
+        World.BodyChanged(c);
         if (c.dueMask != 0) { ChangeDue(c.dueMask, 0); c.dueMask = 0; }
     }
 

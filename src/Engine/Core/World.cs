@@ -62,6 +62,14 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>Bumped when a collider's body could change: a parent changed, or a body came, went or was switched.</summary>
+    internal int bodyLayout;
+
+    internal static void BodyChanged(Component c)
+    {
+        if (c is Body && c.gameObject?.world is { } w) w.bodyLayout++;
+    }
+
     /// <summary>When set, the frame times its steps, systems and component calls into it.</summary>
     public FrameProfile? Profile { get; set; }
 
@@ -143,6 +151,7 @@ public sealed class World
             var c = o.components[i];
             if (c.destroyed) continue;
             c.destroyed = true;
+            BodyChanged(c);
             if (c.created) c.Call(Component.Hook.Destroy);
             Scheduler.CancelAll(c);
             Routines.StopAll(c);
@@ -153,6 +162,7 @@ public sealed class World
     void DetachNow(SceneObject o)
     {
         FinishDestroy(o);
+        if (o.world != null) o.world.bodyLayout++;
         if (o.parent != null) { o.parent.children.Remove(o); o.CarryDue(o.parent, -1); }
         else o.world?.roots.Remove(o);
         o.parent = null;
@@ -163,6 +173,7 @@ public sealed class World
         if (c.destroyed) return;
         if (c.live) { c.live = false; c.RefreshDue(); c.Call(Component.Hook.Disable); }
         c.destroyed = true;
+        BodyChanged(c);
         if (c.created) c.Call(Component.Hook.Destroy);
         Scheduler.CancelAll(c);
         Routines.StopAll(c);
@@ -213,7 +224,7 @@ public sealed class World
         LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
-    FrameProfile? profile;
+    internal FrameProfile? profile;
 
     void Step(float realDelta)
     {

@@ -35,6 +35,8 @@ public abstract class Collider : Component
     internal int slot = -1;
     internal bool registered;
     internal Body? stepBody;
+    /// <summary>The world's body layout <see cref="stepBody"/> was found under; -1 for none.</summary>
+    internal int stepBodyLayout = -1;
 
     private protected Collider(ShapeKind kind) => this.kind = kind;
 
@@ -155,6 +157,7 @@ public abstract class Collider : Component
         slot = -1;
         registered = false;
         stepBody = null;
+        stepBodyLayout = -1;
         shapeDirty = true;
     }
 }

@@ -90,6 +90,7 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         c.registered = true;
         c.shapeDirty = true;
+        c.stepBodyLayout = -1;
         registeredCount++;
     }
 
@@ -133,7 +134,12 @@ public sealed class PhysicsWorld : IWorldSystem
             if (c.owner != this || c.slot != r) continue;   // moved to another world, or a stale duplicate
             if (!c.registered) { c.owner = null; c.slot = -1; continue; }
             c.UpdateShape();
-            if (forStep) c.stepBody = c.FindBody();
+            // the body stays what it was while no parent changed and no body came, went or was switched
+            if (forStep && c.stepBodyLayout != world.bodyLayout)
+            {
+                c.stepBody = c.FindBody();
+                c.stepBodyLayout = world.bodyLayout;
+            }
             float e = c.max.Z - c.min.Z;
             if (e > ext) ext = e;
             sorted[w] = c;
@@ -170,13 +176,19 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             float dt = world.Clock.FixedDeltaTime;
             var g = Gravity;
+            var prof = world.profile;
+            long t = prof != null ? FrameProfile.Now() : 0;
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepBegin();
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepMove(dt, g);
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepEnd();
+            if (prof != null) { prof.Step(FrameProfile.PhysicsBodies, t); t = FrameProfile.Now(); }
             Sync(true);
+            if (prof != null) { prof.Step(FrameProfile.PhysicsShapes, t); t = FrameProfile.Now(); }
             FindCandidates();
             Merge();
+            if (prof != null) { prof.Step(FrameProfile.PhysicsPairs, t); t = FrameProfile.Now(); }
             Dispatch();
+            prof?.Step(FrameProfile.PhysicsCalls, t);
         }
         finally { stepping = false; }
     }
