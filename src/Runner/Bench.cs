@@ -291,11 +291,12 @@ static class Bench
         double g0 = 0;
         while (clock.Elapsed.TotalSeconds < 2.0 && Modules.statusGame == StatusGame.play)
         {
-            if (t0 == 0 && clock.Elapsed.TotalSeconds >= 1.0) { t0 = Stopwatch.GetTimestamp(); g0 = world.Clock.Time; }
+            // a fast run can end within the first second: time from half a second on, for a quarter at least
+            if (t0 == 0 && clock.Elapsed.TotalSeconds >= 0.5) { t0 = Stopwatch.GetTimestamp(); g0 = world.Clock.Time; }
             world.Frame(1f / 60f);
         }
         double real = t0 != 0 ? Stopwatch.GetElapsedTime(t0).TotalSeconds : 0;
-        return real > 0.5 ? (world.Clock.Time - g0) / real : 0;
+        return real > 0.25 ? (world.Clock.Time - g0) / real : 0;
     }
 
     static void Print(string name, Phase p, bool window)
