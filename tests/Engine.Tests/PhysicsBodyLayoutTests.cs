@@ -71,3 +71,43 @@ public class PhysicsBodyLayoutTests
         Assert.True(w.Physics.AreTouching(a, cb));
     }
 }
+
+/// <summary>Back-to-back queries with no step between them see every change made between them.</summary>
+public class PhysicsQuerySyncTests
+{
+    public enum Change { None, MoveWall, MoveWallsParent, GrowWall, ShiftCentre, DisableWall, AddWall, DeactivateWall }
+
+    [Theory]
+    // the ray along +z from the origin: distance before the change is 3.5 (a unit wall at z = 4)
+    [InlineData(Change.None, 3.5f)]
+    [InlineData(Change.MoveWall, 7.5f)]
+    [InlineData(Change.MoveWallsParent, 1.5f)]
+    [InlineData(Change.GrowWall, 3f)]
+    [InlineData(Change.ShiftCentre, 4.5f)]
+    [InlineData(Change.DisableWall, -1f)]
+    [InlineData(Change.DeactivateWall, -1f)]
+    [InlineData(Change.AddWall, 1.5f)]
+    public void A_query_after_a_change_sees_it(Change change, float distance)
+    {
+        var w = new World();
+        var lane = w.Create("lane");
+        var wall = Box(w, "wall", new Vector3(0, 0, 4), parent: lane);
+        Step(w);
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.All, out var hit));
+        Assert.Equal(3.5f, hit.Distance);
+
+        switch (change)
+        {
+            case Change.MoveWall: wall.Object.LocalPosition = new Vector3(0, 0, 8); break;
+            case Change.MoveWallsParent: lane.Position = new Vector3(0, 0, -2); break;
+            case Change.GrowWall: wall.Size = new Vector3(2, 2, 2); break;
+            case Change.ShiftCentre: wall.Center = new Vector3(0, 0, 1); break;
+            case Change.DisableWall: wall.Enabled = false; break;
+            case Change.DeactivateWall: wall.Object.SetActive(false); break;
+            case Change.AddWall: Box(w, "near", new Vector3(0, 0, 2)); break;
+        }
+        bool any = w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.All, out hit);
+        Assert.Equal(distance >= 0f, any);
+        if (any) Assert.Equal(distance, hit.Distance);
+    }
+}

@@ -129,6 +129,7 @@ public sealed class SceneObject
     {
         worldDirty = true;
         TransformVersion++;
+        if (world != null) world.placementVersion++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

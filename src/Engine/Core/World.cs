@@ -65,6 +65,9 @@ public sealed class World
     /// <summary>Bumped when a collider's body could change: a parent changed, or a body came, went or was switched.</summary>
     internal int bodyLayout;
 
+    /// <summary>Bumped whenever an object of this world is placed anew (or an ancestor of it is).</summary>
+    internal int placementVersion;
+
     internal static void BodyChanged(Component c)
     {
         if (c is Body && c.gameObject?.world is { } w) w.bodyLayout++;

@@ -36,6 +36,9 @@ public sealed class PhysicsWorld : IWorldSystem
     Collider[] sorted = new Collider[128];
     int sortedCount, registeredCount;
     float maxExtentZ;
+    // what the last sync saw: a query syncs again only after a placement, a shape or the set of colliders changed
+    int syncedPlacement = -1;
+    internal bool shapesChanged = true;
 
     Contact[] contacts = new Contact[64], candidates = new Contact[64], events = new Contact[128];
     int contactCount, candidateCount, eventCount;
@@ -91,6 +94,7 @@ public sealed class PhysicsWorld : IWorldSystem
         c.registered = true;
         c.shapeDirty = true;
         c.stepBodyLayout = -1;
+        shapesChanged = true;
         registeredCount++;
     }
 
@@ -100,6 +104,7 @@ public sealed class PhysicsWorld : IWorldSystem
         if (c.owner != this || !c.registered) return;
         c.registered = false;
         registeredCount--;
+        shapesChanged = true;
     }
 
     internal void RegisterBody(Body b)
@@ -126,6 +131,9 @@ public sealed class PhysicsWorld : IWorldSystem
 
     void Sync(bool forStep)
     {
+        if (!forStep && !shapesChanged && syncedPlacement == world.placementVersion) return;
+        shapesChanged = false;
+        syncedPlacement = world.placementVersion;
         int w = 0;
         float ext = 0f;
         for (int r = 0; r < sortedCount; r++)
