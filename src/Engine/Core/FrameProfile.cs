@@ -52,8 +52,8 @@ public sealed class FrameProfile
         Array.Clear(steps);
     }
 
-    /// <summary>The sections by time, in microseconds per frame, the <paramref name="top"/> component types only.</summary>
-    public string Report(int top = 15)
+    /// <summary>The <paramref name="top"/> sections and component types by time, in microseconds per frame.</summary>
+    public string Report(int top = 12)
     {
         var c = CultureInfo.InvariantCulture;
         int frames = Math.Max(1, Frames);
@@ -63,7 +63,7 @@ public sealed class FrameProfile
         var rows = new List<(string, long, long)>();
         for (int i = 1; i < steps.Length; i++) if (steps[i] is { } e) rows.Add((StepNames[i], e.Ticks, e.Count));
         foreach (var kv in systems) rows.Add(($"{kv.Key.Item1.Name}.{SystemStepNames[kv.Key.Item2]}", kv.Value.Ticks, kv.Value.Count));
-        foreach (var (name, ticks, count) in rows.OrderByDescending(r => r.Item2))
+        foreach (var (name, ticks, count) in rows.OrderByDescending(r => r.Item2).Take(top))
             sb.Append(c, $"  {Us(ticks),8:0.0} us  {name} ({count / (double)frames:0.#} a frame)\n");
         sb.Append("  component calls (in the walks above):\n");
         foreach (var kv in calls.OrderByDescending(k => k.Value.Ticks).Take(top))
