@@ -46,6 +46,8 @@ static class Bench
         public double RunSimulationSpeed;
         /// <summary>Headless under the bot: the same, once the JIT has warmed up (the run played on, unsampled).</summary>
         public double WarmSimulationSpeed;
+        /// <summary>With --profile, headless: the run's logic time by frame step, system and component.</summary>
+        public string? Profile;
         /// <summary>Under the bot: how it did in the run, and the play time when a crash ended the run early.</summary>
         public string? Bot;
         /// <summary>The run recorder's own work per frame, measured on its own in the run: seconds and bytes.</summary>
@@ -192,7 +194,11 @@ static class Bench
                     }
                     break;
                 case Step.Opening:
-                    if (Modules.statusGame == StatusGame.play) { step = Step.Run; stepStart = gameNow; gen0Start = GC.CollectionCount(0); }
+                    if (Modules.statusGame == StatusGame.play)
+                    {
+                        step = Step.Run; stepStart = gameNow; gen0Start = GC.CollectionCount(0);
+                        if (o.Profile && host == null) world.Profile = new FrameProfile();
+                    }
                     break;
                 case Step.Run:
                     bool sampled = gameNow - stepStart > 1.0;
@@ -215,6 +221,7 @@ static class Bench
                         double runReal = runStart != 0 ? Stopwatch.GetElapsedTime(runStart).TotalSeconds : 0;
                         phase.RunSimulationSpeed = runReal > 0 ? (gameNow - runGameStart) / runReal : 0;
                         if (bot != null) phase.Bot = $"{bot.Jumps} jumps, {bot.Rolls} rolls, {bot.Moves} lane changes, {Modules.coinPlayer} coins, score {Modules.scorePlayer:0}";
+                        if (world.Profile != null) { phase.Profile = world.Profile.Report(); world.Profile = null; }
                         if (bot != null && host == null) phase.WarmSimulationSpeed = WarmSpeed(world);
                         EndRunOnResults();
                         step = Step.Results;
@@ -305,11 +312,12 @@ static class Bench
         double g0 = 0;
         while (clock.Elapsed.TotalSeconds < 2.0 && Modules.statusGame == StatusGame.play)
         {
-            if (t0 == 0 && clock.Elapsed.TotalSeconds >= 1.0) { t0 = Stopwatch.GetTimestamp(); g0 = world.Clock.Time; }
+            // a fast run can end within the first second: time from half a second on, for a quarter at least
+            if (t0 == 0 && clock.Elapsed.TotalSeconds >= 0.5) { t0 = Stopwatch.GetTimestamp(); g0 = world.Clock.Time; }
             world.Frame(1f / 60f);
         }
         double real = t0 != 0 ? Stopwatch.GetElapsedTime(t0).TotalSeconds : 0;
-        return real > 0.5 ? (world.Clock.Time - g0) / real : 0;
+        return real > 0.25 ? (world.Clock.Time - g0) / real : 0;
     }
 
     static void Print(string name, Phase p, bool window)
@@ -339,6 +347,7 @@ static class Bench
                 Console.WriteLine($"  headless simulation speed of the run under the bot: {p.RunSimulationSpeed:0.0} x real time (a fresh process)");
                 if (p.WarmSimulationSpeed > 0)
                     Console.WriteLine($"  headless simulation speed of the run played on, once warm: {p.WarmSimulationSpeed:0.0} x real time");
+                if (p.Profile != null) Console.Write("  run profile, " + p.Profile.Replace("\n  ", "\n    "));
             }
         }
     }

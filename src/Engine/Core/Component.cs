@@ -14,6 +14,8 @@ public abstract class Component
     internal SceneObject? gameObject;
     internal bool created, started, destroyed, enabledSelf = true, live;
     internal TypeHooks? hooks;
+    /// <summary>The frame walks that would call this component now (<see cref="SceneObject.PhaseCounts"/> bits).</summary>
+    internal byte dueMask;
     Dictionary<string, Action>? namedOps;
 
     public SceneObject Object => gameObject ?? throw new InvalidOperationException("Component is not attached.");
@@ -33,9 +35,10 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            World.BodyChanged(this);
             if (gameObject == null || !gameObject.activeInHierarchy || !created || destroyed) return;
-            if (value) { live = true; Call(Hook.Enable); }
-            else { live = false; Call(Hook.Disable); }
+            if (value) { live = true; RefreshDue(); Call(Hook.Enable); }
+            else { live = false; RefreshDue(); Call(Hook.Disable); }
         }
     }
 
@@ -72,7 +75,8 @@ public abstract class Component
         var w = gameObject?.world;
         if (w != null) { w.Scheduler.CancelAll(this); w.Routines.StopAll(this); }
         started = false;
-        if (template != null) enabledSelf = template.enabledSelf;
+        RefreshDue();
+        if (template != null && enabledSelf != template.enabledSelf) { enabledSelf = template.enabledSelf; World.BodyChanged(this); }
         try { OnReuse(template); }
         catch (Exception e) { Log.Error($"{GetType().Name}.OnReuse on '{Name}': {e}"); }
     }
@@ -87,16 +91,41 @@ public abstract class Component
             Call(Hook.Create);
             if (destroyed || gameObject == null || !gameObject.activeInHierarchy) return;
         }
-        if (enabledSelf && !live) { live = true; Call(Hook.Enable); }
+        if (enabledSelf && !live) { live = true; RefreshDue(); Call(Hook.Enable); }
     }
 
     internal void HierarchyDeactivated()
     {
         if (!live) return;
         live = false;
+        RefreshDue();
         Call(Hook.Disable);
         // step routines end when their object goes inactive
         gameObject?.world?.Routines.StopAll(this);
+    }
+
+    /// <summary>
+    /// Brings the object's walk counts in line with what the frame walks would do with this component now: a live
+    /// component is due in the fixed and update walks until it has started (its start runs there), and afterwards
+    /// in each walk whose call its type overrides. Called right after every change of live or started.
+    /// </summary>
+    internal void RefreshDue()
+    {
+        int m = 0;
+        if (live && hooks != null)
+        {
+            if (!started) m = SceneObject.DueFixed | SceneObject.DueUpdate;
+            else
+            {
+                if (hooks.FixedUpdate) m |= SceneObject.DueFixed;
+                if (hooks.Update) m |= SceneObject.DueUpdate;
+                if (hooks.LateUpdate) m |= SceneObject.DueLate;
+            }
+        }
+        if (m == dueMask) return;
+        int old = dueMask;
+        dueMask = (byte)m;
+        gameObject?.ChangeDue(old, m);
     }
 
     internal enum Hook { Create, Enable, Start, Disable, Destroy }
@@ -184,7 +213,7 @@ public abstract class Component
     public void DestroySelf()
     {
         if (gameObject?.world != null) gameObject.world.DestroyComponent(this);
-        else if (gameObject != null) { destroyed = true; gameObject.RemoveComponent(this); }
+        else if (gameObject != null) { destroyed = true; World.BodyChanged(this); gameObject.RemoveComponent(this); }
     }
 
     internal Component CloneShallow()
@@ -192,6 +221,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.gameObject = null;
         c.created = c.started = c.destroyed = c.live = false;
+        c.dueMask = 0;
         c.namedOps = null;
         return c;
     }

@@ -17,6 +17,16 @@ public sealed class SceneObject
     internal bool destroyed;
     internal bool persistent;
 
+    /// <summary>
+    /// Per frame walk (fixed, update, late): how many components of this object (<see cref="own"/>) and of its
+    /// whole subtree (<see cref="due"/>) that walk would call now. The walks skip what counts none, which calls
+    /// nobody the tree walk would have called.
+    /// </summary>
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct PhaseCounts { int first; }
+    internal const int DueFixed = 1, DueUpdate = 2, DueLate = 4;
+    internal PhaseCounts own, due;
+
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -119,6 +129,7 @@ public sealed class SceneObject
     {
         worldDirty = true;
         TransformVersion++;
+        if (world != null) world.placementVersion++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -132,10 +143,12 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scl = LossyScale;
         World? targetWorld = newParent != null ? newParent.world : world;
-        if (parent != null) parent.children.Remove(this);
+        if (world != null) world.bodyLayout++;
+        if (targetWorld != null) targetWorld.bodyLayout++;
+        if (parent != null) { parent.children.Remove(this); CarryDue(parent, -1); }
         else world?.roots.Remove(this);
         parent = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) { newParent.children.Add(this); CarryDue(newParent, 1); }
         else targetWorld?.roots.Add(this);
         if (keepWorldPlacement)
         {
@@ -146,6 +159,29 @@ public sealed class SceneObject
         MarkDirty();
         SetWorldRecursive(targetWorld);
         RefreshActive();
+    }
+
+    /// <summary>A component of this object went from the walks of <paramref name="oldMask"/> to those of <paramref name="newMask"/>.</summary>
+    internal void ChangeDue(int oldMask, int newMask)
+    {
+        for (int p = 0; p < 3; p++)
+        {
+            int d = ((newMask >> p) & 1) - ((oldMask >> p) & 1);
+            if (d == 0) continue;
+            own[p] += d;
+            for (var o = this; o != null; o = o.parent) o.due[p] += d;
+        }
+    }
+
+    /// <summary>Adds (<paramref name="sign"/> 1) or takes away (-1) this subtree's counts on <paramref name="from"/> and its ancestors.</summary>
+    internal void CarryDue(SceneObject? from, int sign)
+    {
+        for (int p = 0; p < 3; p++)
+        {
+            int d = due[p] * sign;
+            if (d == 0) continue;
+            for (var o = from; o != null; o = o.parent) o.due[p] += d;
+        }
     }
 
     static float Safe(float a, float b) => b == 0f ? a : a / b;
@@ -258,6 +294,7 @@ public sealed class SceneObject
         if (c.gameObject != null) throw new InvalidOperationException("Component already attached.");
         c.gameObject = this;
         components.Add(c);
+        World.BodyChanged(c);
         if (activeInHierarchy) c.HierarchyActivated();
         return c;
     }
@@ -311,7 +348,12 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (!components.Remove(c)) return;
+        World.BodyChanged(c);
+        if (c.dueMask != 0) { ChangeDue(c.dueMask, 0); c.dueMask = 0; }
+    }
 
     public override string ToString() => Name;
 }

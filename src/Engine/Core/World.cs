@@ -62,6 +62,20 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>Bumped when a collider's body could change: a parent changed, or a body came, went or was switched.</summary>
+    internal int bodyLayout;
+
+    /// <summary>Bumped whenever an object of this world is placed anew (or an ancestor of it is).</summary>
+    internal int placementVersion;
+
+    internal static void BodyChanged(Component c)
+    {
+        if (c is Body && c.gameObject?.world is { } w) w.bodyLayout++;
+    }
+
+    /// <summary>When set, the frame times its steps, systems and component calls into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Time spent in the last frame's game logic (everything <see cref="Frame"/> does), in seconds.</summary>
     public double LastFrameLogicSeconds { get; private set; }
 
@@ -140,6 +154,7 @@ public sealed class World
             var c = o.components[i];
             if (c.destroyed) continue;
             c.destroyed = true;
+            BodyChanged(c);
             if (c.created) c.Call(Component.Hook.Destroy);
             Scheduler.CancelAll(c);
             Routines.StopAll(c);
@@ -150,7 +165,8 @@ public sealed class World
     void DetachNow(SceneObject o)
     {
         FinishDestroy(o);
-        if (o.parent != null) o.parent.children.Remove(o);
+        if (o.world != null) o.world.bodyLayout++;
+        if (o.parent != null) { o.parent.children.Remove(o); o.CarryDue(o.parent, -1); }
         else o.world?.roots.Remove(o);
         o.parent = null;
     }
@@ -158,8 +174,9 @@ public sealed class World
     internal void DestroyComponent(Component c)
     {
         if (c.destroyed) return;
-        if (c.live) { c.live = false; c.Call(Component.Hook.Disable); }
+        if (c.live) { c.live = false; c.RefreshDue(); c.Call(Component.Hook.Disable); }
         c.destroyed = true;
+        BodyChanged(c);
         if (c.created) c.Call(Component.Hook.Destroy);
         Scheduler.CancelAll(c);
         Routines.StopAll(c);
@@ -198,14 +215,19 @@ public sealed class World
     public void Frame(float realDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(this);
+        profile = Profile;
+        RunSystems(0);
         try { Step(realDelta); }
         finally
         {
-            for (int i = 0; i < systems.Count; i++) systems[i].AfterFrame(this);
+            RunSystems(4);
         }
+        profile?.Step(FrameProfile.Frame, t0);
+        profile = null;
         LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
+
+    internal FrameProfile? profile;
 
     void Step(float realDelta)
     {
@@ -215,13 +237,18 @@ public sealed class World
         while (Clock.TakeFixedStep()) FixedStep();
 
         Walk(Phase.Update);
+        long t = profile != null ? FrameProfile.Now() : 0;
         Scheduler.Run(this);
+        if (profile != null) { profile.Step(FrameProfile.Delayed, t); t = FrameProfile.Now(); }
         Routines.Step();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(this);
+        profile?.Step(FrameProfile.RoutineSteps, t);
+        RunSystems(2);
         Walk(Phase.Late);
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame(this);
+        RunSystems(3);
+        t = profile != null ? FrameProfile.Now() : 0;
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        profile?.Step(FrameProfile.EndOfFrame, t);
     }
 
     void FixedStep()
@@ -230,24 +257,49 @@ public sealed class World
         try
         {
             Walk(Phase.Fixed);
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(this);
+            RunSystems(1);
         }
         finally { Clock.InFixedStep = false; }
     }
 
-    void Walk(Phase phase)
+    /// <summary>One step of every system: 0 begin, 1 fixed step, 2 after update, 3 end, 4 after the frame.</summary>
+    void RunSystems(int step)
     {
-        for (int i = 0; i < roots.Count; i++)
+        for (int i = 0; i < systems.Count; i++)
         {
-            var r = roots[i];
-            if (r.activeInHierarchy) Walk(r, phase);
+            var s = systems[i];
+            long t = profile != null ? FrameProfile.Now() : 0;
+            switch (step)
+            {
+                case 0: s.BeginFrame(this); break;
+                case 1: s.FixedStep(this); break;
+                case 2: s.AfterUpdate(this); break;
+                case 3: s.EndFrame(this); break;
+                default: s.AfterFrame(this); break;
+            }
+            profile?.System(s.GetType(), step, t);
         }
     }
 
-    static void Walk(SceneObject o, Phase phase)
+    // The walk goes down the tree in order and skips each subtree (and each object's own components) that counts
+    // nothing due for the phase: until a call is made nothing changes, so it calls exactly whom a full walk calls.
+    void Walk(Phase phase)
     {
+        int p = (int)phase;
+        long t = profile != null ? FrameProfile.Now() : 0;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.activeInHierarchy && r.due[p] > 0) Walk(r, phase);
+        }
+        profile?.Step(FrameProfile.FixedWalk + p, t);
+    }
+
+    void Walk(SceneObject o, Phase phase)
+    {
+        int p = (int)phase;
         var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; o.own[p] > 0 && i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.live) continue;
@@ -255,10 +307,12 @@ public sealed class World
             {
                 if (phase == Phase.Late) continue;
                 c.started = true;
+                c.RefreshDue();
                 c.Call(Component.Hook.Start);
                 if (!c.live) continue;
             }
             var h = c.hooks!;
+            long t = profile != null ? FrameProfile.Now() : 0;
             try
             {
                 switch (phase)
@@ -269,13 +323,14 @@ public sealed class World
                 }
             }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.{phase} on '{o.Name}': {e}"); }
+            profile?.Call(c.GetType(), p, t);
             if (!o.activeInHierarchy) return;
         }
         var kids = o.children;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i];
-            if (k.activeInHierarchy) Walk(k, phase);
+            if (k.activeInHierarchy && k.due[p] > 0) Walk(k, phase);
             if (!o.activeInHierarchy) return;
         }
     }

@@ -35,6 +35,8 @@ public abstract class Collider : Component
     internal int slot = -1;
     internal bool registered;
     internal Body? stepBody;
+    /// <summary>The world's body layout <see cref="stepBody"/> was found under; -1 for none.</summary>
+    internal int stepBodyLayout = -1;
 
     private protected Collider(ShapeKind kind) => this.kind = kind;
 
@@ -42,7 +44,13 @@ public abstract class Collider : Component
     public int Id => id;
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get => center; set { center = value; shapeDirty = true; } }
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+
+    private protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        if (owner != null) owner.shapesChanged = true;
+    }
 
     /// <summary>The nearest enabled body on this object or an ancestor, or null for a static collider.</summary>
     public Body? AttachedBody => FindBody();
@@ -155,6 +163,7 @@ public abstract class Collider : Component
         slot = -1;
         registered = false;
         stepBody = null;
+        stepBodyLayout = -1;
         shapeDirty = true;
     }
 }
@@ -166,7 +175,7 @@ public sealed class BoxCollider : Collider
 
     public BoxCollider() : base(ShapeKind.Box) { }
 
-    public Vector3 Size { get => size; set { size = value; shapeDirty = true; } }
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     private protected override Vector3 LocalSize => size;
 }
@@ -178,7 +187,7 @@ public sealed class SphereCollider : Collider
 
     public SphereCollider() : base(ShapeKind.Sphere) { }
 
-    public float Radius { get => radius; set { radius = value; shapeDirty = true; } }
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     private protected override float LocalRadius => radius;
 }

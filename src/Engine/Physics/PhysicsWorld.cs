@@ -36,6 +36,9 @@ public sealed class PhysicsWorld : IWorldSystem
     Collider[] sorted = new Collider[128];
     int sortedCount, registeredCount;
     float maxExtentZ;
+    // what the last sync saw: a query syncs again only after a placement, a shape or the set of colliders changed
+    int syncedPlacement = -1;
+    internal bool shapesChanged = true;
 
     Contact[] contacts = new Contact[64], candidates = new Contact[64], events = new Contact[128];
     int contactCount, candidateCount, eventCount;
@@ -90,6 +93,8 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         c.registered = true;
         c.shapeDirty = true;
+        c.stepBodyLayout = -1;
+        shapesChanged = true;
         registeredCount++;
     }
 
@@ -99,6 +104,7 @@ public sealed class PhysicsWorld : IWorldSystem
         if (c.owner != this || !c.registered) return;
         c.registered = false;
         registeredCount--;
+        shapesChanged = true;
     }
 
     internal void RegisterBody(Body b)
@@ -125,6 +131,9 @@ public sealed class PhysicsWorld : IWorldSystem
 
     void Sync(bool forStep)
     {
+        if (!forStep && !shapesChanged && syncedPlacement == world.placementVersion) return;
+        shapesChanged = false;
+        syncedPlacement = world.placementVersion;
         int w = 0;
         float ext = 0f;
         for (int r = 0; r < sortedCount; r++)
@@ -133,7 +142,12 @@ public sealed class PhysicsWorld : IWorldSystem
             if (c.owner != this || c.slot != r) continue;   // moved to another world, or a stale duplicate
             if (!c.registered) { c.owner = null; c.slot = -1; continue; }
             c.UpdateShape();
-            if (forStep) c.stepBody = c.FindBody();
+            // the body stays what it was while no parent changed and no body came, went or was switched
+            if (forStep && c.stepBodyLayout != world.bodyLayout)
+            {
+                c.stepBody = c.FindBody();
+                c.stepBodyLayout = world.bodyLayout;
+            }
             float e = c.max.Z - c.min.Z;
             if (e > ext) ext = e;
             sorted[w] = c;
@@ -170,13 +184,19 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             float dt = world.Clock.FixedDeltaTime;
             var g = Gravity;
+            var prof = world.profile;
+            long t = prof != null ? FrameProfile.Now() : 0;
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepBegin();
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepMove(dt, g);
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepEnd();
+            if (prof != null) { prof.Step(FrameProfile.PhysicsBodies, t); t = FrameProfile.Now(); }
             Sync(true);
+            if (prof != null) { prof.Step(FrameProfile.PhysicsShapes, t); t = FrameProfile.Now(); }
             FindCandidates();
             Merge();
+            if (prof != null) { prof.Step(FrameProfile.PhysicsPairs, t); t = FrameProfile.Now(); }
             Dispatch();
+            prof?.Step(FrameProfile.PhysicsCalls, t);
         }
         finally { stepping = false; }
     }
