@@ -43,7 +43,7 @@ public class FocusFlowTests
         h.WaitUntil(() => h.Loader?.LoadingComplete == true, 30f, "the loading screen to finish");
         Press(h, confirm);
         Assert.Equal("PlayButton", Focused(h));
-        h.WaitUntil(() => h.MainPage != null && Modules.statusGame == StatusGame.menu && h.World.Scenes.ActiveScene == GameBoot.MainScene, 5f, "the main scene");
+        h.WaitUntil(() => h.MainPage != null && Modules.statusGame == StatusGame.menu && h.World.Scenes.ActiveScene == GameBoot.MainScene, 15f, "the main scene");
         h.Frames(2);
         Modules.gameGuide = "";
         Modules.bonusFirst = 1;

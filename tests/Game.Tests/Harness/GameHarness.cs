@@ -113,7 +113,8 @@ public sealed class GameHarness
     {
         WaitUntil(() => Loader?.LoadingComplete == true, 30f, "the loading screen to finish");
         Loader!.PlayButton();
-        WaitUntil(() => MainPage != null && Modules.statusGame == StatusGame.menu && World.Scenes.ActiveScene == GameBoot.MainScene, 5f, "the main scene");
+        // the transition, then an interstitial when one finished loading in time (its loading runs on the wall clock)
+        WaitUntil(() => MainPage != null && Modules.statusGame == StatusGame.menu && World.Scenes.ActiveScene == GameBoot.MainScene, 15f, "the main scene");
         return Frames(2);
     }
 
