@@ -127,6 +127,22 @@ public sealed class MoreAppsTests : IDisposable
     }
 
     [Fact]
+    public void An_icon_left_by_a_check_that_ended_early_goes_when_the_cached_list_is_shown()
+    {
+        Descriptor(Apps(1, A, C));
+        var store = new MemoryStore();
+        Game(store);
+        // what a check leaves when its scene ends between storing the new list and dropping the old icons
+        var orphan = Path.Combine(MoreAppsFolder, MoreAppsCache.IconFileName(server.BaseAddress + "/icons/green.png"));
+        File.WriteAllBytes(orphan, Green);
+
+        Game(store);
+        Assert.Equal(new[] { "Alpha Run", "Gamma Kite" }, Titles);
+        Assert.False(File.Exists(orphan));
+        Assert.Equal(2, Directory.GetFiles(MoreAppsFolder, "icon-*").Length);
+    }
+
+    [Fact]
     public void An_empty_list_leaves_the_button_hidden_unless_built_in_entries_exist()
     {
         Descriptor(Apps(1));

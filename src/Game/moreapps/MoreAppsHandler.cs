@@ -186,7 +186,11 @@ public sealed class MoreAppsHandler : Component
         StoreCheckDate();
         _currentDesc = desc;
         yield return UpdateList(force);
-        // the icons no entry names any more
+    }
+
+    /// <summary>Deletes the cached icons that no entry of <paramref name="desc"/> names.</summary>
+    void DropUnusedIcons(MoreAppsDescriptor desc)
+    {
         var keep = new List<string>();
         foreach (var item in desc.Items)
             if (MoreAppsDescriptor.IconAddress(imageBaseUrl, item.IconUrl) is { } address) keep.Add(address);
@@ -231,6 +235,8 @@ public sealed class MoreAppsHandler : Component
             list.Add(new ItemContainer(icon, item.AppTitle, () => OpenApp(id)));
         }
         if (Count > 0) _moreAppsBtn?.SetActive(true);
+        // also on a list read from the cache: a check that stored a new list may have ended (its scene gone) before this
+        DropUnusedIcons(desc);
         if (!forceReplace && !_updatesChecked)
         {
             if (CheckDue()) yield return CheckForUpdates();
