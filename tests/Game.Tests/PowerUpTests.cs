@@ -315,6 +315,30 @@ public class PowerUpTests
         Assert.Equal(s.Pos, s.Hero.View.ReturnPoint);
     }
 
+    [Fact]
+    public void A_clone_of_a_hero_takes_its_templates_settings_and_its_parts_act_on_the_clone_alone()
+    {
+        var s = Run();
+        var template = Modules.listHeroUse.First(o => o.GetComponent<HeroController>()!.idHero == s.Hero.idHero);
+        var t = template.GetComponent<HeroController>()!;
+        Assert.NotSame(t, s.Hero);
+        var at = template.Position;
+        t.timeFlying = 2.5f;
+        t.valueChallenge = "Q";
+        var clone = s.H.World.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity, null).GetComponent<HeroController>()!;
+        Assert.Equal((2.5f, "Q"), (clone.timeFlying, clone.valueChallenge));
+        clone.timeFlying = 1f;
+        clone.valueChallenge = "Z";
+        Assert.Equal((2.5f, "Q"), (t.timeFlying, t.valueChallenge));
+
+        // a power-up moves the hero that took it: the clone, or the run's hero (itself a clone), never the template
+        clone.SetLaneFollowItem(-5f);
+        s.Hero.SetLaneFollowItem(5f);
+        Assert.Equal((-Lane, Lane), (clone.Object.Position.X, s.Pos.X));
+        Assert.Equal((-1, 1), (clone.View.Lane, s.Hero.View.Lane));
+        Assert.Equal(at, template.Position);
+    }
+
     // ---- the board ----------------------------------------------------------------------------------
 
     [Theory]

@@ -20,7 +20,9 @@ public sealed class HeroCollisions
     {
         var c = (HeroCollisions)MemberwiseClone();
         c.hero = owner;
-        c.listCollCheck = new(listCollCheck);
+        // as the clone's own lists are copied: with the same capacity, so that one sized for play stays so
+        c.listCollCheck = new List<Collider>(Math.Max(listCollCheck.Capacity, listCollCheck.Count));
+        c.listCollCheck.AddRange(listCollCheck);
         return c;
     }
 

@@ -10,11 +10,12 @@ namespace Dashling.Game;
 /// play clips (<see cref="CallAniMenu"/>).
 /// </summary>
 /// <remarks>
-/// Per frame: return to the run clip, lane stepping, the rise of a jump, then the knock-back and the balloon
-/// (collision and balloon files). Falls are the physics body's: a push down and gravity. The engine's bodies pass
-/// through each other, so the hero is held on what it lands on by <see cref="HoldOnGround"/>, which runs after
-/// every physics step. The collision, power-up, balloon and bonus-road sides hook in through the partial
-/// methods declared at the end of this file.
+/// Per frame: return to the run clip, lane stepping, the rise of a jump, then the knock-back
+/// (<see cref="HeroCollisions"/>) and the balloon (<see cref="HeroFlights"/>). Falls are the physics body's: a push
+/// down and gravity. The engine's bodies pass through each other, so the hero is held on what it lands on by
+/// <see cref="HoldOnGround"/>, which runs after every physics step. The contacts, the pickups and power-ups and the
+/// flights are parts of their own (<see cref="collisions"/>, <see cref="powerUps"/>, <see cref="flights"/>) that
+/// work on this hero's movement; the operations others call keep their names here and forward to them.
 /// </remarks>
 public sealed class HeroController : Component
 {

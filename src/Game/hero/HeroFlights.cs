@@ -33,7 +33,6 @@ public sealed class HeroFlights
     SceneObject Object => hero.Object;
     World World => hero.World;
     Clock Time => hero.Time;
-    GameRandom Random => hero.Random;
     static CameraController? Cam => CameraController.Main;
 
     /// <summary>The cover's state in which the screen is fully covered.</summary>

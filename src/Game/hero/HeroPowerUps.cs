@@ -5,7 +5,7 @@ namespace Dashling.Game;
 
 /// <summary>
 /// The hero side of the pickups: what each kind does, how the timed power-ups start, change the run mode and the
-/// gear on the hero, and end; the board, its crash; the clean-up on revive. The flights are <see cref="HeroFlights"/>'.
+/// gear on the hero, and end; the board, its crash; the clean-up on revive. The flights are <see cref="HeroFlights"/>.
 /// </summary>
 /// <remarks>
 /// Sneakers, magnet, multiplier and board end when their timer panel ends (the panel calls the remover). One per hero,
@@ -22,13 +22,14 @@ public sealed class HeroPowerUps
     {
         var c = (HeroPowerUps)MemberwiseClone();
         c.hero = owner;
-        c.rebornHits = new(rebornHits);
+        // as the clone's own lists are copied: with the same capacity, so that one sized for play stays so
+        c.rebornHits = new List<Collider>(Math.Max(rebornHits.Capacity, rebornHits.Count));
+        c.rebornHits.AddRange(rebornHits);
         return c;
     }
 
     SceneObject Object => hero.Object;
     World World => hero.World;
-    Clock Time => hero.Time;
     GameRandom Random => hero.Random;
     static CameraController? Cam => CameraController.Main;
 
