@@ -177,13 +177,16 @@ public sealed class HeroController : Component
     public void RemovePowerItem() => powerUps.RemovePowerItem();
     public void RemoveMagnetItem(bool setAni) => powerUps.RemoveMagnetItem(setAni);
     public void RemoveXPointItem() => powerUps.RemoveXPointItem();
+    public void RemoveRocketItem(bool setAni) => flights.RemoveRocketItem(setAni);
+    public void RemoveCableItem(bool setAni) => flights.RemoveCableItem(setAni);
+    public void RemoveJumperItem(bool setAni) => flights.RemoveJumperItem(setAni);
     public void ResetItemUse() => powerUps.ResetItemUse();
     public void UpdateXPoint() => powerUps.UpdateXPoint();
     public void AudoHideChallenge() => powerUps.AudoHideChallenge();
     public void DestroyBalloon() => flights.DestroyBalloon();
     public void CheckEffectBonusDone() => flights.CheckEffectBonusDone();
     public void UncoverBonusRoad() => flights.UncoverBonusRoad();
-    void SetDownBonusRoad(int typeAni) => flights.SetDownBonusRoad(typeAni);
+    internal void SetDownBonusRoad(int typeAni) => flights.SetDownBonusRoad(typeAni);
 
     // ---- lifecycle ---------------------------------------------------------------------------
 
@@ -1043,14 +1046,4 @@ public sealed class HeroController : Component
             }
         }
     }
-
-}
-
-/// <summary>A hoverboard model: its catalogue code.</summary>
-public sealed class SkisController : Component
-{
-    public string idSkis = "001";
-    public float costSkis = 10000f;
-    public int noteSkis;
-    public Texture? iconSale;
 }
