@@ -50,6 +50,8 @@ public sealed class HeroCollisions
     /// <summary>A point lying exactly on a top face (the hero standing on it) is not inside the collider.</summary>
     const float BackCheckSkin = 0.02f;
 
+    // ---- contacts --------------------------------------------------------------------------------
+
     internal void SolidContact(Collider other)
     {
         var status = Modules.statusGame;
@@ -180,6 +182,8 @@ public sealed class HeroCollisions
         HandleBackHero(1f);
     }
 
+    // ---- stumble and the chaser distance ---------------------------------------------------------
+
     /// <summary>
     /// A stumble: the chaser closes in by one step and the world stands still (at <see cref="Modules.speedSlowCollider"/>)
     /// until the knock-back or the next move ends; the step is given back after <see cref="Modules.timeFarEnemy"/> seconds.
@@ -208,12 +212,14 @@ public sealed class HeroCollisions
         Modules.PlayAudioClipFree(Modules.audioCollider, false);
     }
 
+    // ---- knock-back ------------------------------------------------------------------------------
+
     internal void GetCollWhenBack()
     {
         World.Physics.OverlapSphere(Object.Position, BackCheckRadius, listCollCheck, LayerMask.Bit(Layers.Barrier));
     }
 
-    /// <summary>Starts the knock-back to <see cref="hero.oldPointBefore"/> at <paramref name="timeMore"/> × the knock-back speed; a lane change in progress is dropped.</summary>
+    /// <summary>Starts the knock-back to <see cref="HeroController.oldPointBefore"/> at <paramref name="timeMore"/> × the knock-back speed; a lane change in progress is dropped.</summary>
     public void BackHero(float timeMore)
     {
         hero.RemoveForceHero(true);
@@ -287,6 +293,8 @@ public sealed class HeroCollisions
         }
         hero.AddForceHero(7f);
     }
+
+    // ---- crash -----------------------------------------------------------------------------------
 
     /// <summary>
     /// The crash: the crash clip of <paramref name="typeDie"/>, the run goes to <see cref="StatusGame.over"/> and the

@@ -53,6 +53,8 @@ public sealed class HeroFlights
     /// <summary>The balloon stays behind on the ground this long after the landing.</summary>
     const float BalloonLeftSeconds = 3f;
 
+    // ---- balloon ---------------------------------------------------------------------------------
+
     internal void RunBalloonItem(float pointXItems)
     {
         var item = ItemInformation.itemPickUp;
@@ -212,6 +214,8 @@ public sealed class HeroFlights
 
     static ChangeHeightFog? HeightFog => Cam?.GetComponent<ChangeHeightFog>();
 
+    // ---- bonus road ------------------------------------------------------------------------------
+
     internal void RunRoadBonusItem(float pointXItems)
     {
         var item = ItemInformation.itemPickUp;
@@ -358,6 +362,8 @@ public sealed class HeroFlights
         hero.overBonusRoad = false;
     }
 
+    // ---- the cover -------------------------------------------------------------------------------
+
     static Animator? CoverAnimator => Modules.panelBGEffectBonus?.GetComponent<Animator>();
 
     /// <summary>
@@ -415,6 +421,8 @@ public sealed class HeroFlights
         var me = Object;
         for (int i = 0; i < me.ChildCount; i++) me.GetChild(i).SetActive(on);
     }
+
+    // ---- the flight power-ups --------------------------------------------------------------------
 
     /// <summary>The world speeds up by <paramref name="speedMore"/> × <see cref="Modules.speedAddUseRocket"/>, the speed lines play and the hero sweeps a band twice as wide.</summary>
     public void CreateEffectItemFly(float speedMore)

@@ -52,6 +52,8 @@ public sealed class HeroPowerUps
         return icons != null && index >= 0 && index < icons.Count ? icons[index] : null;
     }
 
+    // ---- the dispatch ----------------------------------------------------------------------------
+
     internal void RunPowerItem(TypeItems codeItem, float pointXItems, bool useBuy)
     {
         var me = Object;
@@ -266,6 +268,8 @@ public sealed class HeroPowerUps
         hero.Invoke(nameof(HeroController.SetBackObjectFollow), 2f);
     }
 
+    // ---- lanes and timer panels ------------------------------------------------------------------
+
     /// <summary>Puts the hero at once in the lane of the item it took (x within about ±1.5 of the middle is the middle lane).</summary>
     public void SetLaneFollowItem(float pointItems)
     {
@@ -292,6 +296,8 @@ public sealed class HeroPowerUps
             if (panel != null && panel.codeItemNow == codeItem) panel.RemovePanel(true);
         }
     }
+
+    // ---- run modes -------------------------------------------------------------------------------
 
     public void SetAniAddMagnet()
     {
@@ -327,6 +333,8 @@ public sealed class HeroPowerUps
         hero.ResetDown(false, false);
     }
 
+    // ---- ends ------------------------------------------------------------------------------------
+
     public void RemoveSkisItem(bool setAni)
     {
         Modules.useSkis = false;
@@ -357,6 +365,8 @@ public sealed class HeroPowerUps
         UpdateXPoint();
         Modules.useXPoint = false;
     }
+
+    // ---- the board -------------------------------------------------------------------------------
 
     internal void ShowSkisPanel() => Modules.SetPanelShowItem(TypeItems.hoverboard, IconItem(0));
 
