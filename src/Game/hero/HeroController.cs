@@ -120,7 +120,7 @@ public sealed class HeroController : Component
     readonly List<RayHit> supportHits = new(8);
 
     /// <summary>Layers of solid things the ground and ceiling rays meet (not characters, pickups or effects).</summary>
-    internal static readonly int solidMask = ~(LayerMask.Bit(Layers.Player) | LayerMask.Bit(Layers.Enemy) | LayerMask.Bit(Layers.UI) |
+    static readonly int solidMask = ~(LayerMask.Bit(Layers.Player) | LayerMask.Bit(Layers.Enemy) | LayerMask.Bit(Layers.UI) |
         LayerMask.Bit(Layers.Item) | LayerMask.Bit(Layers.Effect) | LayerMask.Bit(Layers.Hidden));
 
     /// <summary>What the hero can stand on: walkable tops, and barrier tops reached from above.</summary>
