@@ -73,10 +73,10 @@ public class InPlayAllocationTests
     }
 
     [Theory]
-    [InlineData(TypeItems.magnet, HeroController.ModelMagnet)]
-    [InlineData(TypeItems.sneaker, HeroController.ModelShoeLeft)]
+    [InlineData(TypeItems.magnet, HeroPowerUps.ModelMagnet)]
+    [InlineData(TypeItems.sneaker, HeroPowerUps.ModelShoeLeft)]
     [InlineData(TypeItems.xpoint, null)]
-    [InlineData(TypeItems.jetpack, HeroController.ModelRocket)]
+    [InlineData(TypeItems.jetpack, HeroPowerUps.ModelRocket)]
     public void A_second_pick_up_of_a_power_up_allocates_nothing(TypeItems kind, string? model)
     {
         var (h, hero) = Stage();

@@ -99,10 +99,10 @@ public class PowerUpTests
 
     [Theory]
     // kind, flag set, model worn, run mode after, chaser distance reset
-    [InlineData(TypeItems.sneaker, "power", HeroController.ModelShoeLeft, TypeAniRun.runNormal)]
-    [InlineData(TypeItems.magnet, "magnet", HeroController.ModelMagnet, TypeAniRun.runMagnet)]
-    [InlineData(TypeItems.jetpack, "rocket", HeroController.ModelRocket, TypeAniRun.runRocket)]
-    [InlineData(TypeItems.hoverbike, "cable", HeroController.ModelCable, TypeAniRun.runCable)]
+    [InlineData(TypeItems.sneaker, "power", HeroPowerUps.ModelShoeLeft, TypeAniRun.runNormal)]
+    [InlineData(TypeItems.magnet, "magnet", HeroPowerUps.ModelMagnet, TypeAniRun.runMagnet)]
+    [InlineData(TypeItems.jetpack, "rocket", HeroPowerUps.ModelRocket, TypeAniRun.runRocket)]
+    [InlineData(TypeItems.hoverbike, "cable", HeroPowerUps.ModelCable, TypeAniRun.runCable)]
     [InlineData(TypeItems.trampoline, "jumper", null, TypeAniRun.runJumper)]
     [InlineData(TypeItems.xpoint, "xpoint", null, TypeAniRun.runNormal)]
     public void A_timed_or_flying_power_up_sets_its_flag_its_gear_and_its_run_mode(TypeItems kind, string flag, string? model, TypeAniRun mode)
@@ -117,7 +117,7 @@ public class PowerUpTests
         };
         Assert.True(on);
         if (model != null) Assert.True(s.Wears(model), $"{model} worn");
-        if (kind == TypeItems.sneaker) Assert.True(s.Wears(HeroController.ModelShoeRight));
+        if (kind == TypeItems.sneaker) Assert.True(s.Wears(HeroPowerUps.ModelShoeRight));
         Assert.Equal(mode, s.Hero.View.RunMode);
         bool flight = kind is TypeItems.jetpack or TypeItems.hoverbike or TypeItems.trampoline;
         if (flight)
@@ -243,7 +243,7 @@ public class PowerUpTests
 
         panel.RemovePanel(true);
         s.H.WaitUntil(() => !Modules.useRocket, 2f, "the end of the rocket");
-        Assert.False(s.Wears(HeroController.ModelRocket));
+        Assert.False(s.Wears(HeroPowerUps.ModelRocket));
         Assert.Equal(1f, Modules.speedAddMoreUse);
         Assert.Equal(hero.originScaleX, hero.myCollider!.LocalScale.X);
         Assert.Equal(TypeAniRun.runNormal, hero.View.RunMode);
@@ -263,7 +263,7 @@ public class PowerUpTests
         s.Take(TypeItems.trampoline, -2.5f);
         Assert.False(Modules.useRocket);
         Assert.True(Modules.useJumper);
-        Assert.False(s.Wears(HeroController.ModelRocket));
+        Assert.False(s.Wears(HeroPowerUps.ModelRocket));
         Assert.True(rocketPanel.runTimeCool >= rocketPanel.totalTime, "the rocket's panel is ended");
         Assert.Equal(TypeAniRun.runJumper, hero.View.RunMode);
         Assert.Equal(-1, hero.View.Lane);
@@ -287,14 +287,14 @@ public class PowerUpTests
         s.Take(TypeItems.hoverbike);
         Assert.True(Modules.useCable);
         Assert.False(Modules.useRocket);
-        Assert.False(s.Wears(HeroController.ModelRocket));
-        Assert.True(s.Wears(HeroController.ModelCable));
+        Assert.False(s.Wears(HeroPowerUps.ModelRocket));
+        Assert.True(s.Wears(HeroPowerUps.ModelCable));
         Assert.True(rocket.runTimeCool >= rocket.totalTime);
         Modules.useMagnet = true;
         var bike = s.Panel(TypeItems.hoverbike);
         s.Take(TypeItems.jetpack);
         Assert.False(Modules.useCable);
-        Assert.False(s.Wears(HeroController.ModelCable));
+        Assert.False(s.Wears(HeroPowerUps.ModelCable));
         Assert.True(bike.runTimeCool >= bike.totalTime);
         Assert.Equal(TypeAniRun.runRocketMagnet, s.Hero.View.RunMode);
     }
@@ -313,6 +313,30 @@ public class PowerUpTests
         Assert.Equal((lane, lane), (s.Hero.View.Lane, s.Hero.View.TargetLane));
         Assert.Equal(lane * Lane, s.Pos.X);
         Assert.Equal(s.Pos, s.Hero.View.ReturnPoint);
+    }
+
+    [Fact]
+    public void A_clone_of_a_hero_takes_its_templates_settings_and_its_parts_act_on_the_clone_alone()
+    {
+        var s = Run();
+        var template = Modules.listHeroUse.First(o => o.GetComponent<HeroController>()!.idHero == s.Hero.idHero);
+        var t = template.GetComponent<HeroController>()!;
+        Assert.NotSame(t, s.Hero);
+        var at = template.Position;
+        t.timeFlying = 2.5f;
+        t.valueChallenge = "Q";
+        var clone = s.H.World.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity, null).GetComponent<HeroController>()!;
+        Assert.Equal((2.5f, "Q"), (clone.timeFlying, clone.valueChallenge));
+        clone.timeFlying = 1f;
+        clone.valueChallenge = "Z";
+        Assert.Equal((2.5f, "Q"), (t.timeFlying, t.valueChallenge));
+
+        // a power-up moves the hero that took it: the clone, or the run's hero (itself a clone), never the template
+        clone.SetLaneFollowItem(-5f);
+        s.Hero.SetLaneFollowItem(5f);
+        Assert.Equal((-Lane, Lane), (clone.Object.Position.X, s.Pos.X));
+        Assert.Equal((-1, 1), (clone.View.Lane, s.Hero.View.Lane));
+        Assert.Equal(at, template.Position);
     }
 
     // ---- the board ----------------------------------------------------------------------------------
@@ -348,13 +372,13 @@ public class PowerUpTests
         s.Hero.UseSkis();
         Assert.True(Modules.useSkis);
         Assert.Equal(1, Modules.totalSkis);
-        Assert.True(s.Wears(HeroController.ModelSkis));
+        Assert.True(s.Wears(HeroPowerUps.ModelSkis));
         Assert.NotNull(s.Hero.View.Board);
         Assert.NotNull(s.Hero.View.Board!.GetComponent<PlaySparksSkis>());
         Assert.Equal(TypeAniRun.runSkis, s.Hero.View.RunMode);
         s.Hero.RemoveSkisItem(true);
         Assert.False(Modules.useSkis);
-        Assert.False(s.Wears(HeroController.ModelSkis));
+        Assert.False(s.Wears(HeroPowerUps.ModelSkis));
         Assert.Equal(TypeAniRun.runNormal, s.Hero.View.RunMode);
     }
 
@@ -387,7 +411,7 @@ public class PowerUpTests
         Assert.Equal(0f, s.Pos.X);
         // the board's panel is ended, which takes the board off
         s.H.WaitUntil(() => !Modules.useSkis, 2f, "the board to go");
-        Assert.False(s.Wears(HeroController.ModelSkis));
+        Assert.False(s.Wears(HeroPowerUps.ModelSkis));
     }
 
     // ---- ends and the revive ------------------------------------------------------------------------
@@ -403,7 +427,7 @@ public class PowerUpTests
         s.Take(TypeItems.xpoint);
         Assert.Equal(2, Modules.xPointPlayer);
         s.Hero.ResetItemUse();
-        foreach (var m in new[] { HeroController.ModelSkis, HeroController.ModelShoeLeft, HeroController.ModelShoeRight, HeroController.ModelMagnet })
+        foreach (var m in new[] { HeroPowerUps.ModelSkis, HeroPowerUps.ModelShoeLeft, HeroPowerUps.ModelShoeRight, HeroPowerUps.ModelMagnet })
             Assert.False(s.Wears(m), m);
         Assert.Equal(1, Modules.xPointPlayer);
         Assert.Equal("x1", Modules.textXPointPlay!.Text);
@@ -418,12 +442,12 @@ public class PowerUpTests
         Assert.Equal(TypeAniRun.runMagnet, s.Hero.View.RunMode);
         s.Hero.RemoveMagnetItem(true);
         Assert.False(Modules.useMagnet);
-        Assert.False(s.Wears(HeroController.ModelMagnet));
+        Assert.False(s.Wears(HeroPowerUps.ModelMagnet));
         Assert.Equal(TypeAniRun.runNormal, s.Hero.View.RunMode);
         s.Hero.RemovePowerItem();
         Assert.False(Modules.usePower);
-        Assert.False(s.Wears(HeroController.ModelShoeLeft));
-        Assert.False(s.Wears(HeroController.ModelShoeRight));
+        Assert.False(s.Wears(HeroPowerUps.ModelShoeLeft));
+        Assert.False(s.Wears(HeroPowerUps.ModelShoeRight));
     }
 
     // ---- missions, letters and rewards ---------------------------------------------------------------

@@ -10,13 +10,14 @@ namespace Dashling.Game;
 /// play clips (<see cref="CallAniMenu"/>).
 /// </summary>
 /// <remarks>
-/// Per frame: return to the run clip, lane stepping, the rise of a jump, then the knock-back and the balloon
-/// (collision and balloon files). Falls are the physics body's: a push down and gravity. The engine's bodies pass
-/// through each other, so the hero is held on what it lands on by <see cref="HoldOnGround"/>, which runs after
-/// every physics step. The collision, power-up, balloon and bonus-road sides hook in through the partial
-/// methods declared at the end of this file.
+/// Per frame: return to the run clip, lane stepping, the rise of a jump, then the knock-back
+/// (<see cref="HeroCollisions"/>) and the balloon (<see cref="HeroFlights"/>). Falls are the physics body's: a push
+/// down and gravity. The engine's bodies pass through each other, so the hero is held on what it lands on by
+/// <see cref="HoldOnGround"/>, which runs after every physics step. The contacts, the pickups and power-ups and the
+/// flights are parts of their own (<see cref="collisions"/>, <see cref="powerUps"/>, <see cref="flights"/>) that
+/// work on this hero's movement; the operations others call keep their names here and forward to them.
 /// </remarks>
-public sealed partial class HeroController : Component
+public sealed class HeroController : Component
 {
     // ---- catalogue (character pages) -------------------------------------------------------
 
@@ -113,7 +114,7 @@ public sealed partial class HeroController : Component
     // boards
     internal SceneObject? skisNow, skisHide;
 
-    Body? body;
+    internal Body? body;
     bool originsTaken;
     TerrainController? groundHeightFor;
     readonly List<RayHit> supportHits = new(8);
@@ -128,6 +129,64 @@ public sealed partial class HeroController : Component
     const float SupportSkin = 0.02f;
 
     static CameraController? Cam => CameraController.Main;
+
+    // ---- the parts -----------------------------------------------------------------------------
+
+    /// <summary>Solid contacts, stumbles, the knock-back and the crash.</summary>
+    internal HeroCollisions collisions;
+    /// <summary>What the pickups do, the timed power-ups and the board.</summary>
+    internal HeroPowerUps powerUps;
+    /// <summary>The flight power-ups, the balloon and the bonus road.</summary>
+    internal HeroFlights flights;
+
+    public HeroController()
+    {
+        collisions = new HeroCollisions(this);
+        powerUps = new HeroPowerUps(this);
+        flights = new HeroFlights(this);
+    }
+
+    /// <summary>A clone takes its template's parts as copies of its own.</summary>
+    protected override void OnCloned(Component template)
+    {
+        base.OnCloned(template);
+        var t = (HeroController)template;
+        collisions = t.collisions.CopyFor(this);
+        powerUps = t.powerUps.CopyFor(this);
+        flights = t.flights.CopyFor(this);
+    }
+
+    // the parts' settings and operations under the hero's own names (the delayed calls are resolved on the hero)
+    public SceneObject? itemCamera { get => collisions.itemCamera; set => collisions.itemCamera = value; }
+    public AudioClip? dieFrontAudio { get => collisions.dieFrontAudio; set => collisions.dieFrontAudio = value; }
+    public AudioClip? dieBackAudio { get => collisions.dieBackAudio; set => collisions.dieBackAudio = value; }
+    public string valueChallenge { get => powerUps.valueChallenge; set => powerUps.valueChallenge = value; }
+    public int indexChallenge { get => powerUps.indexChallenge; set => powerUps.indexChallenge = value; }
+    public float timeFlying { get => flights.timeFlying; set => flights.timeFlying = value; }
+    public const string StateCoverShown = HeroFlights.StateCoverShown;
+    internal TypeCollider ClassifyContact(Collider other) => collisions.ClassifyContact(other);
+    public void ColliderObjectSlowSpeed() => collisions.ColliderObjectSlowSpeed();
+    public void ColliderWithBarrier(TypeFalling typeDie) => collisions.ColliderWithBarrier(typeDie);
+    public void ShowBoxSaveMe() => collisions.ShowBoxSaveMe();
+    public void SetBackObjectFollow() => collisions.SetBackObjectFollow();
+    public void UseSkis() => powerUps.UseSkis();
+    public void FollowGate(ItemInformation gate) => powerUps.FollowGate(gate);
+    public void SetLaneFollowItem(float pointItems) => powerUps.SetLaneFollowItem(pointItems);
+    public void RemoveProgress(TypeItems codeItem) => powerUps.RemoveProgress(codeItem);
+    public void RemoveSkisItem(bool setAni) => powerUps.RemoveSkisItem(setAni);
+    public void RemovePowerItem() => powerUps.RemovePowerItem();
+    public void RemoveMagnetItem(bool setAni) => powerUps.RemoveMagnetItem(setAni);
+    public void RemoveXPointItem() => powerUps.RemoveXPointItem();
+    public void RemoveRocketItem(bool setAni) => flights.RemoveRocketItem(setAni);
+    public void RemoveCableItem(bool setAni) => flights.RemoveCableItem(setAni);
+    public void RemoveJumperItem(bool setAni) => flights.RemoveJumperItem(setAni);
+    public void ResetItemUse() => powerUps.ResetItemUse();
+    public void UpdateXPoint() => powerUps.UpdateXPoint();
+    public void AudoHideChallenge() => powerUps.AudoHideChallenge();
+    public void DestroyBalloon() => flights.DestroyBalloon();
+    public void CheckEffectBonusDone() => flights.CheckEffectBonusDone();
+    public void UncoverBonusRoad() => flights.UncoverBonusRoad();
+    internal void SetDownBonusRoad(int typeAni) => flights.SetDownBonusRoad(typeAni);
 
     // ---- lifecycle ---------------------------------------------------------------------------
 
@@ -175,12 +234,12 @@ public sealed partial class HeroController : Component
         ReturnRunBasic();
         RunMoveHero();
         RunJumpHero();
-        RunBackHero();
-        RunFlyBalloon();
+        collisions.RunBackHero();
+        flights.RunFlyBalloon();
         if (body != null && body.IsSleeping) body.WakeUp();
         if (Modules.statusGame == StatusGame.play)
         {
-            CheckDownBonusRoad();
+            flights.CheckDownBonusRoad();
             CheckOutWorld();
         }
     }
@@ -255,7 +314,7 @@ public sealed partial class HeroController : Component
 
     public void RemoveMoveListener(IHeroMoveListener listener) => moveListeners.Remove(listener);
 
-    void Moved(HeroAction action)
+    internal void Moved(HeroAction action)
     {
         for (int i = 0; i < moveListeners.Count; i++) moveListeners[i].OnMoved(action);
     }
@@ -310,7 +369,7 @@ public sealed partial class HeroController : Component
     }
 
     /// <summary>Plays the clip of a move in a run mode; false when the mode has no such move (nothing plays).</summary>
-    bool PlayMove(HeroClip move, TypeAniRun mode, bool loopAni, float speedMore, float speedAdd, float maxSpeed)
+    internal bool PlayMove(HeroClip move, TypeAniRun mode, bool loopAni, float speedMore, float speedAdd, float maxSpeed)
     {
         if (!HeroClipTable.TryRow(mode, move, out var row)) return false;
         CallAniNew(clips.Pick(mode, move, Random), row.Type, loopAni, speedMore, speedAdd, maxSpeed);
@@ -318,8 +377,15 @@ public sealed partial class HeroController : Component
     }
 
     /// <summary>Plays a clip of no run mode.</summary>
-    void PlayClip(HeroClip move, bool loopAni, float speedMore, float speedAdd, float maxSpeed) =>
+    internal void PlayClip(HeroClip move, bool loopAni, float speedMore, float speedAdd, float maxSpeed) =>
         PlayMove(move, TypeAniRun.none, loopAni, speedMore, speedAdd, maxSpeed);
+
+    /// <summary>Switches to a run mode and plays its running loop.</summary>
+    internal void PlayRunMode(TypeAniRun mode)
+    {
+        typeAniRun = mode;
+        CallAniNew(RunClip(mode), mode, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+    }
 
     static bool InRange(TypeAniRun t, TypeAniRun lo, TypeAniRun hi) => t >= lo && t <= hi;
 
@@ -336,7 +402,7 @@ public sealed partial class HeroController : Component
 
     public bool CheckAniAllowSkis() => !Modules.useSkis && !FlightOn;
 
-    static bool FlightOn => Modules.useRocket || Modules.useJumper || Modules.useCable;
+    internal static bool FlightOn => Modules.useRocket || Modules.useJumper || Modules.useCable;
 
     // ---- lane changes ----------------------------------------------------------------------
 
@@ -454,7 +520,7 @@ public sealed partial class HeroController : Component
             SetKinematic();
             timeLerpJump = 0.02f;
             maxHeightJump = jumpBonusHeight;
-            JumpBonusRoad();
+            flights.JumpBonusRoad();
         }
         else if (Modules.useJumper)
         {
@@ -537,7 +603,7 @@ public sealed partial class HeroController : Component
             SetFallJumpHero();
             return;
         }
-        if (FlightOn) KeepOverHill();
+        if (FlightOn) flights.KeepOverHill();
         float flightHeight = Modules.useRocket ? jumpRocketHeight : Modules.useJumper ? jumpJumperHeight : jumpCableHeight;
         if (FlightOn && p.Y < flightHeight)
         {
@@ -560,18 +626,18 @@ public sealed partial class HeroController : Component
         if (handleJumpSkisWall != 0)
         {
             handleJumpSkisWall = 0;
-            GetCollWhenBack();
-            HandleBackHero(0.5f);
+            collisions.GetCollWhenBack();
+            collisions.HandleBackHero(0.5f);
             return;
         }
         RemoveSpeedSlow();
         bool hold = false;
-        CheckFlightHold(ref hold);
+        flights.CheckFlightHold(ref hold);
         if (hold) return;
         if (Modules.statusGame == StatusGame.bonusEffect && !overBonusRoad)
         {
             bool release = false;
-            SetFallBonusRoad(ref release);
+            flights.SetFallBonusRoad(ref release);
             if (!release) return;
         }
 
@@ -588,41 +654,9 @@ public sealed partial class HeroController : Component
         oldPointBefore = new Vector3(moveLeftRight * numberLaneOld, Object.Position.Y, 0f);
         AddForceHero(7f);
         CatchUpFall(left);
-        if (Modules.useJumper) { RemoveJumperItem(true); Cam?.ResetTimeFollow(); }
-        else if (Modules.useRocket) { RemoveRocketItem(true); Cam?.ResetTimeFollow(); }
-        else if (Modules.useCable) { RemoveCableItem(true); Cam?.ResetTimeFollow(); }
-    }
-
-    /// <summary>
-    /// The hill over a tunnel lies under the track the hero would pass over from now until a fall from here lands
-    /// (the hangs left, then the fall at the world's speed without the flight's boost), or under the camera behind it.
-    /// </summary>
-    bool TunnelUnderDescent()
-    {
-        var p = Object.Position;
-        float hang = MathF.Max(0f, timeFallNormal - countTimeFallNormal);
-        if (Modules.useJumper) hang += MathF.Max(0f, timeFallJumper - countTimeFallJumper);
-        else if (Modules.usePower) hang += MathF.Max(0f, timeFallPower - countTimeFallPower);
-        float perSecond = (Modules.Terrain?.numEditSpeed ?? 0f) * Modules.speedGame;
-        float g = MathF.Max(0.01f, -World.Physics.Gravity.Y);
-        float v0 = 7f * Modules.speedGame * numSpeedAct;
-        float fall = (-v0 + MathF.Sqrt(v0 * v0 + 2f * g * MathF.Max(0f, p.Y))) / g;
-        float ahead = perSecond * (Modules.speedAddMoreUse * hang + fall) + DescentMargin;
-        float behind = MathF.Min(0f, Cam?.deltaPoint.Z ?? 0f) - DescentMargin;
-        return TunnelRoof.AnyBetween(World, p.X, p.Z + behind, p.Z + ahead, p.Y + 1f);
-    }
-
-    /// <summary>Track kept clear of tunnel hills beyond the reach of a descent, ahead and behind the camera.</summary>
-    const float DescentMargin = 2f;
-
-    /// <summary>A hero climbing into the flight height where a tunnel's hill passes under it is kept on top of the hill.</summary>
-    void KeepOverHill()
-    {
-        var me = Object;
-        var p = me.Position;
-        var roof = TunnelRoof.At(World, p.X, p.Z, p.Y + 30f);
-        if (roof == null || !roof.Inside(p, 0f)) return;
-        me.Position = new Vector3(p.X, roof.TopY, p.Z);
+        if (Modules.useJumper) { flights.RemoveJumperItem(true); Cam?.ResetTimeFollow(); }
+        else if (Modules.useRocket) { flights.RemoveRocketItem(true); Cam?.ResetTimeFollow(); }
+        else if (Modules.useCable) { flights.RemoveCableItem(true); Cam?.ResetTimeFollow(); }
     }
 
     /// <summary>
@@ -707,8 +741,8 @@ public sealed partial class HeroController : Component
         addMoreMove = 0;
         if (handleJumpSkisWall != 0)
         {
-            GetCollWhenBack();
-            HandleBackHero(1f);
+            collisions.GetCollWhenBack();
+            collisions.HandleBackHero(1f);
         }
     }
 
@@ -774,7 +808,7 @@ public sealed partial class HeroController : Component
         if (!motion.AwaitsLanding || status != StatusGame.play && status != StatusGame.flyScene) return;
         if (status == StatusGame.flyScene)
         {
-            if (mesAniRunNow == TypeAniRun.balloonDriver) LandBalloon(ground);
+            if (mesAniRunNow == TypeAniRun.balloonDriver) flights.LandBalloon(ground);
             return;
         }
         HandleOnTerrain();
@@ -785,7 +819,7 @@ public sealed partial class HeroController : Component
     // pickups hand themselves over (ItemInformation calls RunFunctionItem); solid colliders are the collision side's
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.IsTrigger) SolidContact(other);
+        if (!other.IsTrigger) collisions.SolidContact(other);
     }
 
     /// <summary>Leaving the platform the hero last landed on starts a fall (a push down; the fall clip over a deep drop).</summary>
@@ -878,12 +912,12 @@ public sealed partial class HeroController : Component
             else
             {
                 PlayClip(HeroClip.BalloonDriver, true, 1f, 0f, Modules.maxSpeedAni);
-                FlyBalloon();
+                flights.FlyBalloon();
             }
         }
         else if (status == StatusGame.over && statusHero == StatusHero.fallB)
         {
-            if (anim.NormalizedTime >= 0.9f) ShowPanelCrack();
+            if (anim.NormalizedTime >= 0.9f) collisions.ShowPanelCrack();
         }
         else if (status == StatusGame.play && !CheckAniRunBasic())
         {
@@ -929,47 +963,6 @@ public sealed partial class HeroController : Component
         }
     }
 
-    // ---- skis ------------------------------------------------------------------------------
-
-    /// <summary>A double tap: puts on the hoverboard when one is in stock (and, in the tutorial, ends its last step).</summary>
-    public void UseSkis()
-    {
-        if (Modules.statusGame != StatusGame.play || Modules.useBonus || !CheckAniAllowSkis() || Modules.totalSkis < 1) return;
-        Moved(HeroAction.Board);
-        if (!HeroTutorial.AllowsBoard) return;
-
-        Modules.PlayAudioClipFree(Modules.audioUpSkis, false);
-        ShowSkisPanel();
-        Modules.useSkis = true;
-        Modules.totalSkis--;
-        Modules.SaveSkis();
-        skisNow = Modules.SetModelUseItem(Object, codeBody, mySkis, "Skis", false);
-
-        if (clips.First(HeroClip.CallSkis) == null)
-        {
-            RemoveSpeedSlow();
-            // the board's run loop is played as every run loop is (looping, capped): played once it would freeze
-            // the hero on its last pose until the next move
-            if (typeAniRun == TypeAniRun.runMagnet)
-            {
-                typeAniRun = TypeAniRun.runSkisMagnet;
-                PlayMove(HeroClip.Run, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
-            }
-            else if (typeAniRun == TypeAniRun.runNormal)
-            {
-                typeAniRun = TypeAniRun.runSkis;
-                PlayMove(HeroClip.Run, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
-            }
-        }
-        else
-        {
-            if (typeAniRun == TypeAniRun.runNormal) typeAniRun = TypeAniRun.runSkis;
-            else if (typeAniRun == TypeAniRun.runMagnet) typeAniRun = TypeAniRun.runSkisMagnet;
-            PlayClip(HeroClip.CallSkis, false, 1f, 0f, -1f);
-        }
-        ResetDown(false, false);
-    }
-
     // ---- pickups ----------------------------------------------------------------------------
 
     /// <summary>
@@ -982,7 +975,7 @@ public sealed partial class HeroController : Component
         {
             case TypeItems.coin: ItemInformation.CountCoin(); break;
             case TypeItems.key: Modules.totalKey = Modules.AddCapped(Modules.totalKey, 1); break;
-            default: RunPowerItem(codeItem, pointXItems, useBuy); break;
+            default: powerUps.RunPowerItem(codeItem, pointXItems, useBuy); break;
         }
     }
 
@@ -1017,59 +1010,6 @@ public sealed partial class HeroController : Component
         Modules.statusGame = StatusGame.over;
         Modules.HandleGameOver();
     }
-
-    // ---- hand-overs to the collision, power-up, balloon and bonus-road sides ---------------------
-
-    /// <summary>A solid collider entered the hero's trigger (landing, scrapes, crashes).</summary>
-    partial void SolidContact(Collider other);
-
-    /// <summary>Steps the knock-back (every frame).</summary>
-    partial void RunBackHero();
-
-    /// <summary>Collects the barriers near the hero before a knock-back.</summary>
-    partial void GetCollWhenBack();
-
-    /// <summary>Starts a knock-back back to <see cref="oldPointBefore"/> when none runs.</summary>
-    partial void HandleBackHero(float timeMore);
-
-    /// <summary>The cracked-glass overlay late in a crash out of the scene.</summary>
-    partial void ShowPanelCrack();
-
-    /// <summary>Sets <paramref name="hold"/> while a rocket or hoverbike timer keeps the hero up at the apex.</summary>
-    partial void CheckFlightHold(ref bool hold);
-
-    /// <summary>The end of the flight power-ups at the fall after their apex.</summary>
-    partial void RemoveJumperItem(bool setAni);
-    partial void RemoveRocketItem(bool setAni);
-    partial void RemoveCableItem(bool setAni);
-
-    /// <summary>Every kind of item other than coins and keys.</summary>
-    partial void RunPowerItem(TypeItems codeItem, float pointXItems, bool useBuy);
-
-    /// <summary>The timer panel of the hoverboard.</summary>
-    partial void ShowSkisPanel();
-
-    /// <summary>A crash on the board: the board is lost instead of the run.</summary>
-    partial void RebornSkis();
-
-    /// <summary>Ends every hoverboard timer panel at once (which takes the board off).</summary>
-    partial void RemoveSkisPanels();
-
-    /// <summary>The board's sparks on the side of the wall it rides along.</summary>
-    partial void PlaySkisSparks(bool left);
-
-    /// <summary>Balloon flight: the climb and hang (every frame), its start, and the landing on <paramref name="ground"/>.</summary>
-    partial void RunFlyBalloon();
-    partial void FlyBalloon();
-    partial void LandBalloon(Collider ground);
-
-    /// <summary>Bonus road: the leap's own steps, the apex (set <paramref name="release"/> to let the hero hang and fall), and the drop check.</summary>
-    partial void JumpBonusRoad();
-    partial void SetFallBonusRoad(ref bool release);
-    partial void CheckDownBonusRoad();
-
-    /// <summary>Leaves the bonus road (0 fallen off its end, 1 a crash, 2 a bonus box).</summary>
-    partial void SetDownBonusRoad(int typeAni);
 
     // ---- ground support --------------------------------------------------------------------------
 
@@ -1106,13 +1046,4 @@ public sealed partial class HeroController : Component
             }
         }
     }
-}
-
-/// <summary>A hoverboard model: its catalogue code.</summary>
-public sealed class SkisController : Component
-{
-    public string idSkis = "001";
-    public float costSkis = 10000f;
-    public int noteSkis;
-    public Texture? iconSale;
 }

@@ -81,18 +81,18 @@ public readonly struct HeroView
     /// <summary>No knock-back is under way.</summary>
     public bool KnockBackDone => hero.motion.KnockBackDone;
     /// <summary>Speed of the knock-back, units per second.</summary>
-    public float KnockBackSpeed => hero.speedBack;
+    public float KnockBackSpeed => hero.collisions.speedBack;
     /// <summary>Direction of the knock-back along x, +1 or −1.</summary>
-    public int KnockBackDirection => hero.sightCheckBack;
+    public int KnockBackDirection => hero.collisions.sightCheckBack;
     /// <summary>Barriers near the hero when the knock-back started.</summary>
-    public IReadOnlyList<Collider> KnockBackBarriers => hero.listCollCheck;
+    public IReadOnlyList<Collider> KnockBackBarriers => hero.collisions.listCollCheck;
 
     /// <summary>The move kept for later: 0 none, 1 left, 2 right, 3 up, 4 down.</summary>
     public int BufferedMove => hero.addMoreMove;
     /// <summary>Wall ride on the board: 0 none, 1 along a left wall, 2 along a right wall.</summary>
     public int WallRide => hero.handleJumpSkisWall;
     /// <summary>The class of the last solid contact.</summary>
-    public TypeCollider Contact => hero.typeCollider;
+    public TypeCollider Contact => hero.collisions.typeCollider;
     /// <summary>Identity of the solid collider the hero last landed on.</summary>
     public int StandingOn => hero.checkEnterExitCol;
 
@@ -111,7 +111,7 @@ public readonly struct HeroView
     /// <summary>The balloon has reached its height.</summary>
     public bool BalloonUp => hero.motion.Balloon == BalloonMotion.Up;
     /// <summary>The balloon the hero hangs from, if any.</summary>
-    public SceneObject? Balloon => hero.myHotAirBalloon;
+    public SceneObject? Balloon => hero.flights.myHotAirBalloon;
     /// <summary>The board the hero rides, if any.</summary>
     public SceneObject? Board => hero.skisNow;
     /// <summary>On the bonus road (the leap onto it included).</summary>

@@ -120,3 +120,12 @@ public sealed class CallAniRandom : Component
         Invoke(nameof(PlayAnimation), Random.Range(timeRandomMin, timeRandomMax));
     }
 }
+
+/// <summary>A hoverboard model: its catalogue code.</summary>
+public sealed class SkisController : Component
+{
+    public string idSkis = "001";
+    public float costSkis = 10000f;
+    public int noteSkis;
+    public Texture? iconSale;
+}

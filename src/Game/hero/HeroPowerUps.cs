@@ -4,17 +4,35 @@ using Dashling.Engine;
 namespace Dashling.Game;
 
 /// <summary>
-/// The hero side of the pickups: what each kind does, how the timed and the flying power-ups start, change the
-/// run mode and the gear on the hero, and end; the board's crash; the clean-up on revive.
+/// The hero side of the pickups: what each kind does, how the timed power-ups start, change the run mode and the
+/// gear on the hero, and end; the board, its crash; the clean-up on revive. The flights are <see cref="HeroFlights"/>.
 /// </summary>
 /// <remarks>
-/// The rocket (jetpack), the trampoline and the cable (hoverbike) are the flights: at most one runs at a time, and
-/// one picked up during another replaces it. The rocket and the cable hold the hero at the apex while their timer
-/// panel runs (<see cref="CheckFlightHold"/>); the trampoline comes down after its hang. Sneakers, magnet,
-/// multiplier and board end when their timer panel ends (the panel calls the remover).
+/// Sneakers, magnet, multiplier and board end when their timer panel ends (the panel calls the remover). One per hero,
+/// reached as <see cref="HeroController.powerUps"/>; its delayed calls go through the hero's forwarders.
 /// </remarks>
-public sealed partial class HeroController
+public sealed class HeroPowerUps
 {
+    HeroController hero;
+
+    internal HeroPowerUps(HeroController hero) => this.hero = hero;
+
+    /// <summary>This part for <paramref name="owner"/>, a clone of its hero: the same values, lists of its own.</summary>
+    internal HeroPowerUps CopyFor(HeroController owner)
+    {
+        var c = (HeroPowerUps)MemberwiseClone();
+        c.hero = owner;
+        // as the clone's own lists are copied: with the same capacity, so that one sized for play stays so
+        c.rebornHits = new List<Collider>(Math.Max(rebornHits.Capacity, rebornHits.Count));
+        c.rebornHits.AddRange(rebornHits);
+        return c;
+    }
+
+    SceneObject Object => hero.Object;
+    World World => hero.World;
+    GameRandom Random => hero.Random;
+    static CameraController? Cam => CameraController.Main;
+
     /// <summary>The letter last touched and its position in the word.</summary>
     public string valueChallenge = "";
     public int indexChallenge = -1;
@@ -26,7 +44,7 @@ public sealed partial class HeroController
     /// <summary>Amounts of the four rewards of a bonus box (keys, hoverboards, head starts, score boosters).</summary>
     static readonly int[] boxBonusAmounts = { 15, 15, 10, 7 };
 
-    readonly List<Collider> rebornHits = new(128);
+    List<Collider> rebornHits = new(128);
 
     static Texture? IconItem(int index)
     {
@@ -36,7 +54,7 @@ public sealed partial class HeroController
 
     // ---- the dispatch ----------------------------------------------------------------------------
 
-    partial void RunPowerItem(TypeItems codeItem, float pointXItems, bool useBuy)
+    internal void RunPowerItem(TypeItems codeItem, float pointXItems, bool useBuy)
     {
         var me = Object;
         switch (codeItem)
@@ -44,29 +62,29 @@ public sealed partial class HeroController
             case TypeItems.sneaker:
                 if (!Modules.usePower)
                 {
-                    Modules.SetModelUseItem(me, codeBody, Modules.itemShoeLeft, ModelShoeLeft, false);
-                    Modules.SetModelUseItem(me, codeBody, Modules.itemShoeRight, ModelShoeRight, false);
+                    Modules.SetModelUseItem(me, hero.codeBody, Modules.itemShoeLeft, ModelShoeLeft, false);
+                    Modules.SetModelUseItem(me, hero.codeBody, Modules.itemShoeRight, ModelShoeRight, false);
                 }
                 Modules.usePower = true;
                 Modules.SetPanelShowItem(TypeItems.sneaker, IconItem(1));
                 break;
 
             case TypeItems.magnet:
-                if (!Modules.useMagnet) Modules.SetModelUseItem(me, codeBody, Modules.itemMagnet, ModelMagnet, false);
+                if (!Modules.useMagnet) Modules.SetModelUseItem(me, hero.codeBody, Modules.itemMagnet, ModelMagnet, false);
                 Modules.useMagnet = true;
                 Modules.SetPanelShowItem(TypeItems.magnet, IconItem(2));
                 SetAniAddMagnet();
                 break;
 
             case TypeItems.jetpack:
-                if (!Modules.useRocket) Modules.SetModelUseItem(me, codeBody, Modules.itemRocket, ModelRocket, false);
+                if (!Modules.useRocket) Modules.SetModelUseItem(me, hero.codeBody, Modules.itemRocket, ModelRocket, false);
                 SetLaneFollowItem(pointXItems);
                 Modules.distanceEnemy = 2;
                 Modules.useRocket = true;
                 Modules.SetPanelShowItem(TypeItems.jetpack, IconItem(3));
-                CreateEffectItemFly(1f);
-                SetAniAddRocket();
-                JumpHero();
+                hero.flights.CreateEffectItemFly(1f);
+                hero.flights.SetAniAddRocket();
+                hero.JumpHero();
                 break;
 
             case TypeItems.trampoline:
@@ -74,20 +92,20 @@ public sealed partial class HeroController
                 Modules.distanceEnemy = 2;
                 Modules.useJumper = true;
                 // the flight this one replaces is ended first, so that its end does not take this one's speed-up away
-                SetAniAddJumper();
-                CreateEffectItemFly(0.75f);
-                JumpHero();
+                hero.flights.SetAniAddJumper();
+                hero.flights.CreateEffectItemFly(0.75f);
+                hero.JumpHero();
                 break;
 
             case TypeItems.hoverbike:
-                if (!Modules.useCable) Modules.SetModelUseItem(me, codeBody, Modules.itemCable, ModelCable, false);
+                if (!Modules.useCable) Modules.SetModelUseItem(me, hero.codeBody, Modules.itemCable, ModelCable, false);
                 SetLaneFollowItem(pointXItems);
                 Modules.distanceEnemy = 2;
                 Modules.useCable = true;
                 Modules.SetPanelShowItem(TypeItems.hoverbike, IconItem(5));
-                CreateEffectItemFly(1f);
-                SetAniAddCable();
-                JumpHero();
+                hero.flights.CreateEffectItemFly(1f);
+                hero.flights.SetAniAddCable();
+                hero.JumpHero();
                 break;
 
             case TypeItems.xpoint:
@@ -98,7 +116,7 @@ public sealed partial class HeroController
                     Modules.numberXpoint = v;
                     Modules.xPointPlayer = 2 * v;
                     Modules.ShowPanelEffectAddPoint(v, Vector3.Zero, Modules.containEffectAddPoint, 0.3f);
-                    Invoke(nameof(UpdateXPoint), 0.3f);
+                    hero.Invoke(nameof(HeroController.UpdateXPoint), 0.3f);
                 }
                 Modules.useXPoint = true;
                 Modules.SetPanelShowItem(TypeItems.xpoint, IconItem(4));
@@ -115,7 +133,7 @@ public sealed partial class HeroController
                     // bought from the run overlay: one more for the rest of the run, no timer
                     Modules.xPointPlayer += 1;
                     Modules.ShowPanelEffectAddPoint(1, Vector3.Zero, Modules.containEffectAddPoint, 0.3f);
-                    Invoke(nameof(UpdateXPoint), 0.3f);
+                    hero.Invoke(nameof(HeroController.UpdateXPoint), 0.3f);
                 }
                 else
                 {
@@ -134,11 +152,11 @@ public sealed partial class HeroController
                 break;
 
             case TypeItems.balloon:
-                RunBalloonItem(pointXItems);
+                hero.flights.RunBalloonItem(pointXItems);
                 break;
 
             case TypeItems.roadBonus:
-                RunRoadBonusItem(pointXItems);
+                hero.flights.RunRoadBonusItem(pointXItems);
                 break;
 
             case TypeItems.missions:
@@ -154,7 +172,7 @@ public sealed partial class HeroController
                 Modules.PlayAudioClipFree(Modules.audioEatBonusBox, false);
                 int r = Random.Range(1, 5);
                 Modules.BonusMissionsChallenge(r, "", boxBonusAmounts[r - 1], Vector3.Zero);
-                SetDownBonusRoad(2);
+                hero.flights.SetDownBonusRoad(2);
                 break;
         }
     }
@@ -204,8 +222,8 @@ public sealed partial class HeroController
         {
             Modules.UpdateValueChallenge();
             Modules.panelChallenge?.SetActive(true);
-            CancelInvoke(nameof(AudoHideChallenge));
-            Invoke(nameof(AudoHideChallenge), 2f);
+            hero.CancelInvoke(nameof(HeroController.AudoHideChallenge));
+            hero.Invoke(nameof(HeroController.AudoHideChallenge), 2f);
         }
     }
 
@@ -233,58 +251,36 @@ public sealed partial class HeroController
         var point = gate.pointFllow;
         if (point == null)
         {
-            RunFunctionItem(TypeItems.nextGate, gate.Object.Position.X, false);
+            hero.RunFunctionItem(TypeItems.nextGate, gate.Object.Position.X, false);
             return;
         }
-        if (itemCamera != null && itemCamera != gate.Object) SetBackObjectFollow();
+        if (hero.collisions.itemCamera != null && hero.collisions.itemCamera != gate.Object) hero.collisions.SetBackObjectFollow();
         var obj = gate.Object;
         obj.SetParent(null, true);
-        itemCamera = obj;
+        hero.collisions.itemCamera = obj;
         var cam = Cam;
         if (cam != null)
         {
             cam.objectFollow = point;
             cam.timeFollow = 0.5f;
         }
-        CancelInvoke(nameof(SetBackObjectFollow));
-        Invoke(nameof(SetBackObjectFollow), 2f);
+        hero.CancelInvoke(nameof(HeroController.SetBackObjectFollow));
+        hero.Invoke(nameof(HeroController.SetBackObjectFollow), 2f);
     }
 
-    // ---- lanes and the flight effect --------------------------------------------------------------
+    // ---- lanes and timer panels ------------------------------------------------------------------
 
     /// <summary>Puts the hero at once in the lane of the item it took (x within about ±1.5 of the middle is the middle lane).</summary>
     public void SetLaneFollowItem(float pointItems)
     {
         // a display model's movement is off
-        if (onlyShowMenu > 0) return;
+        if (hero.onlyShowMenu > 0) return;
         int r = (int)MathF.Round(pointItems, MidpointRounding.ToEven);
         int lane = r < -1 ? -1 : r > 1 ? 1 : 0;
-        numberLaneOld = numberLaneNew = lane;
+        hero.numberLaneOld = hero.numberLaneNew = lane;
         var me = Object;
-        me.Position = new Vector3(moveLeftRight * lane, me.Position.Y, 0f);
-        oldPointBefore = me.Position;
-    }
-
-    /// <summary>The world speeds up by <paramref name="speedMore"/> × <see cref="Modules.speedAddUseRocket"/>, the speed lines play and the hero sweeps a band twice as wide.</summary>
-    public void CreateEffectItemFly(float speedMore)
-    {
-        Modules.speedAddMoreUse = Modules.speedAddUseRocket * speedMore;
-        Modules.parSpeedFly?.GetComponent<ParticleSystem>()?.Play(true);
-        SetColliderWidth(2f * originScaleX);
-    }
-
-    public void RemoveEffectItemFly()
-    {
-        Modules.speedAddMoreUse = 1f;
-        Modules.parSpeedFly?.GetComponent<ParticleSystem>()?.Stop(true);
-        SetColliderWidth(originScaleX);
-    }
-
-    void SetColliderWidth(float x)
-    {
-        if (myCollider == null) return;
-        var s = myCollider.LocalScale;
-        myCollider.LocalScale = new Vector3(x, s.Y, s.Z);
+        me.Position = new Vector3(hero.moveLeftRight * lane, me.Position.Y, 0f);
+        hero.oldPointBefore = me.Position;
     }
 
     /// <summary>Ends at once every timer panel of that kind (the panel then ends the power-up as when its time is up).</summary>
@@ -301,137 +297,49 @@ public sealed partial class HeroController
         }
     }
 
-    /// <summary>Whether a rocket or hoverbike timer panel still runs (one not yet started counts as running).</summary>
-    static bool FlightTimerRuns()
-    {
-        var holder = Modules.containMesItems;
-        if (holder == null) return false;
-        for (int i = 0; i < holder.ChildCount; i++)
-        {
-            var child = holder.GetChild(i);
-            if (child.IsDestroyed) continue;
-            var panel = child.GetComponent<PanelShowUseItem>();
-            if (panel == null || panel.codeItemNow != TypeItems.jetpack && panel.codeItemNow != TypeItems.hoverbike) continue;
-            if (panel.totalTime == 0 || panel.runTimeCool < panel.totalTime) return true;
-        }
-        return false;
-    }
-
-    partial void CheckFlightHold(ref bool hold)
-    {
-        if ((Modules.useRocket || Modules.useCable) && FlightTimerRuns()) hold = true;
-        // a flight comes down on the track, never on the hill over a tunnel
-        else if (FlightOn && TunnelUnderDescent()) hold = true;
-    }
-
-    // ---- run modes ---------------------------------------------------------------------------
-
-    void PlayRunMode(TypeAniRun mode)
-    {
-        typeAniRun = mode;
-        CallAniNew(RunClip(mode), mode, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
-    }
+    // ---- run modes -------------------------------------------------------------------------------
 
     public void SetAniAddMagnet()
     {
-        switch (typeAniRun)
+        switch (hero.typeAniRun)
         {
-            case TypeAniRun.runNormal: PlayRunMode(TypeAniRun.runMagnet); break;
-            case TypeAniRun.runSkis: PlayRunMode(TypeAniRun.runSkisMagnet); break;
-            case TypeAniRun.runRocket: PlayRunMode(TypeAniRun.runRocketMagnet); break;
-            case TypeAniRun.runCable: PlayRunMode(TypeAniRun.runCableMagnet); break;
+            case TypeAniRun.runNormal: hero.PlayRunMode(TypeAniRun.runMagnet); break;
+            case TypeAniRun.runSkis: hero.PlayRunMode(TypeAniRun.runSkisMagnet); break;
+            case TypeAniRun.runRocket: hero.PlayRunMode(TypeAniRun.runRocketMagnet); break;
+            case TypeAniRun.runCable: hero.PlayRunMode(TypeAniRun.runCableMagnet); break;
         }
-        ResetDown(false, false);
+        hero.ResetDown(false, false);
     }
 
     public void SetAniRemoveMagnet()
     {
-        switch (typeAniRun)
+        switch (hero.typeAniRun)
         {
-            case TypeAniRun.runMagnet: PlayRunMode(TypeAniRun.runNormal); break;
-            case TypeAniRun.runSkisMagnet: PlayRunMode(TypeAniRun.runSkis); break;
-            case TypeAniRun.runRocketMagnet: PlayRunMode(TypeAniRun.runRocket); break;
-            case TypeAniRun.runCableMagnet: PlayRunMode(TypeAniRun.runCable); break;
+            case TypeAniRun.runMagnet: hero.PlayRunMode(TypeAniRun.runNormal); break;
+            case TypeAniRun.runSkisMagnet: hero.PlayRunMode(TypeAniRun.runSkis); break;
+            case TypeAniRun.runRocketMagnet: hero.PlayRunMode(TypeAniRun.runRocket); break;
+            case TypeAniRun.runCableMagnet: hero.PlayRunMode(TypeAniRun.runCable); break;
         }
-        ResetDown(false, false);
+        hero.ResetDown(false, false);
     }
 
     public void SetAniRemoveSkis()
     {
-        switch (typeAniRun)
+        switch (hero.typeAniRun)
         {
-            case TypeAniRun.runSkisMagnet: PlayRunMode(TypeAniRun.runMagnet); break;
-            case TypeAniRun.runSkis: PlayRunMode(TypeAniRun.runNormal); break;
+            case TypeAniRun.runSkisMagnet: hero.PlayRunMode(TypeAniRun.runMagnet); break;
+            case TypeAniRun.runSkis: hero.PlayRunMode(TypeAniRun.runNormal); break;
         }
-        ResetDown(false, false);
+        hero.ResetDown(false, false);
     }
 
-    /// <summary>The board is kept, hidden, through a flight.</summary>
-    void HideSkisForFlight()
-    {
-        var hidden = Modules.HideModelUseItem(Object, ModelSkis);
-        if (hidden != null) skisHide = hidden;
-    }
-
-    public void SetAniAddRocket()
-    {
-        RemoveProgress(TypeItems.hoverbike);
-        HideSkisForFlight();
-        if (Modules.useCable)
-        {
-            Modules.useCable = false;
-            Modules.RemoveModelUseItem(Object, ModelCable);
-        }
-        Modules.useJumper = false;
-        PlayRunMode(Modules.useMagnet ? TypeAniRun.runRocketMagnet : TypeAniRun.runRocket);
-    }
-
-    public void SetAniAddCable()
-    {
-        RemoveProgress(TypeItems.jetpack);
-        HideSkisForFlight();
-        if (Modules.useRocket)
-        {
-            Modules.useRocket = false;
-            Modules.RemoveModelUseItem(Object, ModelRocket);
-        }
-        Modules.useJumper = false;
-        PlayRunMode(Modules.useMagnet ? TypeAniRun.runCableMagnet : TypeAniRun.runCable);
-    }
-
-    public void SetAniAddJumper()
-    {
-        RemoveProgress(TypeItems.jetpack);
-        RemoveProgress(TypeItems.hoverbike);
-        HideSkisForFlight();
-        if (Modules.useCable) RemoveCableItem(false);
-        if (Modules.useRocket) RemoveRocketItem(false);
-        typeAniRun = TypeAniRun.runJumper;
-        PlayMove(HeroClip.Run, TypeAniRun.runJumper, false, 1f, 0f, -1f);
-        ResetDown(false, false);
-    }
-
-    /// <summary>The run mode after a flight: the board and the magnet as they are (no clip).</summary>
-    public void SetAniAfterFall()
-    {
-        bool skis = Modules.useSkis, magnet = Modules.useMagnet;
-        typeAniRun = skis && magnet ? TypeAniRun.runSkisMagnet : skis ? TypeAniRun.runSkis : magnet ? TypeAniRun.runMagnet : TypeAniRun.runNormal;
-    }
-
-    /// <summary>The fall clip of the flight that ends, then the run mode after it.</summary>
-    public void SetAniRemoveJumperRocketCable()
-    {
-        PlayMove(HeroClip.FlightFall, typeAniRun, false, 1f, 0f, -1f);
-        SetAniAfterFall();
-    }
-
-    // ---- ends ----------------------------------------------------------------------------------
+    // ---- ends ------------------------------------------------------------------------------------
 
     public void RemoveSkisItem(bool setAni)
     {
         Modules.useSkis = false;
         Modules.RemoveModelUseItem(Object, ModelSkis);
-        skisNow = skisHide = null;
+        hero.skisNow = hero.skisHide = null;
         if (setAni) SetAniRemoveSkis();
     }
 
@@ -458,34 +366,11 @@ public sealed partial class HeroController
         Modules.useXPoint = false;
     }
 
-    partial void RemoveRocketItem(bool setAni)
-    {
-        Modules.useRocket = false;
-        Modules.RemoveModelUseItem(Object, ModelRocket);
-        if (setAni) SetAniRemoveJumperRocketCable();
-        RemoveEffectItemFly();
-    }
+    // ---- the board -------------------------------------------------------------------------------
 
-    partial void RemoveCableItem(bool setAni)
-    {
-        Modules.useCable = false;
-        Modules.RemoveModelUseItem(Object, ModelCable);
-        if (setAni) SetAniRemoveJumperRocketCable();
-        RemoveEffectItemFly();
-    }
+    internal void ShowSkisPanel() => Modules.SetPanelShowItem(TypeItems.hoverboard, IconItem(0));
 
-    partial void RemoveJumperItem(bool setAni)
-    {
-        Modules.useJumper = false;
-        if (setAni) SetAniRemoveJumperRocketCable();
-        RemoveEffectItemFly();
-    }
-
-    // ---- the board -----------------------------------------------------------------------------
-
-    partial void ShowSkisPanel() => Modules.SetPanelShowItem(TypeItems.hoverboard, IconItem(0));
-
-    partial void RemoveSkisPanels()
+    internal void RemoveSkisPanels()
     {
         bool ended = HasPanel(TypeItems.hoverboard);
         RemoveProgress(TypeItems.hoverboard);
@@ -505,10 +390,10 @@ public sealed partial class HeroController
         return false;
     }
 
-    partial void PlaySkisSparks(bool left) => skisNow?.GetComponent<PlaySparksSkis>()?.PlayParticle(left);
+    internal void PlaySkisSparks(bool left) => hero.skisNow?.GetComponent<PlaySparksSkis>()?.PlayParticle(left);
 
     /// <summary>A crash on the board: the path ahead is cleared, the board is lost and the hero runs on.</summary>
-    partial void RebornSkis()
+    internal void RebornSkis()
     {
         var me = Object;
         var effect = Modules.parSkisCollider;
@@ -543,7 +428,7 @@ public sealed partial class HeroController
 
         RemoveSkisPanels();
         Modules.distanceEnemy = 2;
-        statusHero = StatusHero.run;
+        hero.statusHero = StatusHero.run;
     }
 
     /// <summary>Revive clean-up: the gear comes off and the multiplier gives back what its pick-up added.</summary>
@@ -557,7 +442,7 @@ public sealed partial class HeroController
         Modules.RemoveModelUseItem(me, ModelRocket);
         Modules.RemoveModelUseItem(me, ModelParasol);
         Modules.RemoveModelUseItem(me, ModelCable);
-        skisNow = skisHide = null;
+        hero.skisNow = hero.skisHide = null;
         if (Modules.useXPoint)
         {
             Modules.xPointPlayer -= Modules.numberXpoint;
@@ -565,7 +450,42 @@ public sealed partial class HeroController
         }
     }
 
-    /// <summary>The balloon and the bonus-road entrance (the flights side).</summary>
-    partial void RunBalloonItem(float pointXItems);
-    partial void RunRoadBonusItem(float pointXItems);
+    /// <summary>A double tap: puts on the hoverboard when one is in stock (and, in the tutorial, ends its last step).</summary>
+    public void UseSkis()
+    {
+        if (Modules.statusGame != StatusGame.play || Modules.useBonus || !hero.CheckAniAllowSkis() || Modules.totalSkis < 1) return;
+        hero.Moved(HeroAction.Board);
+        if (!HeroTutorial.AllowsBoard) return;
+
+        Modules.PlayAudioClipFree(Modules.audioUpSkis, false);
+        ShowSkisPanel();
+        Modules.useSkis = true;
+        Modules.totalSkis--;
+        Modules.SaveSkis();
+        hero.skisNow = Modules.SetModelUseItem(Object, hero.codeBody, hero.mySkis, "Skis", false);
+
+        if (hero.clips.First(HeroClip.CallSkis) == null)
+        {
+            hero.RemoveSpeedSlow();
+            // the board's run loop is played as every run loop is (looping, capped): played once it would freeze
+            // the hero on its last pose until the next move
+            if (hero.typeAniRun == TypeAniRun.runMagnet)
+            {
+                hero.typeAniRun = TypeAniRun.runSkisMagnet;
+                hero.PlayMove(HeroClip.Run, TypeAniRun.runSkisMagnet, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+            }
+            else if (hero.typeAniRun == TypeAniRun.runNormal)
+            {
+                hero.typeAniRun = TypeAniRun.runSkis;
+                hero.PlayMove(HeroClip.Run, TypeAniRun.runSkis, true, 1f, Modules.moreSpeedAni, Modules.maxSpeedAni);
+            }
+        }
+        else
+        {
+            if (hero.typeAniRun == TypeAniRun.runNormal) hero.typeAniRun = TypeAniRun.runSkis;
+            else if (hero.typeAniRun == TypeAniRun.runMagnet) hero.typeAniRun = TypeAniRun.runSkisMagnet;
+            hero.PlayClip(HeroClip.CallSkis, false, 1f, 0f, -1f);
+        }
+        hero.ResetDown(false, false);
+    }
 }

@@ -8,8 +8,30 @@ namespace Dashling.Game;
 /// lets the chaser close in (a stumble), the head-on hit that ends the run (a crash) and the barrier that halts
 /// the world; the chaser distance, the crash and its hand-off to the save-me dialog, and the camera's return.
 /// </summary>
-public sealed partial class HeroController
+/// <remarks>One per hero, reached as <see cref="HeroController.collisions"/>; its delayed calls go through the hero's forwarders.</remarks>
+public sealed class HeroCollisions
 {
+    HeroController hero;
+
+    internal HeroCollisions(HeroController hero) => this.hero = hero;
+
+    /// <summary>This part for <paramref name="owner"/>, a clone of its hero: the same values, lists of its own.</summary>
+    internal HeroCollisions CopyFor(HeroController owner)
+    {
+        var c = (HeroCollisions)MemberwiseClone();
+        c.hero = owner;
+        // as the clone's own lists are copied: with the same capacity, so that one sized for play stays so
+        c.listCollCheck = new List<Collider>(Math.Max(listCollCheck.Capacity, listCollCheck.Count));
+        c.listCollCheck.AddRange(listCollCheck);
+        return c;
+    }
+
+    SceneObject Object => hero.Object;
+    World World => hero.World;
+    Clock Time => hero.Time;
+    GameRandom Random => hero.Random;
+    static CameraController? Cam => CameraController.Main;
+
     /// <summary>Class of the last solid contact.</summary>
     internal TypeCollider typeCollider = TypeCollider.top;
     /// <summary>Knock-back speed, units per second.</summary>
@@ -28,31 +50,31 @@ public sealed partial class HeroController
     /// <summary>A point lying exactly on a top face (the hero standing on it) is not inside the collider.</summary>
     const float BackCheckSkin = 0.02f;
 
-    // ---- contacts ----------------------------------------------------------------------------
+    // ---- contacts --------------------------------------------------------------------------------
 
-    partial void SolidContact(Collider other)
+    internal void SolidContact(Collider other)
     {
         var status = Modules.statusGame;
         if (status != StatusGame.play && status != StatusGame.flyScene)
         {
-            checkEnterExitCol = other.Id;
+            hero.checkEnterExitCol = other.Id;
             return;
         }
-        motion.CountContact();
+        hero.motion.CountContact();
         // the return-to-run check then restores a running clip
-        if (status != StatusGame.flyScene && handleJumpSkisWall == 0) mesAniRunNow = TypeAniRun.none;
+        if (status != StatusGame.flyScene && hero.handleJumpSkisWall == 0) hero.mesAniRunNow = TypeAniRun.none;
 
         var info = other.GetComponent<BarrierInformation>();
         typeCollider = ClassifyContact(other, info);
-        if (typeCollider == TypeCollider.bottom) checkEnterExitCol = other.Id;
+        if (typeCollider == TypeCollider.bottom) hero.checkEnterExitCol = other.Id;
         // a flying hero passes through
-        if (FlightOn) return;
+        if (HeroController.FlightOn) return;
 
         switch (typeCollider)
         {
             case TypeCollider.bottom:
-                bool landing = motion.AwaitsLanding && status == StatusGame.play;
-                HandleBottomContact(other);
+                bool landing = hero.motion.AwaitsLanding && status == StatusGame.play;
+                hero.HandleBottomContact(other);
                 if (landing) SettleOn(other);
                 break;
             case TypeCollider.left:
@@ -60,7 +82,7 @@ public sealed partial class HeroController
                 SideContact(typeCollider == TypeCollider.left, info);
                 break;
             case TypeCollider.front:
-                if (Modules.useSkis) RebornSkis();
+                if (Modules.useSkis) hero.powerUps.RebornSkis();
                 else if (info != null)
                 {
                     Modules.PlayAudioClipFree(Modules.audioColliderDie, false);
@@ -78,11 +100,11 @@ public sealed partial class HeroController
 
     TypeCollider ClassifyContact(Collider other, BarrierInformation? info)
     {
-        var frame = myCollider ?? Object;
+        var frame = hero.myCollider ?? Object;
         var centre = frame.Position;
         // the physics step reports a contact after it has moved the hero: a hero that came down onto something is
         // judged from where it met it, not from how deep the fall of this step took it in
-        float drop = body != null && !body.IsKinematic ? body.PreviousPosition.Y - Object.Position.Y : 0f;
+        float drop = hero.body != null && !hero.body.IsKinematic ? hero.body.PreviousPosition.Y - Object.Position.Y : 0f;
         if (drop < 0f) drop = 0f;
         centre.Y += drop;
         var p = other.ClosestPointOnBounds(centre);
@@ -90,9 +112,9 @@ public sealed partial class HeroController
 
         var o = other.Object;
         var op = o.Position;
-        bool inLane = MathF.Abs(op.X - oldPointBefore.X) < 1.5f;
+        bool inLane = MathF.Abs(op.X - hero.oldPointBefore.X) < 1.5f;
         var type = TypeCollider.front;
-        if (local.Y < (motion.Rolling ? -0.1f : -0.4f))
+        if (local.Y < (hero.motion.Rolling ? -0.1f : -0.4f))
         {
             type = TypeCollider.bottom;
             // the face of the barrier, more than 1.5 below its top
@@ -128,7 +150,7 @@ public sealed partial class HeroController
         var p = ground.ClosestPointOnBounds(feet);
         if (p.X != feet.X || p.Z != feet.Z || p.Y >= feet.Y || feet.Y - p.Y > LandingReach) return;
         me.Position = new Vector3(feet.X, p.Y, feet.Z);
-        if (body != null && body.Velocity.Y < 0f) body.Velocity = new Vector3(body.Velocity.X, 0f, body.Velocity.Z);
+        if (hero.body != null && hero.body.Velocity.Y < 0f) hero.body.Velocity = new Vector3(hero.body.Velocity.X, 0f, hero.body.Velocity.Z);
     }
 
     /// <summary>How far above a top the feet may be when the trigger reports the landing.</summary>
@@ -137,22 +159,22 @@ public sealed partial class HeroController
     void SideContact(bool left, BarrierInformation? info)
     {
         // a second scrape while being knocked back
-        if (!motion.KnockBackDone)
+        if (!hero.motion.KnockBackDone)
         {
-            if (Modules.useSkis) RebornSkis();
+            if (Modules.useSkis) hero.powerUps.RebornSkis();
             else ColliderWithBarrier(TypeFalling.backScene);
             return;
         }
-        if (handleJumpSkisWall != 0) return;
+        if (hero.handleJumpSkisWall != 0) return;
         if (info != null && info.supportSkis && Modules.useSkis)
         {
             // the board rides along the wall; the apex of this jump knocks the hero back
-            JumpHero();
-            handleJumpSkisWall = left ? 1 : 2;
+            hero.JumpHero();
+            hero.handleJumpSkisWall = left ? 1 : 2;
             bool magnet = Modules.useMagnet;
-            PlayMove(left ? HeroClip.WallLeft : HeroClip.WallRight, magnet ? TypeAniRun.runSkisMagnet : TypeAniRun.runSkis, false, 1f, 0f, -1f);
-            if (skisNow != null) PlaySkisSparks(left);
-            motion.HoldLaneChange();
+            hero.PlayMove(left ? HeroClip.WallLeft : HeroClip.WallRight, magnet ? TypeAniRun.runSkisMagnet : TypeAniRun.runSkis, false, 1f, 0f, -1f);
+            if (hero.skisNow != null) hero.powerUps.PlaySkisSparks(left);
+            hero.motion.HoldLaneChange();
             return;
         }
         ColliderObjectSlowSpeed();
@@ -173,63 +195,63 @@ public sealed partial class HeroController
         Modules.distanceEnemy--;
         if (Modules.distanceEnemy != 0)
         {
-            if (!FlightOn)
+            if (!HeroController.FlightOn)
             {
                 Modules.speedAddMoreUse = Modules.speedSlowCollider;
                 // earlier recoveries stay pending: each gives back one step
-                Invoke(nameof(UpdateFarEnemy), Modules.timeFarEnemy);
+                hero.Invoke(nameof(HeroController.UpdateFarEnemy), Modules.timeFarEnemy);
             }
         }
         else if (Modules.useSkis)
         {
-            RemoveSkisPanels();
+            hero.powerUps.RemoveSkisPanels();
             Modules.distanceEnemy = 2;
-            statusHero = StatusHero.run;
+            hero.statusHero = StatusHero.run;
         }
         else ColliderWithBarrier(TypeFalling.front);
         Modules.PlayAudioClipFree(Modules.audioCollider, false);
     }
 
-    // ---- knock-back --------------------------------------------------------------------------
+    // ---- knock-back ------------------------------------------------------------------------------
 
-    partial void GetCollWhenBack()
+    internal void GetCollWhenBack()
     {
         World.Physics.OverlapSphere(Object.Position, BackCheckRadius, listCollCheck, LayerMask.Bit(Layers.Barrier));
     }
 
-    /// <summary>Starts the knock-back to <see cref="oldPointBefore"/> at <paramref name="timeMore"/> × the knock-back speed; a lane change in progress is dropped.</summary>
+    /// <summary>Starts the knock-back to <see cref="HeroController.oldPointBefore"/> at <paramref name="timeMore"/> × the knock-back speed; a lane change in progress is dropped.</summary>
     public void BackHero(float timeMore)
     {
-        RemoveForceHero(true);
-        numberLaneNew = numberLaneOld;
-        speedBack = numSpeedAct * speedMoveBack * timeMore;
-        sightCheckBack = Object.Position.X > oldPointBefore.X ? -1 : 1;
-        motion.StartKnockBack();
-        if (body != null)
+        hero.RemoveForceHero(true);
+        hero.numberLaneNew = hero.numberLaneOld;
+        speedBack = hero.numSpeedAct * hero.speedMoveBack * timeMore;
+        sightCheckBack = Object.Position.X > hero.oldPointBefore.X ? -1 : 1;
+        hero.motion.StartKnockBack();
+        if (hero.body != null)
         {
-            body.IsKinematic = false;
-            body.UseGravity = false;
-            body.Interpolate = true;
+            hero.body.IsKinematic = false;
+            hero.body.UseGravity = false;
+            hero.body.Interpolate = true;
         }
-        motion.SuspendLaneChange();
+        hero.motion.SuspendLaneChange();
     }
 
-    partial void HandleBackHero(float timeMore)
+    internal void HandleBackHero(float timeMore)
     {
-        if (!motion.KnockBackDone) return;
+        if (!hero.motion.KnockBackDone) return;
         BackHero(timeMore);
-        motion.HoldLaneChange();
+        hero.motion.HoldLaneChange();
     }
 
-    partial void RunBackHero()
+    internal void RunBackHero()
     {
         var status = Modules.statusGame;
         if (status == StatusGame.flyScene)
         {
-            motion.StallKnockBack();
+            hero.motion.StallKnockBack();
             return;
         }
-        if (motion.KnockBack != KnockBackMotion.Returning) return;
+        if (hero.motion.KnockBack != KnockBackMotion.Returning) return;
         var me = Object;
         var p = me.Position;
         // pushed back into a barrier; a hero that has crashed already does not crash again
@@ -240,39 +262,39 @@ public sealed partial class HeroController
             {
                 var c = listCollCheck[i];
                 if (!c.IsActiveAndEnabled || !c.Bounds.Contains(probe)) continue;
-                if (Modules.useSkis) RebornSkis();
+                if (Modules.useSkis) hero.powerUps.RebornSkis();
                 else
                 {
                     ColliderWithBarrier(TypeFalling.backScene);
-                    motion.StallKnockBack();
+                    hero.motion.StallKnockBack();
                 }
                 break;
             }
         }
-        p = MathUtil.MoveTowards(p, new Vector3(oldPointBefore.X, p.Y, 0f), speedBack * Time.DeltaTime);
+        p = MathUtil.MoveTowards(p, new Vector3(hero.oldPointBefore.X, p.Y, 0f), speedBack * Time.DeltaTime);
         me.Position = p;
-        if ((oldPointBefore.X - p.X) * sightCheckBack <= 0f) SetDoneBackHero();
+        if ((hero.oldPointBefore.X - p.X) * sightCheckBack <= 0f) SetDoneBackHero();
     }
 
     /// <summary>The knock-back has arrived: the world moves again, and a running hero looks back over a shoulder.</summary>
     public void SetDoneBackHero()
     {
-        RemoveSpeedSlow();
-        motion.EndKnockBack();
-        handleJumpSkisWall = 0;
+        hero.RemoveSpeedSlow();
+        hero.motion.EndKnockBack();
+        hero.handleJumpSkisWall = 0;
         var status = Modules.statusGame;
-        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || FlightOn) return;
+        if (status == StatusGame.flyScene || status == StatusGame.bonusEffect || HeroController.FlightOn) return;
         var me = Object;
-        me.Position = new Vector3(oldPointBefore.X, me.Position.Y, 0f);
-        SetRigibodyNormal();
-        if (status == StatusGame.play && typeAniRun == TypeAniRun.runNormal)
+        me.Position = new Vector3(hero.oldPointBefore.X, me.Position.Y, 0f);
+        hero.SetRigibodyNormal();
+        if (status == StatusGame.play && hero.typeAniRun == TypeAniRun.runNormal)
         {
-            PlayClip(Random.Range(0, 2) == 0 ? HeroClip.SideRight : HeroClip.SideLeft, false, 1f, 0f, -1f);
+            hero.PlayClip(Random.Range(0, 2) == 0 ? HeroClip.SideRight : HeroClip.SideLeft, false, 1f, 0f, -1f);
         }
-        AddForceHero(7f);
+        hero.AddForceHero(7f);
     }
 
-    // ---- crash -------------------------------------------------------------------------------
+    // ---- crash -----------------------------------------------------------------------------------
 
     /// <summary>
     /// The crash: the crash clip of <paramref name="typeDie"/>, the run goes to <see cref="StatusGame.over"/> and the
@@ -282,41 +304,41 @@ public sealed partial class HeroController
     {
         if (Modules.useBonus)
         {
-            SetDownBonusRoad(1);
+            hero.flights.SetDownBonusRoad(1);
             return;
         }
-        motion.EndJump();
+        hero.motion.EndJump();
         SetBackObjectFollow();
         HandleBackHero(1f);
         // the chaser's recovery and the ceiling probe end with the run
-        CancelInvoke();
+        hero.CancelInvoke();
 
         float delay;
         switch (typeDie)
         {
             case TypeFalling.front:
                 Modules.PlayAudioClipFree(dieFrontAudio, false);
-                statusHero = StatusHero.fallA;
-                PlayClip(HeroClip.DieFront, false, 1f, 0f, -1f);
+                hero.statusHero = StatusHero.fallA;
+                hero.PlayClip(HeroClip.DieFront, false, 1f, 0f, -1f);
                 delay = 1f;
                 break;
             case TypeFalling.back:
                 Modules.PlayAudioClipFree(dieFrontAudio, false);
-                statusHero = StatusHero.fallA;
-                PlayClip(HeroClip.DieBack, false, 1f, 0f, -1f);
+                hero.statusHero = StatusHero.fallA;
+                hero.PlayClip(HeroClip.DieBack, false, 1f, 0f, -1f);
                 delay = 1f;
                 break;
             case TypeFalling.backScene:
                 Modules.PlayAudioClipFree(dieBackAudio, false);
-                statusHero = StatusHero.fallB;
-                PlayClip(HeroClip.DieBackScene, false, 1f, 0f, -1f);
+                hero.statusHero = StatusHero.fallB;
+                hero.PlayClip(HeroClip.DieBackScene, false, 1f, 0f, -1f);
                 var cam = Cam;
                 if (cam != null) cam.timeFollow = 0.01f;
                 delay = 2f;
                 break;
             default:
-                statusHero = StatusHero.fallC;
-                PlayClip(HeroClip.DieCatch, false, 1f, 0f, -1f);
+                hero.statusHero = StatusHero.fallC;
+                hero.PlayClip(HeroClip.DieCatch, false, 1f, 0f, -1f);
                 Modules.distanceEnemy = 0;
                 MainPage?.createEnemyLeft?.GetComponent<EnemyController>()?.SetNearFarPoint(false);
                 delay = 3f;
@@ -324,7 +346,7 @@ public sealed partial class HeroController
         }
         Modules.panelChallenge?.SetActive(false);
         Modules.statusGame = StatusGame.over;
-        Invoke(nameof(ShowBoxSaveMe), delay);
+        hero.Invoke(nameof(HeroController.ShowBoxSaveMe), delay);
     }
 
     static PageMainGame? MainPage => Modules.MainPage;
@@ -345,7 +367,7 @@ public sealed partial class HeroController
         offer?.StartShowMessage();
     }
 
-    partial void ShowPanelCrack()
+    internal void ShowPanelCrack()
     {
         var panel = Modules.panelCrackGlass;
         if (panel == null || panel.ActiveSelf) return;
