@@ -21,7 +21,7 @@ public sealed class HeroTutorial : Component, IHeroMoveListener
     HeroController? hero;
 
     /// <summary>The tutorial is on: the hero keeps to the lanes and stumbles cost nothing.</summary>
-    public static bool Running => Modules.gameGuide == "YES";
+    public static bool Running => Modules.guideOn;
 
     /// <summary>The hoverboard may be put on: always outside the tutorial, in it only at its board step.</summary>
     public static bool AllowsBoard => !Running || Modules.stepGuide == BoardStep;
@@ -74,13 +74,12 @@ public sealed class HeroTutorial : Component, IHeroMoveListener
                 {
                     Modules.SetAllowHoverbike(true);
                     SetText(AllLanguages.playUseHoverbike);
-                    var icon = Modules.panelGameGuide?.Find("IconItemBuy")?.GetComponent<UiImage>();
-                    if (icon != null) icon.ImageEnabled = true;
+                    if (Parts?.itemIcon is { } icon) icon.ImageEnabled = true;
                 }
                 else
                 {
                     SetText(AllLanguages.playBeginMove);
-                    Modules.gameGuide = "NO";
+                    Modules.guideOn = false;
                     Modules.SaveGameGuide();
                     Invoke(nameof(RemoveGuide), 1f);
                 }
@@ -88,10 +87,11 @@ public sealed class HeroTutorial : Component, IHeroMoveListener
         }
     }
 
+    static Content.GuidePanelParts? Parts => Modules.panelGameGuide?.GetComponent<Content.GuidePanelParts>();
+
     static void SetText(List<string> text)
     {
-        var label = Modules.panelGameGuide?.Find("TextGuide")?.GetComponent<UiLabel>();
-        if (label != null) label.Text = AllLanguages.Text(text);
+        if (Parts?.text is { } label) label.Text = AllLanguages.Text(text);
     }
 
     /// <summary>The next instruction; a null arrow angle hides the arrow.</summary>
@@ -100,7 +100,7 @@ public sealed class HeroTutorial : Component, IHeroMoveListener
         var panel = Modules.panelGameGuide;
         if (panel == null) return;
         SetText(text);
-        var arrow = panel.Find("ArrowGuide");
+        var arrow = Parts?.arrow?.Object;
         if (arrow == null) return;
         if (arrowAngles is { } a) arrow.LocalEulerAngles = a;
         else arrow.SetActive(false);
