@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Dashling.Engine;
 using Dashling.Game;
 using Dashling.Game.Content;
@@ -46,9 +45,6 @@ public class BalloonBonusRoadTests
             return info;
         }
 
-        /// <summary>Calls one of the hero's private sequence steps.</summary>
-        public void Call(string method, object arg) =>
-            typeof(HeroController).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.Invoke(Hero, new[] { arg });
 
         public bool HeroShown
         {
@@ -336,7 +332,7 @@ public class BalloonBonusRoadTests
 
         // a second request while leaving is ignored
         var clip = hero.View.Clip;
-        r.Call("SetDownBonusRoad", ending == 1 ? 2 : 1);
+        r.Hero.SetDownBonusRoad(ending == 1 ? 2 : 1);
         hero.ColliderWithBarrier(TypeFalling.front);
         Assert.Equal(clip, hero.View.Clip);
         Assert.NotEqual(StatusGame.over, Modules.statusGame);
