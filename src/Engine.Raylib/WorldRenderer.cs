@@ -8,6 +8,16 @@ namespace Dashling.Engine.RaylibBackend;
 /// opaque ones grouped by mesh and material state into instanced draws, then transparent ones and particle
 /// systems back to front. Allocates nothing per frame once its arrays have grown to the scene.
 /// </summary>
+/// <summary>Parts of a replayed frame, for the benchmark's split of where the drawing time goes.</summary>
+[Flags]
+public enum ReplayParts
+{
+    Opaque = 1, Sky = 2, Transparent = 4,
+    /// <summary>Every draw call made with no instance: the calls' own cost, without vertices or pixels.</summary>
+    NoInstances = 8,
+    All = Opaque | Sky | Transparent,
+}
+
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     // material state bits of a draw (part of the sort key, so equal states are drawn together)
@@ -461,9 +471,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Issues the recorded draws: the opaque ones, the sky behind them (only where they left the background, so its
     /// pixels are not shaded twice), then the transparent ones with blending on and depth writes off.
     /// </summary>
-    void Execute(in FrameUniforms f, RenderSettings rs)
+    void Execute(in FrameUniforms f, RenderSettings rs, ReplayParts parts = ReplayParts.All)
     {
         int i = 0;
+        bool opaque = (parts & ReplayParts.Opaque) != 0, transparent = (parts & ReplayParts.Transparent) != 0;
+        instanceLimit = (parts & ReplayParts.NoInstances) != 0 ? 0 : int.MaxValue;
         if (lastWorld)
         {
             Rlgl.EnableDepthTest();
@@ -474,17 +486,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             BeginWorldPass(in f, rs);
             for (; i < recordedCount && !recorded[i].Transparent; i++)
             {
+                if (!opaque) continue;
                 ref var r = ref recorded[i];
                 ApplyState(r.State, r.TextureId);
                 DrawInstances(r.Mesh!, r.First, r.Count);
             }
         }
-        if (lastSky)
+        if (lastSky && (parts & ReplayParts.Sky) != 0)
         {
             sky.Draw(f.View, lastSkyProj, rs);
             DrawCalls += sky.DrawCalls;
         }
-        if (!lastWorld || i >= recordedCount) return;
+        if (!lastWorld || i >= recordedCount || !transparent) return;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
@@ -522,15 +535,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Draws the last frame's draw list again, as it was (sky, instances, particles), without collecting, culling,
     /// sorting or uploading anything: the cost of the picture alone.
     /// </summary>
-    public void Replay()
+    public void Replay(ReplayParts parts = ReplayParts.All)
     {
         DrawCalls = 0; Triangles = 0;
         Raylib.ClearBackground(lastClear);
         if (lastSettings == null) return;
         Rlgl.DrawRenderBatchActive();
-        Execute(in lastUniforms, lastSettings);
+        Execute(in lastUniforms, lastSettings, parts);
         RestoreState();
     }
+
+    int instanceLimit = int.MaxValue;
 
     void DrawInstances(MeshGpu mesh, int firstInstance, int count)
     {
@@ -543,7 +558,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetVertexAttribute(Attr.Row0 + 3, 4, Attr.Float, false, InstanceData.Size, b + 48);
         Rlgl.SetVertexAttribute(Attr.InstanceColor, 4, Attr.Float, false, InstanceData.Size, b + 64);
         Rlgl.SetVertexAttribute(Attr.InstanceEmission, 4, Attr.Float, false, InstanceData.Size, b + 80);
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, Math.Min(count, instanceLimit));
         DrawCalls++;
         Triangles += mesh.IndexCount / 3 * count;
     }
