@@ -82,15 +82,20 @@ internal static class Shaders
         }
         """;
 
-    public const string WorldFragment = "#version 330\n" + """
+    /// <summary>
+    /// The world's fragment program; an untextured one neither samples nor takes the texture coordinates (the software
+    /// rasteriser runs both sides of a branch on a uniform, so a switch would not spare the sample).
+    /// </summary>
+    public static string WorldFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + """
         in vec4 v_color;
         in vec3 v_light;
         in vec3 v_emission;
-        in vec2 v_uv;
         in float v_fog;
-
+        #ifdef TEXTURED
+        in vec2 v_uv;
         uniform sampler2D u_texture;
-        uniform float u_textured;
+        #endif
+
         uniform vec3 u_fogColor;
 
         out vec4 fragColor;
@@ -98,7 +103,9 @@ internal static class Shaders
         void main()
         {
             vec4 c = v_color;
-            if (u_textured > 0.5) c *= texture(u_texture, v_uv);
+        #ifdef TEXTURED
+            c *= texture(u_texture, v_uv);
+        #endif
             vec3 rgb = c.rgb * v_light + v_emission;
             rgb = mix(u_fogColor, rgb, clamp(v_fog, 0.0, 1.0));
             fragColor = vec4(rgb, c.a);

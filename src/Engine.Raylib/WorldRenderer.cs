@@ -59,9 +59,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly GpuResources gpu = new();
     readonly SkyRenderer sky;
     readonly ParticleBatch particles;
-    readonly GpuShader shader;
-    readonly int locView, locProj, locSunDir, locSunColor, locAmbient, locUnlit, locBend, locCurved, locFog, locFogged,
-        locFogColor, locTexture, locTextured;
+    /// <summary>One of the world's programs (untextured, textured) with its uniforms and the state last set on it.</summary>
+    sealed class WorldProgram : IDisposable
+    {
+        public readonly GpuShader Shader;
+        public readonly int View, Proj, SunDir, SunColor, Ambient, Unlit, Bend, Curved, Fog, Fogged, FogColor, Texture;
+        public int BoundState = -1;
+
+        public WorldProgram(bool textured)
+        {
+            Shader = new GpuShader(textured ? "world-textured" : "world", Shaders.WorldVertex, Shaders.WorldFragment(textured));
+            View = Shader.Loc("u_view"); Proj = Shader.Loc("u_proj");
+            SunDir = Shader.Loc("u_sunDir"); SunColor = Shader.Loc("u_sunColor"); Ambient = Shader.Loc("u_ambient");
+            Unlit = Shader.Loc("u_unlit"); Bend = Shader.Loc("u_bend"); Curved = Shader.Loc("u_curved");
+            Fog = Shader.Loc("u_fog"); Fogged = Shader.Loc("u_fogged"); FogColor = Shader.Loc("u_fogColor");
+            Texture = Shader.Loc("u_texture");
+        }
+
+        public void Dispose() => Shader.Dispose();
+    }
+
+    readonly WorldProgram plain, textured;
+    WorldProgram? bound;
 
     DrawItem[] items = new DrawItem[256];
     int itemCount;
@@ -81,12 +100,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        shader = new GpuShader("world", Shaders.WorldVertex, Shaders.WorldFragment);
-        locView = shader.Loc("u_view"); locProj = shader.Loc("u_proj");
-        locSunDir = shader.Loc("u_sunDir"); locSunColor = shader.Loc("u_sunColor"); locAmbient = shader.Loc("u_ambient");
-        locUnlit = shader.Loc("u_unlit"); locBend = shader.Loc("u_bend"); locCurved = shader.Loc("u_curved");
-        locFog = shader.Loc("u_fog"); locFogged = shader.Loc("u_fogged"); locFogColor = shader.Loc("u_fogColor");
-        locTexture = shader.Loc("u_texture"); locTextured = shader.Loc("u_textured");
+        plain = new WorldProgram(false);
+        textured = new WorldProgram(true);
         sky = new SkyRenderer();
         particles = new ParticleBatch();
         GrowInstances(256);
@@ -361,38 +376,49 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---- drawing ----------------------------------------------------------------------------
 
-    int boundState = -1;
-
     void BeginWorldPass(in FrameUniforms f, RenderSettings rs)
     {
-        shader.Use();
-        GpuShader.Set(locView, f.View);
-        GpuShader.Set(locProj, f.Proj);
-        GpuShader.Set(locSunDir, -Vector3.Normalize(rs.SunDirection));
-        GpuShader.Set(locSunColor, rs.SunColor);
-        GpuShader.Set(locAmbient, rs.AmbientColor);
-        GpuShader.Set(locBend, f.Bend);
-        GpuShader.Set(locFog, f.Fog);
-        GpuShader.Set(locFogColor, f.FogColor);
-        GpuShader.Set(locTexture, 0);
-        boundState = -1;
+        SetFrameUniforms(textured, in f, rs);
+        SetFrameUniforms(plain, in f, rs);
+        bound = plain;
+        cullBound = -1;
+    }
+
+    /// <summary>The face culled now (the GL state is shared by both programs): 0 back, 1 front, -1 not known.</summary>
+    int cullBound = -1;
+
+    static void SetFrameUniforms(WorldProgram p, in FrameUniforms f, RenderSettings rs)
+    {
+        p.Shader.Use();
+        GpuShader.Set(p.View, f.View);
+        GpuShader.Set(p.Proj, f.Proj);
+        GpuShader.Set(p.SunDir, -Vector3.Normalize(rs.SunDirection));
+        GpuShader.Set(p.SunColor, rs.SunColor);
+        GpuShader.Set(p.Ambient, rs.AmbientColor);
+        GpuShader.Set(p.Bend, f.Bend);
+        GpuShader.Set(p.Fog, f.Fog);
+        GpuShader.Set(p.FogColor, f.FogColor);
+        GpuShader.Set(p.Texture, 0);
+        p.BoundState = -1;
     }
 
     void ApplyState(int state, uint tex)
     {
-        if (state == boundState) return;
-        int changed = boundState < 0 ? ~0 : state ^ boundState;
-        if ((changed & Unlit) != 0) GpuShader.Set(locUnlit, (state & Unlit) != 0 ? 1f : 0f);
-        if ((changed & Fogged) != 0) GpuShader.Set(locFogged, (state & Fogged) != 0 ? 1f : 0f);
-        if ((changed & Curved) != 0) GpuShader.Set(locCurved, (state & Curved) != 0 ? 1f : 0f);
-        if ((changed & Textured) != 0) GpuShader.Set(locTextured, (state & Textured) != 0 ? 1f : 0f);
-        if ((changed & Mirrored) != 0) Rlgl.SetCullFace((state & Mirrored) != 0 ? 1 : 0);
+        int cull = (state & Mirrored) != 0 ? 1 : 0;
+        if (cull != cullBound) { Rlgl.SetCullFace(cull); cullBound = cull; }
+        var p = (state & Textured) != 0 ? textured : plain;
+        if (p != bound) { p.Shader.Use(); bound = p; }
+        if (state == p.BoundState) return;
+        int changed = p.BoundState < 0 ? ~0 : state ^ p.BoundState;
+        if ((changed & Unlit) != 0) GpuShader.Set(p.Unlit, (state & Unlit) != 0 ? 1f : 0f);
+        if ((changed & Fogged) != 0) GpuShader.Set(p.Fogged, (state & Fogged) != 0 ? 1f : 0f);
+        if ((changed & Curved) != 0) GpuShader.Set(p.Curved, (state & Curved) != 0 ? 1f : 0f);
         if ((state & Textured) != 0 && (changed >> StateFlagBits) != 0)
         {
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex);
         }
-        boundState = state;
+        p.BoundState = state;
     }
 
     int Record()
@@ -590,6 +616,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         particles.Dispose();
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = 0;
-        shader.Dispose();
+        plain.Dispose();
+        textured.Dispose();
     }
 }
