@@ -272,6 +272,7 @@ public sealed class RaylibHost : IDisposable
         {
             ("whole frame", ReplayParts.All, true, false),
             ("world (sky, opaque, transparent)", ReplayParts.All, false, false),
+            ("world, one program for every draw", ReplayParts.All | ReplayParts.OneProgram, false, false),
             ("world without the sky", ReplayParts.Opaque | ReplayParts.Transparent, false, false),
             ("world without the transparent draws", ReplayParts.Opaque | ReplayParts.Sky, false, false),
             ("world, one-pixel scissor (no fill)", ReplayParts.All, false, true),

@@ -15,6 +15,8 @@ public enum ReplayParts
     Opaque = 1, Sky = 2, Transparent = 4,
     /// <summary>Every draw call made with no instance: the calls' own cost, without vertices or pixels.</summary>
     NoInstances = 8,
+    /// <summary>Every draw through the textured program, the untextured ones with the blank texture: the cost of one program for all.</summary>
+    OneProgram = 16,
     All = Opaque | Sky | Transparent,
 }
 
@@ -68,7 +70,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         public WorldProgram(bool textured)
         {
-            Shader = new GpuShader(textured ? "world-textured" : "world", Shaders.WorldVertex, Shaders.WorldFragment(textured));
+            Shader = new GpuShader(textured ? "world-textured" : "world", Shaders.WorldVertex(textured), Shaders.WorldFragment(textured));
             View = Shader.Loc("u_view"); Proj = Shader.Loc("u_proj");
             SunDir = Shader.Loc("u_sunDir"); SunColor = Shader.Loc("u_sunColor"); Ambient = Shader.Loc("u_ambient");
             Unlit = Shader.Loc("u_unlit"); Bend = Shader.Loc("u_bend"); Curved = Shader.Loc("u_curved");
@@ -406,17 +408,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int cull = (state & Mirrored) != 0 ? 1 : 0;
         if (cull != cullBound) { Rlgl.SetCullFace(cull); cullBound = cull; }
-        var p = (state & Textured) != 0 ? textured : plain;
+        var p = (state & Textured) != 0 || oneProgram ? textured : plain;
         if (p != bound) { p.Shader.Use(); bound = p; }
         if (state == p.BoundState) return;
         int changed = p.BoundState < 0 ? ~0 : state ^ p.BoundState;
         if ((changed & Unlit) != 0) GpuShader.Set(p.Unlit, (state & Unlit) != 0 ? 1f : 0f);
         if ((changed & Fogged) != 0) GpuShader.Set(p.Fogged, (state & Fogged) != 0 ? 1f : 0f);
         if ((changed & Curved) != 0) GpuShader.Set(p.Curved, (state & Curved) != 0 ? 1f : 0f);
-        if ((state & Textured) != 0 && (changed >> StateFlagBits) != 0)
+        if (p == textured && (changed & (Textured | ~0 << StateFlagBits)) != 0)
         {
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(tex);
+            Rlgl.EnableTexture((state & Textured) != 0 ? tex : Rlgl.GetTextureIdDefault());
         }
         p.BoundState = state;
     }
@@ -502,6 +504,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int i = 0;
         bool opaque = (parts & ReplayParts.Opaque) != 0, transparent = (parts & ReplayParts.Transparent) != 0;
         instanceLimit = (parts & ReplayParts.NoInstances) != 0 ? 0 : int.MaxValue;
+        oneProgram = (parts & ReplayParts.OneProgram) != 0;
         if (lastWorld)
         {
             Rlgl.EnableDepthTest();
@@ -572,6 +575,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     int instanceLimit = int.MaxValue;
+    bool oneProgram;
 
     void DrawInstances(MeshGpu mesh, int firstInstance, int count)
     {
