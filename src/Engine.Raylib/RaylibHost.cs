@@ -266,6 +266,9 @@ public sealed class RaylibHost : IDisposable
     /// no pixel reached (a one-pixel scissor) and with no instance drawn, and the overlay alone; medians in ms,
     /// the variants taking turns so that the machine's load falls on all alike.
     /// </summary>
+    /// <summary>The world's instanced draws name their first instance (GL 4.2) instead of re-pointing attributes.</summary>
+    public bool BaseInstanceDraws => renderer?.BaseInstanceDraws == true;
+
     public List<(string Name, double MedianMs, double P99Ms)> MeasureReplaySplit(int rounds)
     {
         var variants = new (string Name, ReplayParts Parts, bool Overlay, bool Scissor)[]

@@ -374,6 +374,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = Rlgl.LoadVertexBuffer(null, count * InstanceData.Size, true);
         instanceCapacity = count;
+        instanceBuffer++;
+    }
+
+    /// <summary>Counts the instance buffers made, so a vertex array knows whether its instance attributes point at this one.</summary>
+    int instanceBuffer;
+
+    /// <summary>Instanced draws start at their first instance in the call, with the attributes pointed once per buffer.</summary>
+    public bool BaseInstanceDraws => drawBaseInstance != null;
+
+    /// <summary>glDrawElementsInstancedBaseInstance (GL 4.2), when the context has it: no attribute is re-pointed per draw.</summary>
+    readonly delegate* unmanaged<uint, int, uint, void*, int, uint, void> drawBaseInstance = LoadBaseInstance();
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern IntPtr glXGetProcAddress(byte* name);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glGetIntegerv(uint pname, int* data);
+
+    static delegate* unmanaged<uint, int, uint, void*, int, uint, void> LoadBaseInstance()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            // glX hands out a pointer for any name: the context's version says whether the call is there
+            int major = 0, minor = 0;
+            glGetIntegerv(0x821B, &major);
+            glGetIntegerv(0x821C, &minor);
+            if (major * 10 + minor < 42) return null;
+            fixed (byte* name = "glDrawElementsInstancedBaseInstance\0"u8)
+                return (delegate* unmanaged<uint, int, uint, void*, int, uint, void>)glXGetProcAddress(name);
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
     }
 
     // ---- drawing ----------------------------------------------------------------------------
@@ -580,6 +613,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void DrawInstances(MeshGpu mesh, int firstInstance, int count)
     {
         Rlgl.EnableVertexArray(mesh.Vao);
+        if (drawBaseInstance != null)
+        {
+            if (mesh.InstanceBuffer != instanceBuffer)
+            {
+                Rlgl.EnableVertexBuffer(instanceVbo);
+                for (uint a = 0; a < 6; a++)
+                    Rlgl.SetVertexAttribute(Attr.Row0 + a, 4, Attr.Float, false, InstanceData.Size, 16 * (int)a);
+                mesh.InstanceBuffer = instanceBuffer;
+            }
+            const uint GlTriangles = 4, GlUnsignedShort = 0x1403;
+            drawBaseInstance(GlTriangles, mesh.IndexCount, GlUnsignedShort, null, Math.Min(count, instanceLimit), (uint)firstInstance);
+            DrawCalls++;
+            Triangles += mesh.IndexCount / 3 * count;
+            return;
+        }
         Rlgl.EnableVertexBuffer(instanceVbo);
         int b = firstInstance * InstanceData.Size;
         Rlgl.SetVertexAttribute(Attr.Row0, 4, Attr.Float, false, InstanceData.Size, b);

@@ -81,7 +81,7 @@ static class Bench
             using var host = new RaylibHost();
             var opening = Stopwatch.StartNew();
             host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = true, AssetsFolder = Play.AssetsFolder() });
-            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:0} ms");
+            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:0} ms" + (host.BaseInstanceDraws ? "; instanced draws from a base instance" : ""));
             var floor = host.MeasureEmptyFrames(300);
             Console.WriteLine($"empty window frame (floor): median {Median(floor):0.00} ms, p99 {P99(floor):0.00} ms, max {floor.Max():0.00} ms");
             var window = RunScript(o, settings, data + "-w", host);
