@@ -3,11 +3,6 @@ using Raylib_cs;
 
 namespace Dashling.Engine.RaylibBackend;
 
-/// <summary>
-/// Draws a world's 3D view: the sky, the enabled mesh renderers of active objects that the view frustum keeps,
-/// opaque ones grouped by mesh and material state into instanced draws, then transparent ones and particle
-/// systems back to front. Allocates nothing per frame once its arrays have grown to the scene.
-/// </summary>
 /// <summary>Parts of a replayed frame, for the benchmark's split of where the drawing time goes.</summary>
 [Flags]
 public enum ReplayParts
@@ -20,6 +15,11 @@ public enum ReplayParts
     All = Opaque | Sky | Transparent,
 }
 
+/// <summary>
+/// Draws a world's 3D view: the sky, the enabled mesh renderers of active objects that the view frustum keeps,
+/// opaque ones grouped by mesh and material state into instanced draws, then transparent ones and particle
+/// systems back to front. Allocates nothing per frame once its arrays have grown to the scene.
+/// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     // material state bits of a draw (part of the sort key, so equal states are drawn together)
