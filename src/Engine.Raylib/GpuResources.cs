@@ -41,6 +41,8 @@ internal sealed class MeshGpu
     public int Id;
     public long LastUsedFrame;
     public long Bytes;
+    /// <summary>Which instance buffer the vertex array's instance attributes point at (see the world renderer); -1 none.</summary>
+    public int InstanceBuffer = -1;
 }
 
 /// <summary>A texture on the GPU, held in <see cref="Texture.BackendHandle"/>.</summary>
@@ -139,6 +141,7 @@ internal sealed unsafe class GpuResources : IDisposable
         g.IndexCount = ni;
         g.Bytes = (long)Math.Max(n, 1) * MeshVertex.Size + (long)Math.Max(ni, 1) * sizeof(ushort);
         g.Version = mesh.Version;
+        g.InstanceBuffer = -1;
         g.Loaded = true;
         meshes.Add(g);
     }

@@ -261,6 +261,50 @@ public sealed class RaylibHost : IDisposable
         return times;
     }
 
+    /// <summary>
+    /// Where the replayed frame's time goes: the last frame replayed whole and with parts left out, the world with
+    /// no pixel reached (a one-pixel scissor) and with no instance drawn, and the overlay alone; medians in ms,
+    /// the variants taking turns so that the machine's load falls on all alike.
+    /// </summary>
+    /// <summary>The world's instanced draws name their first instance (GL 4.2) instead of re-pointing attributes.</summary>
+    public bool BaseInstanceDraws => renderer?.BaseInstanceDraws == true;
+
+    public List<(string Name, double MedianMs, double P99Ms)> MeasureReplaySplit(int rounds)
+    {
+        var variants = new (string Name, ReplayParts Parts, bool Overlay, bool Scissor)[]
+        {
+            ("whole frame", ReplayParts.All, true, false),
+            ("world (sky, opaque, transparent)", ReplayParts.All, false, false),
+            ("world, one program for every draw", ReplayParts.All | ReplayParts.OneProgram, false, false),
+            ("world without the sky", ReplayParts.Opaque | ReplayParts.Transparent, false, false),
+            ("world without the transparent draws", ReplayParts.Opaque | ReplayParts.Sky, false, false),
+            ("world, one-pixel scissor (no fill)", ReplayParts.All, false, true),
+            ("world, calls with no instances", ReplayParts.All | ReplayParts.NoInstances, false, false),
+            ("overlay alone", 0, true, false),
+            ("clear and swap", 0, false, false),
+        };
+        var times = variants.Select(_ => new List<double>(rounds)).ToList();
+        if (!IsOpen || lastWorld == null) return new();
+        for (int round = 0; round < rounds && !ShouldClose; round++)
+            for (int v = 0; v < variants.Length; v++)
+            {
+                var (_, parts, overlay, scissor) = variants[v];
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                if (scissor) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+                renderer!.Replay(parts);
+                if (scissor) Rlgl.DisableScissorTest();
+                if (overlay) ui!.Draw(lastWorld, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndDrawing();
+                times[v].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        return variants.Select((x, v) =>
+        {
+            var s = times[v].OrderBy(t => t).ToList();
+            return (x.Name, s.Count > 0 ? s[s.Count / 2] : 0, s.Count > 0 ? s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))] : 0);
+        }).ToList();
+    }
+
     /// <summary>Frees everything uploaded, stops the sound and closes the window.</summary>
     public void Close()
     {

@@ -31,7 +31,11 @@ internal static class Shaders
         }
         """;
 
-    public const string WorldVertex = "#version 330\n" + """
+    /// <summary>
+    /// The world's vertex program. Untextured, the lit colour is finished here: colour and emission are constant over
+    /// a face, so the product interpolates as the light does, with six fewer values to interpolate per pixel.
+    /// </summary>
+    public static string WorldVertex(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + """
         layout(location = 0) in vec3 a_position;
         layout(location = 1) in vec3 a_normal;
         layout(location = 2) in vec4 a_color;
@@ -52,10 +56,12 @@ internal static class Shaders
         """ + BendAndFog + """
 
         out vec4 v_color;
+        out float v_fog;
+        #ifdef TEXTURED
         out vec3 v_light;
         out vec3 v_emission;
         out vec2 v_uv;
-        out float v_fog;
+        #endif
 
         void main()
         {
@@ -73,33 +79,47 @@ internal static class Shaders
             float diffuse = max((ndl + 0.45) / 1.45, 0.0);
             diffuse *= diffuse * 0.35 + 0.65;
             vec3 ambient = u_ambient * (0.82 + 0.18 * n.y);
-            v_light = mix(ambient + u_sunColor * diffuse, vec3(1.0), u_unlit);
-
-            v_color = a_color * i_color;
+            vec3 light = mix(ambient + u_sunColor * diffuse, vec3(1.0), u_unlit);
+            vec4 c = a_color * i_color;
+        #ifdef TEXTURED
+            v_color = c;
+            v_light = light;
             v_emission = i_emission.rgb;
             v_uv = a_uv;
+        #else
+            v_color = vec4(c.rgb * light + i_emission.rgb, c.a);
+        #endif
             v_fog = fogFactor(view);
         }
         """;
 
-    public const string WorldFragment = "#version 330\n" + """
+    /// <summary>
+    /// The world's fragment program; an untextured one neither samples nor takes the texture coordinates (the software
+    /// rasteriser runs both sides of a branch on a uniform, so a switch would not spare the sample).
+    /// </summary>
+    public static string WorldFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + """
         in vec4 v_color;
+        in float v_fog;
+        #ifdef TEXTURED
         in vec3 v_light;
         in vec3 v_emission;
         in vec2 v_uv;
-        in float v_fog;
-
         uniform sampler2D u_texture;
-        uniform float u_textured;
+        #endif
+
         uniform vec3 u_fogColor;
 
         out vec4 fragColor;
 
         void main()
         {
-            vec4 c = v_color;
-            if (u_textured > 0.5) c *= texture(u_texture, v_uv);
+        #ifdef TEXTURED
+            vec4 c = v_color * texture(u_texture, v_uv);
             vec3 rgb = c.rgb * v_light + v_emission;
+        #else
+            vec4 c = v_color;
+            vec3 rgb = c.rgb;
+        #endif
             rgb = mix(u_fogColor, rgb, clamp(v_fog, 0.0, 1.0));
             fragColor = vec4(rgb, c.a);
         }

@@ -32,12 +32,46 @@ public sealed unsafe class UiRenderer
     public int Batches { get; private set; }
     uint lastTexture;
 
-    /// <summary>Binds a texture for the quads that follow, counting a batch when it differs from the last one.</summary>
+    /// <summary>
+    /// Binds a texture for the quads that follow, counting a batch when it differs from the last one. Quads on the
+    /// blank white texture (shapes) go through a program that does not sample it: the picture is the same.
+    /// </summary>
     void Bind(uint tex)
     {
-        if (tex != lastTexture) { Batches++; lastTexture = tex; }
+        if (tex != lastTexture)
+        {
+            Batches++;
+            lastTexture = tex;
+            bool blank = tex == Rlgl.GetTextureIdDefault();
+            if (blank != untexturedOn)
+            {
+                if (blank) Raylib.BeginShaderMode(untextured ??= Raylib.LoadShaderFromMemory(UntexturedVertex, UntexturedFragment));
+                else Raylib.EndShaderMode();
+                untexturedOn = blank;
+            }
+        }
         Rlgl.SetTexture(tex);
     }
+
+    Shader? untextured;
+    bool untexturedOn;
+
+    const string UntexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // the default program multiplies by the blank texture's texel, which is exactly 1
+    const string UntexturedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     /// <summary>Set, the frames drawn note their missing glyphs and overflowing labels into it.</summary>
     public TextAudit? Audit { get; set; }
@@ -122,6 +156,7 @@ public sealed unsafe class UiRenderer
             if (ring && canvas == ringCanvas) { DrawRing(outerRing); DrawRing(innerRing); }
         }
         EndClip();
+        if (untexturedOn) { Raylib.EndShaderMode(); untexturedOn = false; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -519,6 +554,8 @@ public sealed unsafe class UiRenderer
     public void Unload()
     {
         foreach (var f in fontList) f.Unload();
+        if (untextured is { } u) Raylib.UnloadShader(u);
+        untextured = null;
         fontList.Clear();
         fonts.Clear();
         foreach (var (_, entry) in textures) Raylib.UnloadTexture(entry.Tex);

@@ -3,6 +3,18 @@ using Raylib_cs;
 
 namespace Dashling.Engine.RaylibBackend;
 
+/// <summary>Parts of a replayed frame, for the benchmark's split of where the drawing time goes.</summary>
+[Flags]
+public enum ReplayParts
+{
+    Opaque = 1, Sky = 2, Transparent = 4,
+    /// <summary>Every draw call made with no instance: the calls' own cost, without vertices or pixels.</summary>
+    NoInstances = 8,
+    /// <summary>Every draw through the textured program, the untextured ones with the blank texture: the cost of one program for all.</summary>
+    OneProgram = 16,
+    All = Opaque | Sky | Transparent,
+}
+
 /// <summary>
 /// Draws a world's 3D view: the sky, the enabled mesh renderers of active objects that the view frustum keeps,
 /// opaque ones grouped by mesh and material state into instanced draws, then transparent ones and particle
@@ -49,9 +61,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly GpuResources gpu = new();
     readonly SkyRenderer sky;
     readonly ParticleBatch particles;
-    readonly GpuShader shader;
-    readonly int locView, locProj, locSunDir, locSunColor, locAmbient, locUnlit, locBend, locCurved, locFog, locFogged,
-        locFogColor, locTexture, locTextured;
+    /// <summary>One of the world's programs (untextured, textured) with its uniforms and the state last set on it.</summary>
+    sealed class WorldProgram : IDisposable
+    {
+        public readonly GpuShader Shader;
+        public readonly int View, Proj, SunDir, SunColor, Ambient, Unlit, Bend, Curved, Fog, Fogged, FogColor, Texture;
+        public int BoundState = -1;
+
+        public WorldProgram(bool textured)
+        {
+            Shader = new GpuShader(textured ? "world-textured" : "world", Shaders.WorldVertex(textured), Shaders.WorldFragment(textured));
+            View = Shader.Loc("u_view"); Proj = Shader.Loc("u_proj");
+            SunDir = Shader.Loc("u_sunDir"); SunColor = Shader.Loc("u_sunColor"); Ambient = Shader.Loc("u_ambient");
+            Unlit = Shader.Loc("u_unlit"); Bend = Shader.Loc("u_bend"); Curved = Shader.Loc("u_curved");
+            Fog = Shader.Loc("u_fog"); Fogged = Shader.Loc("u_fogged"); FogColor = Shader.Loc("u_fogColor");
+            Texture = Shader.Loc("u_texture");
+        }
+
+        public void Dispose() => Shader.Dispose();
+    }
+
+    readonly WorldProgram plain, textured;
+    WorldProgram? bound;
 
     DrawItem[] items = new DrawItem[256];
     int itemCount;
@@ -71,12 +102,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        shader = new GpuShader("world", Shaders.WorldVertex, Shaders.WorldFragment);
-        locView = shader.Loc("u_view"); locProj = shader.Loc("u_proj");
-        locSunDir = shader.Loc("u_sunDir"); locSunColor = shader.Loc("u_sunColor"); locAmbient = shader.Loc("u_ambient");
-        locUnlit = shader.Loc("u_unlit"); locBend = shader.Loc("u_bend"); locCurved = shader.Loc("u_curved");
-        locFog = shader.Loc("u_fog"); locFogged = shader.Loc("u_fogged"); locFogColor = shader.Loc("u_fogColor");
-        locTexture = shader.Loc("u_texture"); locTextured = shader.Loc("u_textured");
+        plain = new WorldProgram(false);
+        textured = new WorldProgram(true);
         sky = new SkyRenderer();
         particles = new ParticleBatch();
         GrowInstances(256);
@@ -347,42 +374,86 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = Rlgl.LoadVertexBuffer(null, count * InstanceData.Size, true);
         instanceCapacity = count;
+        instanceBuffer++;
+    }
+
+    /// <summary>Counts the instance buffers made, so a vertex array knows whether its instance attributes point at this one.</summary>
+    int instanceBuffer;
+
+    /// <summary>Instanced draws start at their first instance in the call, with the attributes pointed once per buffer.</summary>
+    public bool BaseInstanceDraws => drawBaseInstance != null;
+
+    /// <summary>glDrawElementsInstancedBaseInstance (GL 4.2), when the context has it: no attribute is re-pointed per draw.</summary>
+    readonly delegate* unmanaged<uint, int, uint, void*, int, uint, void> drawBaseInstance = LoadBaseInstance();
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern IntPtr glXGetProcAddress(byte* name);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glGetIntegerv(uint pname, int* data);
+
+    static delegate* unmanaged<uint, int, uint, void*, int, uint, void> LoadBaseInstance()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            // glX hands out a pointer for any name: the context's version says whether the call is there
+            int major = 0, minor = 0;
+            glGetIntegerv(0x821B, &major);
+            glGetIntegerv(0x821C, &minor);
+            if (major * 10 + minor < 42) return null;
+            fixed (byte* name = "glDrawElementsInstancedBaseInstance\0"u8)
+                return (delegate* unmanaged<uint, int, uint, void*, int, uint, void>)glXGetProcAddress(name);
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
     }
 
     // ---- drawing ----------------------------------------------------------------------------
 
-    int boundState = -1;
-
     void BeginWorldPass(in FrameUniforms f, RenderSettings rs)
     {
-        shader.Use();
-        GpuShader.Set(locView, f.View);
-        GpuShader.Set(locProj, f.Proj);
-        GpuShader.Set(locSunDir, -Vector3.Normalize(rs.SunDirection));
-        GpuShader.Set(locSunColor, rs.SunColor);
-        GpuShader.Set(locAmbient, rs.AmbientColor);
-        GpuShader.Set(locBend, f.Bend);
-        GpuShader.Set(locFog, f.Fog);
-        GpuShader.Set(locFogColor, f.FogColor);
-        GpuShader.Set(locTexture, 0);
-        boundState = -1;
+        SetFrameUniforms(textured, in f, rs);
+        SetFrameUniforms(plain, in f, rs);
+        bound = plain;
+        cullBound = -1;
+    }
+
+    /// <summary>The face culled now (the GL state is shared by both programs): 0 back, 1 front, -1 not known.</summary>
+    int cullBound = -1;
+
+    static void SetFrameUniforms(WorldProgram p, in FrameUniforms f, RenderSettings rs)
+    {
+        p.Shader.Use();
+        GpuShader.Set(p.View, f.View);
+        GpuShader.Set(p.Proj, f.Proj);
+        GpuShader.Set(p.SunDir, -Vector3.Normalize(rs.SunDirection));
+        GpuShader.Set(p.SunColor, rs.SunColor);
+        GpuShader.Set(p.Ambient, rs.AmbientColor);
+        GpuShader.Set(p.Bend, f.Bend);
+        GpuShader.Set(p.Fog, f.Fog);
+        GpuShader.Set(p.FogColor, f.FogColor);
+        GpuShader.Set(p.Texture, 0);
+        p.BoundState = -1;
     }
 
     void ApplyState(int state, uint tex)
     {
-        if (state == boundState) return;
-        int changed = boundState < 0 ? ~0 : state ^ boundState;
-        if ((changed & Unlit) != 0) GpuShader.Set(locUnlit, (state & Unlit) != 0 ? 1f : 0f);
-        if ((changed & Fogged) != 0) GpuShader.Set(locFogged, (state & Fogged) != 0 ? 1f : 0f);
-        if ((changed & Curved) != 0) GpuShader.Set(locCurved, (state & Curved) != 0 ? 1f : 0f);
-        if ((changed & Textured) != 0) GpuShader.Set(locTextured, (state & Textured) != 0 ? 1f : 0f);
-        if ((changed & Mirrored) != 0) Rlgl.SetCullFace((state & Mirrored) != 0 ? 1 : 0);
-        if ((state & Textured) != 0 && (changed >> StateFlagBits) != 0)
+        int cull = (state & Mirrored) != 0 ? 1 : 0;
+        if (cull != cullBound) { Rlgl.SetCullFace(cull); cullBound = cull; }
+        var p = (state & Textured) != 0 || oneProgram ? textured : plain;
+        if (p != bound) { p.Shader.Use(); bound = p; }
+        if (state == p.BoundState) return;
+        int changed = p.BoundState < 0 ? ~0 : state ^ p.BoundState;
+        if ((changed & Unlit) != 0) GpuShader.Set(p.Unlit, (state & Unlit) != 0 ? 1f : 0f);
+        if ((changed & Fogged) != 0) GpuShader.Set(p.Fogged, (state & Fogged) != 0 ? 1f : 0f);
+        if ((changed & Curved) != 0) GpuShader.Set(p.Curved, (state & Curved) != 0 ? 1f : 0f);
+        if (p == textured && (changed & (Textured | ~0 << StateFlagBits)) != 0)
         {
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(tex);
+            Rlgl.EnableTexture((state & Textured) != 0 ? tex : Rlgl.GetTextureIdDefault());
         }
-        boundState = state;
+        p.BoundState = state;
     }
 
     int Record()
@@ -461,9 +532,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Issues the recorded draws: the opaque ones, the sky behind them (only where they left the background, so its
     /// pixels are not shaded twice), then the transparent ones with blending on and depth writes off.
     /// </summary>
-    void Execute(in FrameUniforms f, RenderSettings rs)
+    void Execute(in FrameUniforms f, RenderSettings rs, ReplayParts parts = ReplayParts.All)
     {
         int i = 0;
+        bool opaque = (parts & ReplayParts.Opaque) != 0, transparent = (parts & ReplayParts.Transparent) != 0;
+        instanceLimit = (parts & ReplayParts.NoInstances) != 0 ? 0 : int.MaxValue;
+        oneProgram = (parts & ReplayParts.OneProgram) != 0;
         if (lastWorld)
         {
             Rlgl.EnableDepthTest();
@@ -474,17 +548,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             BeginWorldPass(in f, rs);
             for (; i < recordedCount && !recorded[i].Transparent; i++)
             {
+                if (!opaque) continue;
                 ref var r = ref recorded[i];
                 ApplyState(r.State, r.TextureId);
                 DrawInstances(r.Mesh!, r.First, r.Count);
             }
         }
-        if (lastSky)
+        if (lastSky && (parts & ReplayParts.Sky) != 0)
         {
             sky.Draw(f.View, lastSkyProj, rs);
             DrawCalls += sky.DrawCalls;
         }
-        if (!lastWorld || i >= recordedCount) return;
+        if (!lastWorld || i >= recordedCount || !transparent) return;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
@@ -522,19 +597,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Draws the last frame's draw list again, as it was (sky, instances, particles), without collecting, culling,
     /// sorting or uploading anything: the cost of the picture alone.
     /// </summary>
-    public void Replay()
+    public void Replay(ReplayParts parts = ReplayParts.All)
     {
         DrawCalls = 0; Triangles = 0;
         Raylib.ClearBackground(lastClear);
         if (lastSettings == null) return;
         Rlgl.DrawRenderBatchActive();
-        Execute(in lastUniforms, lastSettings);
+        Execute(in lastUniforms, lastSettings, parts);
         RestoreState();
     }
+
+    int instanceLimit = int.MaxValue;
+    bool oneProgram;
 
     void DrawInstances(MeshGpu mesh, int firstInstance, int count)
     {
         Rlgl.EnableVertexArray(mesh.Vao);
+        if (drawBaseInstance != null)
+        {
+            if (mesh.InstanceBuffer != instanceBuffer)
+            {
+                Rlgl.EnableVertexBuffer(instanceVbo);
+                for (uint a = 0; a < 6; a++)
+                    Rlgl.SetVertexAttribute(Attr.Row0 + a, 4, Attr.Float, false, InstanceData.Size, 16 * (int)a);
+                mesh.InstanceBuffer = instanceBuffer;
+            }
+            const uint GlTriangles = 4, GlUnsignedShort = 0x1403;
+            drawBaseInstance(GlTriangles, mesh.IndexCount, GlUnsignedShort, null, Math.Min(count, instanceLimit), (uint)firstInstance);
+            DrawCalls++;
+            Triangles += mesh.IndexCount / 3 * count;
+            return;
+        }
         Rlgl.EnableVertexBuffer(instanceVbo);
         int b = firstInstance * InstanceData.Size;
         Rlgl.SetVertexAttribute(Attr.Row0, 4, Attr.Float, false, InstanceData.Size, b);
@@ -543,7 +636,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetVertexAttribute(Attr.Row0 + 3, 4, Attr.Float, false, InstanceData.Size, b + 48);
         Rlgl.SetVertexAttribute(Attr.InstanceColor, 4, Attr.Float, false, InstanceData.Size, b + 64);
         Rlgl.SetVertexAttribute(Attr.InstanceEmission, 4, Attr.Float, false, InstanceData.Size, b + 80);
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, Math.Min(count, instanceLimit));
         DrawCalls++;
         Triangles += mesh.IndexCount / 3 * count;
     }
@@ -575,6 +668,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         particles.Dispose();
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = 0;
-        shader.Dispose();
+        plain.Dispose();
+        textured.Dispose();
     }
 }

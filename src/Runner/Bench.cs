@@ -56,6 +56,8 @@ static class Bench
         public double? CrashAt;
         /// <summary>The last run frame drawn again and again without the game (window only).</summary>
         public List<double>? RunReplayMs;
+        /// <summary>With --bench-split: the replayed run frame by parts (name, median, p99).</summary>
+        public List<(string Name, double MedianMs, double P99Ms)>? RunSplit;
         public World? World;
     }
 
@@ -86,7 +88,7 @@ static class Bench
             using var host = new RaylibHost();
             var opening = Stopwatch.StartNew();
             host.Open(new HostOptions { Width = o.Width, Height = o.Height, Uncapped = true, AssetsFolder = Play.AssetsFolder() });
-            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:0} ms");
+            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:0} ms" + (host.BaseInstanceDraws ? "; instanced draws from a base instance" : ""));
             var floor = host.MeasureEmptyFrames(300);
             Console.WriteLine($"empty window frame (floor): median {Median(floor):0.00} ms, p99 {P99(floor):0.00} ms, max {floor.Max():0.00} ms");
             var window = RunScript(o, settings, data + "-w", host);
@@ -212,6 +214,7 @@ static class Bench
                         if (host != null)
                         {
                             phase.RunReplayMs = host.MeasureReplayedFrames(300);
+                            if (o.BenchSplit) phase.RunSplit = host.MeasureReplaySplit(150);
                             // the replay's time is not the game's
                             last = frameClock.Elapsed.TotalSeconds;
                         }
@@ -330,6 +333,9 @@ static class Bench
         Report("  results", p.Results, window);
         if (p.RunReplayMs is { Count: > 0 } replay)
             Console.WriteLine($"  run frame replayed without the game (floor): median {Median(replay):0.00} ms, p99 {P99(replay):0.00} ms, max {replay.Max():0.00} ms");
+        if (p.RunSplit != null)
+            foreach (var (part, median, p99) in p.RunSplit)
+                Console.WriteLine($"    replayed, {part}: median {median:0.00} ms, p99 {p99:0.00} ms");
         Report("  shop", p.Shop, window);
         Report("  heroes tab", p.Heroes, window);
         Report("  boards tab", p.Boards, window);
@@ -363,7 +369,7 @@ static class Bench
         if (s.Draws.Count == 0) return;
         var d = s.Draws;
         Console.WriteLine($"{new string(' ', label.Length)}  per frame (median): world {Median(d.Select(x => x.WorldMs).ToList()):0.00} ms, " +
-                          $"overlay {Median(d.Select(x => x.UiMs).ToList()):0.00} ms; {Median(d.Select(x => (double)x.DrawCalls).ToList()):0} draw calls, " +
+                          $"overlay {Median(d.Select(x => x.UiMs).ToList()):0.00} ms, swap {Median(d.Select(x => x.DrawMs - x.SubmitMs).ToList()):0.00} ms; {Median(d.Select(x => (double)x.DrawCalls).ToList()):0} draw calls, " +
                           $"{Median(d.Select(x => (double)x.Triangles).ToList()):0} triangles, {Median(d.Select(x => (double)x.VisibleRenderers).ToList()):0} renderers drawn " +
                           $"({Median(d.Select(x => (double)x.CulledRenderers).ToList()):0} culled); overlay {Median(d.Select(x => (double)x.OverlayPieces).ToList()):0} pieces, " +
                           $"{Median(d.Select(x => (double)x.OverlayQuads).ToList()):0} quads in {Median(d.Select(x => (double)x.OverlayBatches).ToList()):0} batches");

@@ -17,6 +17,8 @@ public sealed class Options
     public bool Bench;
     /// <summary>With --bench: where the headless run's logic time goes, by frame step, system and component.</summary>
     public bool Profile;
+    /// <summary>--bench-split: the bench also replays the run frame by parts.</summary>
+    public bool BenchSplit;
     public bool StartRun;
     /// <summary>A screen to open by itself once a run is under way (<see cref="ScreenShow.Names"/>).</summary>
     public string? Show;
@@ -82,6 +84,7 @@ public sealed class Options
                 case "--at": { var v = Next(); if (v != null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && t >= 0) o.ScreenshotAt = t; else if (v != null) o.Errors.Add("--at needs seconds"); break; }
                 case "--bench": o.Bench = true; break;
                 case "--profile": o.Profile = true; break;
+                case "--bench-split": o.Bench = true; o.BenchSplit = true; break;
                 case "--start-run": o.StartRun = true; break;
                 case "--show":
                 {
@@ -178,6 +181,8 @@ public sealed class Options
         w.WriteLine("                       the window, print frame times, allocations and memory, then exit");
         w.WriteLine("  --profile            with --bench: where the headless run's logic time goes per frame,");
         w.WriteLine("                       by frame step, system and component type");
+        w.WriteLine("  --bench-split        --bench, and the run frame replayed by parts (sky, opaque, transparent,");
+        w.WriteLine("                       overlay, no fill, no instances) to show where the drawing time goes");
         w.WriteLine("  --start-run          leave the loading screen and start a run by itself (for screenshots)");
         w.WriteLine("  --show SCREEN        start a run and open a screen by itself (for screenshots; with --screenshot");
         w.WriteLine("                       it is taken once the screen is up; settings and language open on the");
