@@ -11,7 +11,7 @@ public class GhostRaceTests
     static RunRecording? ghostRun;
 
     /// <summary>A short bot run that crashes often: the ghost every race here runs against.</summary>
-    static RunRecording GhostRun()
+    internal static RunRecording GhostRun()
     {
         if (ghostRun != null) return ghostRun;
         var h = new GameHarness(seed: 5);
@@ -171,11 +171,15 @@ public class GhostRaceTests
             Assert.Null(GhostRace.ReadBest(ReplayLibrary.Current, out string why));
             Assert.NotEmpty(why);
 
-            // with a best kept, create races it
-            ReplayLibrary.Current!.Keep(GhostRun());
+            // with a best kept, create races it; one kept before runs carried the name shows the player's
+            var nameless = RecordingFile.Read(RecordingFile.Write(GhostRun()), out _)!;
+            nameless.playerName = "";
+            ReplayLibrary.Current!.Keep(nameless);
+            box.inputNamePlay!.Text = "Cleo";
             box.ButtonCreateRoom();
             h.WaitUntil(() => GhostRace.Of(h.World)!.Racing, 10f, "the race against the best run");
             Assert.Equal(GhostRun().outcome.Score, GhostRace.Of(h.World)!.Ghost!.outcome.Score);
+            Assert.Equal("CLEO", h.Find("TextGhostName").GetComponent<UiLabel>()!.Text);
         }
         finally { Directory.Delete(folder, true); }
     }

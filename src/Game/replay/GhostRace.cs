@@ -72,6 +72,8 @@ public sealed class GhostRace : IWorldSystem
         var w = GameSession.Current.world;
         if (w == null) return;
         var best = ReadBest(ReplayLibrary.Current, out string why);
+        // a best run kept before recordings carried the name is the player's all the same
+        if (best != null && best.playerName.Length == 0) best.playerName = RunRecorder.OwnName();
         if (best == null || !Install(w).Start(best))
         {
             if (why.Length > 0) Log.Info("ghost race: no best run: " + why);
