@@ -92,8 +92,11 @@ public sealed class TopRunRaceTests : IAsyncLifetime
         Assert.Equal("Zed", race.Ghost!.playerName);
         Assert.Equal(ghost.outcome, race.Ghost.outcome);
         Assert.Equal("ZED", h.Find("TextGhostName").GetComponent<UiLabel>()!.Text);
-        h.Wait(1f);
+        h.Wait(1.5f);
+        h.Use();
         Assert.False(box.Object.ActiveSelf);
+        var nameObj = h.Find("TextGhostName");
+        Assert.True(nameObj.ActiveSelf, $"name hidden; copy {race.Copy?.Position} active {race.Copy?.ActiveInHierarchy}, hero {Modules.mainCharacter?.Position}, ghost {race.GhostPosition} d {race.GhostDistance} racing {race.Racing} at {nameObj.GetComponent<UiElement>()!.AnchoredPosition}");
 
         // the results page's lists carry the same button
         race.Cancel();

@@ -21,14 +21,15 @@ public sealed class TopRunRace : Component
 
     UiLabel? text;
     ReplayDownload? download;
+    GhostRace? starting;
     string ghostName = "";
     double until;
 
     /// <summary>The dialog open now, if any.</summary>
     public static TopRunRace? Current { get; private set; }
 
-    /// <summary>The download is under way.</summary>
-    public bool Waiting => download != null;
+    /// <summary>The download is under way, or the race it started is being set up.</summary>
+    public bool Waiting => download != null || starting != null;
     /// <summary>The failure line is shown.</summary>
     public bool Failed { get; private set; }
     /// <summary>Why the last download gave no race (logged), or null.</summary>
@@ -89,6 +90,16 @@ public sealed class TopRunRace : Component
 
     protected override void Update()
     {
+        if (starting != null)
+        {
+            // the ghost's world boots at the end of the frame the race was started in
+            if (starting.Booting) return;
+            bool started = starting.Active;
+            starting = null;
+            if (started) Close();
+            else Fail("the run does not start");
+            return;
+        }
         if (download != null)
         {
             if (download.IsDone)
@@ -96,8 +107,7 @@ public sealed class TopRunRace : Component
                 var run = download.Recording;
                 string? why = download.Error;
                 Drop();
-                if (run != null && Race(run)) { Close(); return; }
-                Fail(why ?? "the run cannot be raced");
+                if (run == null || !Race(run)) Fail(why ?? "the run cannot be raced");
             }
             else if (Time.RealTime >= until)
             {
@@ -111,11 +121,21 @@ public sealed class TopRunRace : Component
     bool Race(RunRecording run)
     {
         run.playerName = ghostName;
-        // from the results page: back to the menu first, where the race lays its run out
+        // from the results page: back to the menu first, where the race lays its run out; the dialog goes along
         var results = Modules.containAchievement;
         if (results != null && results.ActiveSelf)
+        {
             results.Find(Pages.CameraName)?.GetComponent<PageAchievement>()?.ButtonGoHomeClick();
-        return GhostRace.Install(World).Start(run);
+            if (Modules.MainPage?.containUIMenu is { } menu && CanvasOf(menu) is { } canvas && !ReferenceEquals(canvas, Object.Parent))
+            {
+                Object.SetParent(canvas, false);
+                Object.SetAsLastSibling();
+            }
+        }
+        var race = GhostRace.Install(World);
+        if (!race.Start(run)) return false;
+        starting = race;
+        return true;
     }
 
     void Fail(string why)

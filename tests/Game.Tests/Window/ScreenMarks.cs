@@ -27,13 +27,21 @@ public static class ScreenMarks
         foreach (var (screen, code, output, shot) in runs.Select(t => t.Result))
         {
             if (code != 0 || !File.Exists(shot)) { faults.Add($"{screen}: exit {code}, no screenshot\n{output}"); continue; }
-            var img = PngImage.Load(shot);
-            foreach (var m in marks[screen])
-            {
-                double share = img.Share(m.X0, m.Y0, m.X1, m.Y1, m.Kind);
-                if (share < m.AtLeast || share > m.AtMost)
-                    faults.Add($"{screen}: {m.What} covers {share:0.00} of its box, expected {m.AtLeast} to {m.AtMost}");
-            }
+            faults.AddRange(Check(screen, shot, marks[screen]));
+        }
+        return faults;
+    }
+
+    /// <summary>The faults of one screenshot against its marks.</summary>
+    public static List<string> Check(string screen, string shot, IEnumerable<ScreenMark> marks)
+    {
+        var faults = new List<string>();
+        var img = PngImage.Load(shot);
+        foreach (var m in marks)
+        {
+            double share = img.Share(m.X0, m.Y0, m.X1, m.Y1, m.Kind);
+            if (share < m.AtLeast || share > m.AtMost)
+                faults.Add($"{screen}: {m.What} covers {share:0.00} of its box, expected {m.AtLeast} to {m.AtMost}");
         }
         return faults;
     }

@@ -1,10 +1,15 @@
+using Dashling.Engine;
+using Dashling.Game.Replay;
+using Dashling.ScoreServer;
+
 namespace Dashling.Game.Tests;
 
-/// <summary>A race against a recorded run, drawn by the real program: the ghost's name over it and the gap in points.</summary>
+/// <summary>Races against recorded runs, drawn by the real program: the ghost's name over it and the gap in points.</summary>
 [Collection(SerialCollection.Name)]
 public class WindowGhostTests
 {
     static bool Green(int r, int g, int b) => g > 170 && r < 150 && b < 150;
+    static bool Coral(int r, int g, int b) => r > 200 && g < 150 && b < 140;
     static bool Pale(int r, int g, int b) => r > 190 && g > 205 && b > 225;
 
     static readonly Dictionary<string, ScreenMark[]> Marks = new()
@@ -29,5 +34,65 @@ public class WindowGhostTests
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>A short run of the bot that the window's bot is sure to beat: four seconds on the ground, no head start.</summary>
+    static RunRecording ShortRun()
+    {
+        var h = new GameHarness(seed: 4);
+        GameSettings.Current.AdsEnabled = false;
+        var recorder = RunRecorder.Install(h.World);
+        recorder.playerName = "Zed";
+        RunRecording? run = null;
+        recorder.Finished = r => run ??= r;
+        var bot = AutoPlayer.Install(h.World, 4);
+        bot.skipTutorial = true;
+        bot.maxRunSeconds = 4f;
+        bot.useItemButtons = false;
+        h.BootToMenu();
+        h.WaitUntil(() => run != null, 40f, "a recorded run");
+        return run!;
+    }
+
+    static readonly ScreenMark[] RaceMarks =
+    {
+        // ahead or behind, the gap's number is shown under the coins
+        new("the gap's number", 400, 130, 470, 160, (r, g, b) => Green(r, g, b) || Coral(r, g, b), 0.01),
+        new("the ghost's name in the track's middle", 30, 260, 450, 440, Pale, 0.004),
+    };
+
+    [WindowFact]
+    public async Task A_top_run_of_the_score_server_is_raced_from_its_ranking_row_and_the_win_goes_with_the_next_post()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashling-toprace-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        await using var server = await ScoreServerHost.StartAsync(new ServerOptions
+        {
+            Port = 0, DataDir = Path.Combine(dir, "server"), LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, ConfigureLogging = _ => { },
+        });
+        try
+        {
+            var ghost = ShortRun();
+            await TopRunRaceTests.PostRow(server.BaseAddress, "zed-1", "Zed", MathUtil.RoundToInt(ghost.outcome.Score), ghost);
+
+            string shot = Path.Combine(dir, "toprace.png");
+            var (code, output) = await Task.Run(() => WindowSmokeTests.RunGame(
+                $"--data-dir {Path.Combine(dir, "game")} --seed 3 --server {server.BaseAddress} --autoplay --bot-max-run 9 --show toprace --screenshot {shot}", 150_000));
+            string race = Path.Combine(dir, "toprace-1.png"), posted = Path.Combine(dir, "toprace-2.png");
+            Assert.True(code == 0 && File.Exists(race) && File.Exists(posted), $"exit {code}\n{output}");
+            var faults = ScreenMarks.Check("toprace", race, RaceMarks);
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+            // the server took the window player's win: its race row has one win, Zed's none
+            using var http = new HttpClient();
+            var list = await (await http.PostAsync(server.BaseAddress + ScoreProtocol.TopRacePath, new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["table"] = ScoreClient.Table, ["limit"] = "10",
+            }))).Content.ReadAsStringAsync();
+            var rows = list.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(';')).ToList();
+            Assert.Contains(rows, f => f[0] != "Zed" && f[2] == "1" && f[3] == "0" && f[4] == "0");
+            Assert.Contains(rows, f => f[0] == "Zed" && f[2] == "0");
+        }
+        finally { Console.Error.WriteLine("KEEP "+dir); }
     }
 }
