@@ -7,15 +7,15 @@ namespace Dashling.Runner;
 /// <summary>
 /// A race against a run of the score server, in one launch with the bot (<c>--autoplay</c>) and a server holding a
 /// row with a replay: the online box's ranking opens, the row's race button is pressed, and the bot runs against
-/// the downloaded ghost. Two shots: the race under way (the ghost, its name and the gap), then the results page
-/// once the post that carried the race's win was taken by the server.
+/// the downloaded ghost. Two shots: the race under way (the ghost, its name and the gap), then the results page's
+/// race list once the post that carried the race's win was taken by the server.
 /// </summary>
 sealed class TopRaceShow
 {
     public static readonly string[] Shots = { "race", "posted" };
 
     int shot, frames;
-    bool boxOpened, pressed, won;
+    bool boxOpened, pressed, won, tabbed;
     SceneObject? button;
 
     public int Shot => shot;
@@ -49,16 +49,27 @@ sealed class TopRaceShow
         if (shot == 0)
         {
             if (!pressed) { Press(world); return; }
-            if (race is { Racing: true, Copy: not null } && race.RaceSeconds > 1.5 && race.Copy.ActiveInHierarchy) { Settle(2); var n = world.FindObject("TextGhostName"); Console.WriteLine($"DBG copy {race.Copy.Position} hero {Modules.mainCharacter?.Position} name {n?.ActiveSelf} {n?.GetComponent<UiElement>()?.AnchoredPosition} {n?.GetComponent<UiLabel>()?.Text}"); }
+            if (race is { Racing: true, Copy: not null } && race.RaceSeconds > 1.5 && race.Copy.ActiveInHierarchy && NameInView(world, out var at)
+                && Settle(2))
+                Console.WriteLine(FormattableString.Invariant($"toprace: the ghost's name at {at.X:0},{at.Y:0}; gap {race.Gap}"));
             return;
         }
-        // the win was counted and the results page's post took it (the counters are cleared on "Done")
-        if (won && Modules.winNow == 0 && race is { Active: false } && Modules.containAchievement?.ActiveSelf == true) Settle(40);
+        // the win was counted and the results page's post took it (the counters are cleared on "Done"): its race list
+        if (!won || Modules.winNow != 0 || race is not { Active: false } || Modules.containAchievement?.ActiveSelf != true) return;
+        var results = Modules.containAchievement.Find(Game.Content.Pages.CameraName)?.GetComponent<PageAchievement>();
+        if (results == null) return;
+        if (!tabbed)
+        {
+            results.ButtonTopMultiplayerClick();
+            tabbed = true;
+        }
+        if (results.panelTopMultiplayer != null) Settle(40);
     }
 
-    void Settle(int n)
+    bool Settle(int n)
     {
         if (++frames >= n) Up = true;
+        return Up;
     }
 
     void Press(World world)
@@ -84,6 +95,17 @@ sealed class TopRaceShow
         pressed = true;
         Console.WriteLine("toprace: race pressed on a row");
         frames = 0;
+    }
+
+    /// <summary>The ghost's name is up and well inside the screen.</summary>
+    static bool NameInView(World world, out System.Numerics.Vector2 at)
+    {
+        at = default;
+        var name = world.FindObject("TextGhostName");
+        if (name == null || !name.ActiveInHierarchy || name.GetComponent<UiElement>() is not { } e) return false;
+        // the name's top middle, in screen pixels
+        at = e.AnchoredPosition * Canvas.ScaleFor(world.Input.ScreenWidth, world.Input.ScreenHeight);
+        return at.X > 60f && at.X < world.Input.ScreenWidth - 60f && at.Y > 200f && at.Y < world.Input.ScreenHeight - 100f;
     }
 
     static SceneObject? FindRaceButton(SceneObject list)

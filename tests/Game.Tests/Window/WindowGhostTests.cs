@@ -36,29 +36,41 @@ public class WindowGhostTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    /// <summary>A short run of the bot that the window's bot is sure to beat: four seconds on the ground, no head start.</summary>
+    /// <summary>
+    /// A run of four seconds by the bot the window launches (the same seed): on the ghost's track it runs the same
+    /// line, with the ghost in it, and goes on past the ghost's end, so the win is certain.
+    /// </summary>
     static RunRecording ShortRun()
     {
-        var h = new GameHarness(seed: 4);
+        var h = new GameHarness(seed: 3);
         GameSettings.Current.AdsEnabled = false;
         var recorder = RunRecorder.Install(h.World);
         recorder.playerName = "Zed";
         RunRecording? run = null;
         recorder.Finished = r => run ??= r;
-        var bot = AutoPlayer.Install(h.World, 4);
+        var bot = AutoPlayer.Install(h.World, 3);
         bot.skipTutorial = true;
         bot.maxRunSeconds = 4f;
-        bot.useItemButtons = false;
         h.BootToMenu();
         h.WaitUntil(() => run != null, 40f, "a recorded run");
         return run!;
     }
 
-    static readonly ScreenMark[] RaceMarks =
+    static bool Outline(int r, int g, int b) => r < 110 && g < 120 && b < 150;
+    static bool Orange(int r, int g, int b) => r > 220 && g > 100 && g < 180 && b < 90;
+
+    static ScreenMark[] RaceMarks(int nameX, int nameY) => new ScreenMark[]
     {
         // ahead or behind, the gap's number is shown under the coins
         new("the gap's number", 400, 130, 470, 160, (r, g, b) => Green(r, g, b) || Coral(r, g, b), 0.01),
-        new("the ghost's name in the track's middle", 30, 260, 450, 440, Pale, 0.004),
+        // the name stands on the point the game gives: pale letters with a dark outline, over a light sky or the track
+        new("the ghost's name where the game put it", nameX - 30, nameY - 26, nameX + 30, nameY - 2, Outline, 0.03),
+    };
+
+    static readonly ScreenMark[] PostedMarks =
+    {
+        // the race list after the post: the orange race button on the ghost's row
+        new("a row's race button", 10, 400, 470, 690, Orange, 0.002),
     };
 
     [WindowFact]
@@ -80,8 +92,11 @@ public class WindowGhostTests
                 $"--data-dir {Path.Combine(dir, "game")} --seed 3 --server {server.BaseAddress} --autoplay --bot-max-run 9 --show toprace --screenshot {shot}", 150_000));
             string race = Path.Combine(dir, "toprace-1.png"), posted = Path.Combine(dir, "toprace-2.png");
             Assert.True(code == 0 && File.Exists(race) && File.Exists(posted), $"exit {code}\n{output}");
-            var faults = ScreenMarks.Check("toprace", race, RaceMarks);
-            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            var at = System.Text.RegularExpressions.Regex.Match(output, @"the ghost's name at (-?\d+),(-?\d+)");
+            Assert.True(at.Success, output);
+            var faults = ScreenMarks.Check("toprace-race", race, RaceMarks(int.Parse(at.Groups[1].Value), int.Parse(at.Groups[2].Value)));
+            faults.AddRange(ScreenMarks.Check("toprace-posted", posted, PostedMarks));
+            Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n" + output);
 
             // the server took the window player's win: its race row has one win, Zed's none
             using var http = new HttpClient();
@@ -93,6 +108,6 @@ public class WindowGhostTests
             Assert.Contains(rows, f => f[0] != "Zed" && f[2] == "1" && f[3] == "0" && f[4] == "0");
             Assert.Contains(rows, f => f[0] == "Zed" && f[2] == "0");
         }
-        finally { Console.Error.WriteLine("KEEP "+dir); }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
