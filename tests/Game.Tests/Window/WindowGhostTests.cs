@@ -110,4 +110,22 @@ public class WindowGhostTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [WindowFact]
+    public void Bot_runs_recorded_in_the_window_replay_headless_to_the_same_end()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashling-runs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // the window's own frame times: as they come, not a fixed step
+            string runs = Path.Combine(dir, "runs");
+            var (code, output) = WindowSmokeTests.RunGame(
+                $"--data-dir {Path.Combine(dir, "game")} --seed 11 --autoplay --bot-max-run 4 --runs 2 --record-dir {runs}", 120_000);
+            Assert.True(code == 0 && output.Contains("record: 2 run(s) kept"), output);
+            var (checkCode, table) = WindowSmokeTests.RunGame($"--data-dir {Path.Combine(dir, "check")} --replay-check {runs}", 120_000);
+            Assert.True(checkCode == 0 && table.Contains("2 of 2 recordings end as recorded"), table);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }
