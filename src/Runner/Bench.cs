@@ -47,6 +47,8 @@ static class Bench
         public double RecordSeconds;
         public double RecordBytes;
         public double? CrashAt;
+        /// <summary>Sampled race frames in which the player's run was in play (not crashed).</summary>
+        public int RaceInPlay;
         /// <summary>The last run frame drawn again and again without the game (window only).</summary>
         public List<double>? RunReplayMs;
         public World? World;
@@ -277,7 +279,11 @@ static class Bench
                         break;
                     }
                     if (!race.Racing) { gen0Start = GC.CollectionCount(0); break; }
-                    if (race.RaceSeconds > 1.0) phase.Race.Add(frameMs, logicMs, b1 - b0, host);
+                    if (race.RaceSeconds > 1.0)
+                    {
+                        phase.Race.Add(frameMs, logicMs, b1 - b0, host);
+                        if (Modules.statusGame == StatusGame.play) phase.RaceInPlay++;
+                    }
                     if (race.RaceSeconds > 1.0 + RaceSampleSeconds)
                     {
                         phase.Race.Gen0 = GC.CollectionCount(0) - gen0Start;
@@ -338,6 +344,7 @@ static class Bench
         Report("  heroes tab", p.Heroes, window);
         Report("  boards tab", p.Boards, window);
         Report("  race against the run", p.Race, window);
+        if (p.Race.FrameMs.Count > 0) Console.WriteLine($"    (the player's run in play in {p.RaceInPlay} of the race's {p.Race.FrameMs.Count} frames)");
         if (p.Models != null)
             Console.WriteLine($"  character page: clones hold {p.HeroesBytes / 1024.0:0} KiB (heroes tab), {p.BoardsBytes / 1024.0:0} KiB (boards tab); {p.Models}");
         if (p.RecordSeconds > 0 && p.Run.LogicMs.Count > 0)
