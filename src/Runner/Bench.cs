@@ -132,7 +132,9 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (145 + RaceSampleSeconds * 3 + (int)runSeconds))
+        // an uncapped window runs far more than 60 frames a second
+        int maxFrames = (host != null ? 600 : 60) * (145 + RaceSampleSeconds * 3 + (int)runSeconds);
+        while (step != Step.Done && frames < maxFrames)
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;

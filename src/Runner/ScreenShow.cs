@@ -18,13 +18,13 @@ sealed class ScreenShow
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
         "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
         "heroes", "boards", "online", "ranking", "rate", "share", "invite", "rival", "friends", "missions", "challenge", "missionhud",
-        "ghost", "toprace",
+        "ghost", "toprace", "racefail",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
     public static bool FromMenu(string name) =>
         name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards"
-            or "missions" or "challenge" or "ghost"
+            or "missions" or "challenge" or "ghost" or "racefail"
         || OnlineShow.Has(name);
 
     /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
@@ -160,6 +160,8 @@ sealed class ScreenShow
             }
             if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
             if (name == "ghost") { if (GhostShow.Open(world)) sinceOpened = 0; return; }
+            // the top-run race's dialog with its failure line: no server is set, so the download is refused at once
+            if (name == "racefail") { TopRunRace.Begin(page.containUIMenu!, new string('0', 32), "Zed"); sinceOpened = 0; return; }
             if (name == "missions") page.ButtonMissionsClick();
             else if (name == "challenge") page.ButtonChallengeClick();
             else page.ButtonSettingClick();

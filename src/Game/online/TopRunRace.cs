@@ -61,10 +61,14 @@ public sealed class TopRunRace : Component
 
     static TopRunRace Build(SceneObject canvas)
     {
-        var f = Dialogs.Frame(canvas, DialogName, AllLanguages.raceTopTitle, new Vector2(380, 230));
+        var f = Dialogs.Frame(canvas, DialogName, AllLanguages.raceTopTitle, new Vector2(400, 230));
+        // one line, shrunk to fit: the title runs long in some languages
+        f.Title.Wrap = false;
+        f.Title.BestFit = true;
+        f.Title.BestFitMinSize = 16f;
         var t = f.Dialog.AddComponent<TopRunRace>();
         var label = Ui.Label(f.Box.Object, "TextRaceState", AllLanguages.raceTopLoading, 22, new Color4(0.9f, 0.92f, 1f), Anchor.Center,
-            new Vector2(0, 24), new Vector2(330, 110), TextAlignH.Center, false);
+            new Vector2(0, 24), new Vector2(350, 110), TextAlignH.Center, false);
         label.Wrap = true;
         label.BestFit = true;
         label.BestFitMinSize = 14f;

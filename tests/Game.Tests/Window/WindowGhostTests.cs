@@ -21,10 +21,16 @@ public class WindowGhostTests
             new ScreenMark("the gap's green number", 420, 132, 465, 160, Green, 0.01),
             new ScreenMark("the ghost's name over the hero", 205, 340, 275, 368, Pale, 0.04),
         },
+        // the top-run race's dialog after a refused download: the blue title and the one line under it
+        ["racefail"] = new[]
+        {
+            new ScreenMark("the dialog's blue header", 120, 270, 360, 312, (r, g, b) => b > 200 && r < 150 && g > 120, 0.5),
+            new ScreenMark("the failure line", 60, 380, 420, 470, (r, g, b) => r > 170 && g > 170 && b > 190, 0.01),
+        },
     };
 
     [WindowFact]
-    public async Task The_ghost_race_is_drawn_with_the_ghosts_name_and_the_gap()
+    public async Task The_ghost_race_and_the_top_run_dialog_are_drawn_with_their_marks()
     {
         string dir = Path.Combine(Path.GetTempPath(), "dashling-ghost-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
