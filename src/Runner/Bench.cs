@@ -28,7 +28,7 @@ static class Bench
 
     sealed class Phase
     {
-        public readonly Samples Menu = new(), Run = new(), Results = new(), Shop = new(), Heroes = new(), Boards = new();
+        public readonly Samples Menu = new(), Run = new(), Results = new(), Shop = new(), Heroes = new(), Boards = new(), Race = new();
         /// <summary>Managed memory the character page's clones hold on each tab, and what the catalogue's models cost.</summary>
         public long HeroesBytes, BoardsBytes;
         public string? Models;
@@ -54,6 +54,8 @@ static class Bench
         public double RecordSeconds;
         public double RecordBytes;
         public double? CrashAt;
+        /// <summary>Sampled race frames in which the player's run was in play (not crashed).</summary>
+        public int RaceInPlay;
         /// <summary>The last run frame drawn again and again without the game (window only).</summary>
         public List<double>? RunReplayMs;
         /// <summary>With --bench-split: the replayed run frame by parts (name, median, p99).</summary>
@@ -61,7 +63,7 @@ static class Bench
         public World? World;
     }
 
-    enum Step { Loading, Menu, Opening, Run, Results, Shop, Heroes, Boards, Done }
+    enum Step { Loading, Menu, Opening, Run, Results, Shop, Heroes, Boards, Race, Done }
 
     public static int Run(Options o, GameSettings settings)
     {
@@ -140,7 +142,9 @@ static class Bench
         long simStart = 0;
         var frameClock = Stopwatch.StartNew();
         double last = 0;
-        while (step != Step.Done && frames < 60 * (145 + (int)runSeconds))
+        // an uncapped window runs far more than 60 frames a second
+        int maxFrames = (host != null ? 600 : 60) * (145 + RaceSampleSeconds * 3 + (int)runSeconds);
+        while (step != Step.Done && frames < maxFrames)
         {
             if (host?.ShouldClose == true) break;
             double now = frameClock.Elapsed.TotalSeconds;
@@ -279,9 +283,38 @@ static class Bench
                             phase.BoardsBytes = held;
                             phase.Models = Game.Content.CharacterRig.CatalogueMeshReport();
                             step = Step.Done;
+                            // back to the menu, and a race against a bot's run recorded in a world of its own (the
+                            // script's taps come between frames, where no recording takes them)
+                            var own = GameSession.Of(world)!;
+                            Dashling.Game.Replay.RunRecording? ghost;
+                            try { ghost = GhostShow.Record(); }
+                            finally { GameSession.Current = own; }
+                            Modules.MainPage?.ResetGame();
+                            if (ghost != null && Dashling.Game.Replay.GhostRace.Install(world).Start(ghost)) step = Step.Race;
                         }
                         stepStart = world.Clock.Time;
                         gen0Start = GC.CollectionCount(0);
+                    }
+                    break;
+                case Step.Race:
+                    var race = Dashling.Game.Replay.GhostRace.Of(world);
+                    if (race is not { Active: true })
+                    {
+                        Console.WriteLine("  (the race ended before it was sampled)");
+                        step = Step.Done;
+                        break;
+                    }
+                    if (!race.Racing) { gen0Start = GC.CollectionCount(0); break; }
+                    if (race.RaceSeconds > 1.0)
+                    {
+                        phase.Race.Add(frameMs, logicMs, b1 - b0, host);
+                        if (Modules.statusGame == StatusGame.play) phase.RaceInPlay++;
+                    }
+                    if (race.RaceSeconds > 1.0 + RaceSampleSeconds)
+                    {
+                        phase.Race.Gen0 = GC.CollectionCount(0) - gen0Start;
+                        race.Cancel();
+                        step = Step.Done;
                     }
                     break;
             }
@@ -290,6 +323,9 @@ static class Bench
         phase.World = world;
         return phase;
     }
+
+    /// <summary>Seconds of a race against the sampled run, sampled after its first second.</summary>
+    const int RaceSampleSeconds = 4;
 
     /// <summary>Seconds the results page is left to count up before it is sampled.</summary>
     const double ResultsSettleSeconds = 4.0;
@@ -339,6 +375,8 @@ static class Bench
         Report("  shop", p.Shop, window);
         Report("  heroes tab", p.Heroes, window);
         Report("  boards tab", p.Boards, window);
+        Report("  race against the run", p.Race, window);
+        if (p.Race.FrameMs.Count > 0) Console.WriteLine($"    (the player's run in play in {p.RaceInPlay} of the race's {p.Race.FrameMs.Count} frames)");
         if (p.Models != null)
             Console.WriteLine($"  character page: clones hold {p.HeroesBytes / 1024.0:0} KiB (heroes tab), {p.BoardsBytes / 1024.0:0} KiB (boards tab); {p.Models}");
         if (p.RecordSeconds > 0 && p.Run.LogicMs.Count > 0)

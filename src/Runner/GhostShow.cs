@@ -28,7 +28,7 @@ static class GhostShow
     }
 
     /// <summary>A bot run of about ten seconds without the tutorial.</summary>
-    static RunRecording? Record()
+    internal static RunRecording? Record()
     {
         var w = GameBoot.Start(new BootOptions
         {

@@ -25,6 +25,11 @@ public sealed class Options
     public bool AutoPlay;
     /// <summary>A run recording to play (--replay).</summary>
     public string? Replay;
+    /// <summary>--runs and --record-dir: stop after this many runs, each run's recording kept in the folder.</summary>
+    public int? Runs;
+    public string? RecordDir;
+    /// <summary>--replay-check: replay every recording of the folder headless and compare each end.</summary>
+    public string? ReplayCheck;
     /// <summary>The replay's starting speed in the window: 1, 2 or 4.</summary>
     public int ReplaySpeed = 1;
     /// <summary>The language of this launch (--lang), over the stored one.</summary>
@@ -102,6 +107,9 @@ public sealed class Options
                 }
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--replay": { var v = Next(); if (v != null) o.Replay = Path.GetFullPath(v); break; }
+                case "--runs": { var v = Next(); if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 && n <= 10_000) o.Runs = n; else if (v != null) o.Errors.Add("--runs needs a positive whole number"); break; }
+                case "--record-dir": { var v = Next(); if (v != null) o.RecordDir = Path.GetFullPath(v); break; }
+                case "--replay-check": { var v = Next(); if (v != null) o.ReplayCheck = Path.GetFullPath(v); break; }
                 case "--speed":
                 {
                     var v = Next();
@@ -192,6 +200,10 @@ public sealed class Options
         w.WriteLine("  --replay FILE        play a run recording, in the window (Space pauses, the arrows change the");
         w.WriteLine("                       speed) or headless, and say whether it ends as recorded");
         w.WriteLine("  --speed N            the replay's speed at the start: 1, 2 or 4 (default 1)");
+        w.WriteLine("  --record-dir DIR     keep each run's recording in DIR as run-001.dlrp, run-002.dlrp, ...");
+        w.WriteLine("  --runs N             end the launch once N runs have ended (with --record-dir: N recorded)");
+        w.WriteLine("  --replay-check DIR   replay every recording in DIR headless; a table of each end against the");
+        w.WriteLine("                       recorded one (frames, crash frame, score, coins, distance)");
         w.WriteLine("  --autoplay           a bot plays run after run, the tutorial skipped (seeded by --seed);");
         w.WriteLine("                       with --bench it plays the benchmark's run for 20 s, carefully");
         w.WriteLine($"  --bot-slip PCT       chance that the bot misses the jump or roll an obstacle needs, so that");

@@ -24,7 +24,8 @@ static class Play
             var headless = Launch.Boot(o, settings, store);
             var headlessReplays = Launch.KeepReplays(o, store, headless);
             var headlessBot = o.AutoPlay ? o.InstallBot(headless) : null;
-            int code = RunHeadless(o, headless, scripted);
+            var headlessRuns = RecordRuns.Attach(o, headless);
+            int code = RunHeadless(o, headless, scripted, headlessRuns);
             if (headlessBot != null) Console.WriteLine(Launch.BotSummary(headlessBot));
             headlessReplays?.Flush();
             return code;
@@ -39,6 +40,7 @@ static class Play
         sounds.Wait();
         var world = Launch.Boot(o, settings, store);
         var replays = Launch.KeepReplays(o, store, world);
+        var runs = RecordRuns.Attach(o, world);
         world.Audio = host.Audio;
         var window = new WindowControl(host, o);
         window.Start();
@@ -86,7 +88,9 @@ static class Play
                 if (show == null || o.ScreenshotAt != null || !show.NextShot()) break;
             }
             if (o.Frames != null && frames >= o.Frames) break;
+            if (runs?.Done == true) break;
         }
+        if (runs != null) Console.WriteLine(runs.Summary);
         if (bot != null) Console.WriteLine(Launch.BotSummary(bot));
         window.Stop();
         // closing the window mid-run keeps the run, as going home does
@@ -106,22 +110,24 @@ static class Play
         return menuAt != null && world.Clock.RealTime >= menuAt.Value + 1.0;
     }
 
-    static int RunHeadless(Options o, World world, bool scripted)
+    static int RunHeadless(Options o, World world, bool scripted, RecordRuns? runs)
     {
         if (o.ScreenshotPath != null)
         {
             Console.Error.WriteLine("dashling: --screenshot needs the window (leave out --headless)");
             return 2;
         }
-        int frames = o.Frames ?? 600;
+        int frames = o.Frames ?? (runs != null ? int.MaxValue : 600);
         double? menuSince = null;
-        for (int i = 0; i < frames; i++)
+        int ran = 0;
+        for (; ran < frames && runs?.Done != true; ran++)
         {
             world.Frame(1f / 60f);
             if (scripted) Launch.PressPlayWhenLoaded(world);
             if (o.StartRun) Launch.TapToPlayWhenReady(world, ref menuSince);
         }
-        Console.WriteLine($"ran {frames} frames headless; game time {world.Clock.Time:0.00} s; scene {world.Scenes.ActiveScene}; status {Modules.statusGame}");
+        if (runs != null) Console.WriteLine(runs.Summary);
+        Console.WriteLine($"ran {ran} frames headless; game time {world.Clock.Time:0.00} s; scene {world.Scenes.ActiveScene}; status {Modules.statusGame}");
         return 0;
     }
 

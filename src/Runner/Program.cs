@@ -35,4 +35,5 @@ foreach (var unknown in settings.Apply(options.Settings))
 
 if (options.Bench) return Bench.Run(options, settings);
 if (options.Replay != null) return ReplayRun.Run(options);
+if (options.ReplayCheck != null) return ReplayRun.Check(options.ReplayCheck);
 return Play.Run(options, settings);

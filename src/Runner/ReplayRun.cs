@@ -89,6 +89,46 @@ static class ReplayRun
         }
     }
 
+    /// <summary>
+    /// --replay-check: every recording of <paramref name="folder"/> replayed headless, one table row each: the recorded
+    /// and the replayed end (frames, crash frame, score, coins, distance). 0 when every one ends as recorded.
+    /// </summary>
+    public static int Check(string folder)
+    {
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + ReplayLibrary.Extension) : Array.Empty<string>();
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0)
+        {
+            Console.Error.WriteLine($"dashling: no recordings in {folder}");
+            return 2;
+        }
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine("| run | frames | crash frame | score | coins | distance | replayed frames, crash, score, coins, distance | same |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        int same = 0;
+        foreach (var file in files)
+        {
+            var session = Dashling.Game.GameSession.Current;
+            var recording = RecordingFile.ReadFile(file, out string error);
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (recording == null)
+            {
+                Console.WriteLine($"| {name} | {error} | | | | | | no |");
+                continue;
+            }
+            var want = recording.outcome;
+            var got = ReplayPlayer.Boot(recording).PlayToEnd();
+            Dashling.Game.GameSession.Current = session;
+            bool ok = got == want;
+            if (ok) same++;
+            Console.WriteLine(string.Create(c, $"| {name} | {want.Frames} | {want.CrashFrame} | {want.Score:0.###} | {want.Coins} | {want.Distance:0.###} | ") +
+                              (ok ? "the same" : string.Create(c, $"{got.Frames}, {got.CrashFrame}, {got.Score:0.###}, {got.Coins}, {got.Distance:0.###}")) +
+                              $" | {(ok ? "yes" : "no")} |");
+        }
+        Console.WriteLine($"replay check: {same} of {files.Length} recordings end as recorded");
+        return same == files.Length ? 0 : 1;
+    }
+
     static int Report(RunRecording recording, ReplayPlayer player)
     {        var got = player.Outcome;
         var want = recording.outcome;

@@ -18,13 +18,13 @@ sealed class ScreenShow
         "bonusrewind", "bonusdrop", "tutorial", "gift", "rewardvideo", "rewardbanner", "coins", "crash", "speed", "powerend",
         "chase", "chase-catch", "tunnel", "settings", "language", "tour", "moreapps", "shop", "shopupgrades", "shophero", "mysterybox", "focus",
         "heroes", "boards", "online", "ranking", "rate", "share", "invite", "rival", "friends", "missions", "challenge", "missionhud",
-        "ghost",
+        "ghost", "toprace", "racefail",
     };
 
     /// <summary>Screens opened from the menu rather than from a run.</summary>
     public static bool FromMenu(string name) =>
         name is "settings" or "language" or "tour" or "moreapps" or "shop" or "shopupgrades" or "shophero" or "focus" or "heroes" or "boards"
-            or "missions" or "challenge" or "ghost"
+            or "missions" or "challenge" or "ghost" or "racefail"
         || OnlineShow.Has(name);
 
     /// <summary>The sequence plays from the loading screen by itself (the scripted play press is left out).</summary>
@@ -33,6 +33,7 @@ sealed class ScreenShow
     readonly string name;
     readonly TourShow? tour;
     readonly FocusShow? focus;
+    readonly TopRaceShow? top;
     int playFrames, sinceOpened = -1;
     double openedAt = -1;
     bool tunnelAhead;
@@ -43,10 +44,11 @@ sealed class ScreenShow
         this.name = name;
         if (name == "tour") tour = new TourShow();
         if (name == "focus") focus = new FocusShow();
+        if (name == "toprace") top = new TopRaceShow();
     }
 
     /// <summary>The screen is open and its opening animation and count-ups have had their time.</summary>
-    public bool Up => focus != null ? focus.Up : tour != null ? tour.Up : Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
+    public bool Up => top != null ? top.Up : focus != null ? focus.Up : tour != null ? tour.Up : Times is { } times ? openedAt >= 0 && clockNow >= openedAt + times[shot] : sinceOpened >= SettleFrames;
 
     double clockNow;
 
@@ -67,14 +69,15 @@ sealed class ScreenShow
     /// <summary>The file of the current shot: the path as given, numbered from 1 within a sequence.</summary>
     public string ShotPath(string path)
     {
-        if (tour == null && focus == null && Times is not { Length: > 1 }) return path;
+        if (tour == null && focus == null && top == null && Times is not { Length: > 1 }) return path;
         string dir = Path.GetDirectoryName(path) ?? "";
-        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{(focus?.Shot ?? tour?.Shot ?? shot) + 1}{Path.GetExtension(path)}");
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{(top?.Shot ?? focus?.Shot ?? tour?.Shot ?? shot) + 1}{Path.GetExtension(path)}");
     }
 
     /// <summary>Moves on to the next shot of a sequence; false when there is none.</summary>
     public bool NextShot()
     {
+        if (top != null) return top.Next();
         if (focus != null) return focus.Next();
         if (tour != null) return tour.Next();
         if (Times is not { } times || shot + 1 >= times.Length) return false;
@@ -106,6 +109,7 @@ sealed class ScreenShow
 
     public void Step(World world)
     {
+        if (top != null) { top.Step(world); return; }
         if (focus != null) { focus.Update(world); return; }
         if (tour != null) { tour.Step(world); return; }
         clockNow = world.Clock.Time;
@@ -156,6 +160,8 @@ sealed class ScreenShow
             }
             if (OnlineShow.Open(page, name)) { sinceOpened = 0; return; }
             if (name == "ghost") { if (GhostShow.Open(world)) sinceOpened = 0; return; }
+            // the top-run race's dialog with its failure line: no server is set, so the download is refused at once
+            if (name == "racefail") { TopRunRace.Begin(page.containUIMenu!, new string('0', 32), "Zed"); sinceOpened = 0; return; }
             if (name == "missions") page.ButtonMissionsClick();
             else if (name == "challenge") page.ButtonChallengeClick();
             else page.ButtonSettingClick();

@@ -11,7 +11,7 @@ public class GhostRaceTests
     static RunRecording? ghostRun;
 
     /// <summary>A short bot run that crashes often: the ghost every race here runs against.</summary>
-    static RunRecording GhostRun()
+    internal static RunRecording GhostRun()
     {
         if (ghostRun != null) return ghostRun;
         var h = new GameHarness(seed: 5);
@@ -146,6 +146,27 @@ public class GhostRaceTests
     }
 
     [Fact]
+    public void The_races_own_run_is_recorded_so_that_it_replays_exactly()
+    {
+        // the run a race lays out can become the best run, the one uploaded and raced by others
+        var h = new GameHarness(seed: 9);
+        Bot(h, 0, 5f);
+        var recorder = RunRecorder.Install(h.World);
+        RunRecording? run = null;
+        recorder.Finished = r => run ??= r;
+        h.BootToMenu();
+        GameSettings.Current.AdsEnabled = false;
+        var race = GhostRace.Install(h.World);
+        Assert.True(race.Start(GhostRun()));
+        h.WaitUntil(() => run != null, 30f, "the race's run recorded");
+        var back = RecordingFile.Read(RecordingFile.Write(run!), out _)!;
+        Assert.True(back.start.autoTapPlay);
+        var replayed = ReplayPlayer.Boot(back).PlayToEnd();
+        h.Use();
+        Assert.Equal(run!.outcome, replayed);
+    }
+
+    [Fact]
     public void Create_without_a_best_run_says_so_and_starts_nothing()
     {
         var folder = Directory.CreateTempSubdirectory("dashling-ghost-").FullName;
@@ -171,11 +192,15 @@ public class GhostRaceTests
             Assert.Null(GhostRace.ReadBest(ReplayLibrary.Current, out string why));
             Assert.NotEmpty(why);
 
-            // with a best kept, create races it
-            ReplayLibrary.Current!.Keep(GhostRun());
+            // with a best kept, create races it; one kept before runs carried the name shows the player's
+            var nameless = RecordingFile.Read(RecordingFile.Write(GhostRun()), out _)!;
+            nameless.playerName = "";
+            ReplayLibrary.Current!.Keep(nameless);
+            box.inputNamePlay!.Text = "Cleo";
             box.ButtonCreateRoom();
             h.WaitUntil(() => GhostRace.Of(h.World)!.Racing, 10f, "the race against the best run");
             Assert.Equal(GhostRun().outcome.Score, GhostRace.Of(h.World)!.Ghost!.outcome.Score);
+            Assert.Equal("CLEO", h.Find("TextGhostName").GetComponent<UiLabel>()!.Text);
         }
         finally { Directory.Delete(folder, true); }
     }

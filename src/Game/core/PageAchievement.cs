@@ -351,6 +351,7 @@ public sealed class PageAchievement : RewardedOffer, IPageController, ILanguageL
                     StartRoutine(LoadImage(pictures, row.Picture, r, avatar));
                 if (score != null) score.Text = row.Score;
                 index?.SetNumber(r + 1);
+                RaceRowButton.Bind(line, row);
                 if (!ownMarked && IsOwnRow(row))
                 {
                     ownMarked = true;

@@ -290,6 +290,11 @@ public static class AllLanguages
 
     public static readonly List<string> raceNoBest = Row(nameof(raceNoBest));
     public static readonly List<string> raceGhost = Row(nameof(raceGhost));
+    // ---- races against the score server's runs --------------------------------------------------------
+
+    public static readonly List<string> raceTopTitle = Row(nameof(raceTopTitle));
+    public static readonly List<string> raceTopLoading = Row(nameof(raceTopLoading));
+    public static readonly List<string> raceTopFailed = Row(nameof(raceTopFailed));
 
     // Explicit so that the table is filled on first use (the invite bonus is read at that moment), not earlier.
     static AllLanguages() { }

@@ -333,6 +333,7 @@ public sealed class MessageNetwork : Component
                 if (line.FindDeep("Name")?.GetComponent<UiLabel>() is { } name) name.Text = row.Name;
                 if (line.FindDeep("Wins")?.GetComponent<UiLabel>() is { } wins) wins.Text = row.Score;
                 if (line.FindDeep("Score")?.GetComponent<UiLabel>() is { } score) score.Text = Best(lines, row.Position) ?? "";
+                RaceRowButton.Bind(line, row);
                 while (pictures.Count <= shown) pictures.Add(null);
                 var avatar = line.FindDeep("Avatar")?.GetComponent<UiImage>();
                 if (avatar != null && ScoreClient.IsPictureAddress(row.Picture))

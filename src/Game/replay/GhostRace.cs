@@ -29,7 +29,7 @@ public sealed class GhostRace : IWorldSystem
     /// <summary>Height of the name above the ghost's feet.</summary>
     const float NameHeight = 2.2f;
 
-    enum Phase { Idle, Booting, Waiting, Racing }
+    enum Phase { Idle, Booting, Laying, Waiting, Racing }
 
     readonly World world;
     Phase phase;
@@ -72,6 +72,8 @@ public sealed class GhostRace : IWorldSystem
         var w = GameSession.Current.world;
         if (w == null) return;
         var best = ReadBest(ReplayLibrary.Current, out string why);
+        // a best run kept before recordings carried the name is the player's all the same
+        if (best != null && best.playerName.Length == 0) best.playerName = RunRecorder.OwnName();
         if (best == null || !Install(w).Start(best))
         {
             if (why.Length > 0) Log.Info("ghost race: no best run: " + why);
@@ -94,6 +96,8 @@ public sealed class GhostRace : IWorldSystem
 
     public bool Active => phase != Phase.Idle;
     public bool Racing => phase == Phase.Racing;
+    /// <summary>Started, and the ghost's world not yet booted (it boots at the end of the frame).</summary>
+    public bool Booting => phase is Phase.Booting or Phase.Laying;
     public RunRecording? Ghost => ghost;
     /// <summary>Game seconds since the race's run got under way.</summary>
     public double RaceSeconds => phase == Phase.Racing ? world.Clock.Time - playerStart : 0;
@@ -136,7 +140,7 @@ public sealed class GhostRace : IWorldSystem
         try
         {
             if (phase == Phase.Booting) Boot(own);
-            else Follow(own);
+            else if (phase != Phase.Laying) Follow(own);
         }
         finally
         {
@@ -169,6 +173,21 @@ public sealed class GhostRace : IWorldSystem
         ghostAnim = ghostHero?.GetComponent<HeroController>()?.aniController ?? ghostHero?.GetComponent<Animator>();
 
         GameSession.Current = own;
+        // the player's run is laid out at the end of the next frame, within that frame's recording
+        phase = Phase.Laying;
+    }
+
+    void IWorldSystem.EndFrame(World w)
+    {
+        if (phase == Phase.Laying) LayOut(ghost!);
+    }
+
+    /// <summary>
+    /// The player's side: the menu laid out again on the ghost's track and the run started by itself, as the results
+    /// page's play starts one. Done at the end of a frame, so a recording of the race's own run begins with it and replays.
+    /// </summary>
+    void LayOut(RunRecording rec)
+    {
         page = PageMainGame.Of(world);
         if (page == null || Modules.statusGame != StatusGame.menu)
         {
@@ -179,10 +198,11 @@ public sealed class GhostRace : IWorldSystem
         camera = page.GetComponent<Camera>() ?? page.Object.GetComponentInChildren<Camera>();
         world.FindObject("MessageNetwork")?.GetComponent<MessageNetwork>()?.ButtonCloseBox();
         TakeTrack(rec.start);
-        page.ResetGame();
         // the tutorial as it was at the ghost's start (a race is no lesson: the bot's runs have it off)
         Modules.guideOn = rec.start.guideAtTap;
-        page.ClickPlayGame(true);
+        Modules.autoTapPlay = true;
+        page.ResetGame();
+        Modules.PlayAudioClipFree(Modules.audioTapPlay, false);
         MakeCopy(rec.start.heroCode);
         MakeOverlay(rec.playerName);
         phase = Phase.Waiting;

@@ -34,8 +34,11 @@ public sealed class RunRecorder : IWorldSystem
     /// <summary>Called with each finished run, on the thread that ran the world.</summary>
     public Action<RunRecording>? Finished;
 
-    /// <summary>The player's name written into recordings.</summary>
+    /// <summary>The name written into recordings; when empty, the player's own (<see cref="OwnName"/>).</summary>
     public string playerName = "";
+
+    /// <summary>The name the player posts to the lists, or "" while it is the no-name placeholder.</summary>
+    public static string OwnName() => OnlineNames.IsPlaceholder(Modules.fbName) ? "" : OnlineNames.Clean(Modules.fbName);
 
     /// <summary>Runs given to <see cref="Finished"/>.</summary>
     public int RunsRecorded { get; private set; }
@@ -173,7 +176,7 @@ public sealed class RunRecorder : IWorldSystem
         var terrain = PageMainGame.Of(world)?.GetComponent<TerrainController>();
         var r = new RunRecording
         {
-            playerName = playerName,
+            playerName = playerName.Length > 0 ? playerName : OwnName(),
             start = start,
             outcome = new RunOutcome(frames, crashFrame, Modules.scorePlayer, Modules.coinPlayer, terrain?.distanceRun ?? 0f),
             frameTimes = frameTimes.AsSpan(0, frames).ToArray(),

@@ -36,9 +36,10 @@ public class WindowSmokeTests
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, output + err.Result);
+        var output = p.StandardOutput.ReadToEndAsync();
+        // read aside, so a game that never exits is still stopped at the time-out
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("the game did not exit:\n" + (output.Wait(2000) ? output.Result : "")); }
+        return (p.ExitCode, output.Result + err.Result);
     }
 
     [WindowFact]

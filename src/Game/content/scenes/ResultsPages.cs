@@ -320,6 +320,8 @@ public static class ResultsPages
         score.Wrap = false;
         score.BestFit = true;
         score.BestFitMinSize = 14f;
+        // the race of a row with a replay, between the name and the score
+        RaceRowButton.Build(o, new Vector2(-132, 0), 36, width - 278);
         return o;
     }
 

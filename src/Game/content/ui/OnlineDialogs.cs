@@ -213,6 +213,7 @@ public static class OnlineDialogs
         score.Wrap = false;
         score.BestFit = true;
         score.BestFitMinSize = 12f;
+        RaceRowButton.Build(o, new Vector2(-176, 0), 34, width - 294);
     }
 
     // ---- the rival panel -------------------------------------------------------------------------
