@@ -95,6 +95,61 @@ public class ReplayTests
         Assert.Equal(autoAccept, Modules.dataChallengeUse.Length != 0);
     }
 
+    sealed class Presses : Component
+    {
+        public Action? next;
+        protected override void Update() { var a = next; next = null; a?.Invoke(); }
+    }
+
+    /// <summary>The menu's dialogs between the menu's layout and the tap: what the track lays and the random draws follow them.</summary>
+    public static TheoryData<string, bool, bool> MenuDialogActions => new()
+    {
+        { "mission cancelled", true, false },
+        { "word cancelled", false, true },
+        { "both cancelled", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuDialogActions))]
+    public void A_mission_or_word_cancelled_on_the_menu_before_the_tap_replays(string what, bool mission, bool word)
+    {
+        var h = new GameHarness(seed: 4);
+        GameSettings.Current.AdsEnabled = false;
+        var recorder = RunRecorder.Install(h.World);
+        RunRecording? run = null;
+        recorder.Finished = r => run ??= r;
+        // the bot steers; the test taps play
+        var bot = AutoPlayer.Install(h.World, 4);
+        bot.tapToPlay = bot.playAgain = false;
+        bot.slipPercent = 35;
+        bot.maxRunSeconds = 12f;
+        h.BootToMenu();
+        Assert.True(Modules.dataMissionsUse.Length != 0 && Modules.dataChallengeUse.Length != 0, "a fresh player starts with both");
+        var page = h.MainPage!;
+        // a press comes inside a frame, as the pointer's does
+        var presses = h.World.Create("Presses").AddComponent<Presses>();
+        void Press(Action a, int framesAfter) { presses.next = a; h.Frames(1 + framesAfter); }
+        void Use(Action open, ProgressDialog? dialog)
+        {
+            Press(open, 20);
+            Press(dialog!.ButtonApplyCancelClick, 5);
+            Press(dialog.ButtonCloseClick, 20);
+        }
+        if (mission) Use(page.ButtonMissionsClick, page.missionsBox?.GetComponent<MissionsController>());
+        if (word) Use(page.ButtonChallengeClick, page.challengeBox?.GetComponent<ChallengeController>());
+        Assert.Equal((mission, word), (Modules.dataMissionsUse.Length == 0, Modules.dataChallengeUse.Length == 0));
+        Modules.guideOn = false;
+        Press(() => page.ClickPlayGame(true), 0);
+        h.WaitUntil(() => run != null, 60f, $"{what}: the run's end");
+
+        var back = RecordingFile.Read(RecordingFile.Write(run!), out string error);
+        Assert.True(back != null, error);
+        Assert.Contains(mission ? RunEvent.MissionsApplyCancel : RunEvent.ChallengeApplyCancel, back!.events);
+        var replay = ReplayPlayer.Boot(back);
+        Assert.Equal(run!.outcome, replay.PlayToEnd());
+        Assert.Equal((mission, word), (Modules.dataMissionsUse.Length == 0, Modules.dataChallengeUse.Length == 0));
+    }
+
     [Fact]
     [Trait("Category", "Soak")]
     public void Fifty_seeded_bot_runs_replay_to_the_same_end()

@@ -463,8 +463,8 @@ public sealed partial class PageMainGame : Component, IPageController
     public void ButtonSettingClick() { ButtonSound(); OpenDialog(mesSetting); }
     public void ButtonSkisMenuClick() { ButtonSound(); OpenDialog(getSkisBox); }
     public void ButtonKeyMenuClick() { ButtonSound(); OpenDialog(getKeysBox); }
-    public void ButtonMissionsClick() { ButtonSound(); OpenDialog(missionsBox); }
-    public void ButtonChallengeClick() { ButtonSound(); OpenDialog(challengeBox); }
+    public void ButtonMissionsClick() { Replay.RunRecorder.Note(Replay.RunEvent.MissionsOpened); ButtonSound(); OpenDialog(missionsBox); }
+    public void ButtonChallengeClick() { Replay.RunRecorder.Note(Replay.RunEvent.ChallengeOpened); ButtonSound(); OpenDialog(challengeBox); }
     public void ButtonRateClick() { ButtonSound(); rateBox?.GetComponent<MessageRate>()?.ShowBox(); OpenDialog(rateBox); }
 
     public void ButtonShareNative() => OnlineShare.Invitation(WorldOrNull);

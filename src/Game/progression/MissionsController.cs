@@ -34,6 +34,8 @@ public sealed class MissionsController : ProgressDialog
 
     protected override (List<string>, List<string>, List<string>, List<string>) Texts =>
         (AllLanguages.menuMissions, AllLanguages.menuTitleMissions, AllLanguages.menuNoteMissions, AllLanguages.menuNoMissions);
+
+    protected override (Replay.RunEvent, Replay.RunEvent) Recorded => (Replay.RunEvent.MissionsApplyCancel, Replay.RunEvent.MissionsClosed);
 }
 
 /// <summary>The challenge dialog: the word on offer or in progress.</summary>
@@ -64,4 +66,6 @@ public sealed class ChallengeController : ProgressDialog
 
     protected override (List<string>, List<string>, List<string>, List<string>) Texts =>
         (AllLanguages.menuChallenge, AllLanguages.menuTitleChallenge, AllLanguages.menuNoteChallenge, AllLanguages.menuNoChallenge);
+
+    protected override (Replay.RunEvent, Replay.RunEvent) Recorded => (Replay.RunEvent.ChallengeApplyCancel, Replay.RunEvent.ChallengeClosed);
 }

@@ -43,6 +43,8 @@ public abstract class ProgressDialog : Component
     protected abstract void ResetActive();
     protected abstract void SetValueContent(string text);
     protected abstract (List<string> Title, List<string> Info, List<string> Note, List<string> None) Texts { get; }
+    /// <summary>What a recorded run notes for this dialog's Apply/Cancel and close buttons.</summary>
+    protected abstract (Replay.RunEvent ApplyCancel, Replay.RunEvent Closed) Recorded { get; }
 
     // ---- the dialog ----------------------------------------------------------------------------
 
@@ -70,6 +72,7 @@ public abstract class ProgressDialog : Component
     /// <summary>The Apply/Cancel button: abandons the active entry, accepts the offer, or closes when there is neither.</summary>
     public void ButtonApplyCancelClick()
     {
+        Replay.RunRecorder.Note(Recorded.ApplyCancel);
         Modules.PlayAudioClipFree(Modules.audioButton, false);
         if (ShowsActive)
         {
@@ -79,10 +82,16 @@ public abstract class ProgressDialog : Component
             ChooseOffer();
         }
         else if (textNoContent != null && !textNoContent.Object.ActiveSelf) Accept();
-        else ButtonCloseClick();
+        else Close();
     }
 
     public void ButtonCloseClick()
+    {
+        Replay.RunRecorder.Note(Recorded.Closed);
+        Close();
+    }
+
+    void Close()
     {
         StoreActive();
         var dialog = messageBox?.GetComponent<SimpleDialog>();

@@ -15,7 +15,7 @@ internal sealed record RecordingHeader(string GameVersion, string PlayerName, in
     public const ushort FormatVersion = 2;
     /// <summary>Most bytes read at all (the game's own bound on a recording).</summary>
     public const int MaxBytes = 1 << 20;
-    const int MaxFrames = 144 * 60 * 10, MaxEventsPerFrame = 16, MaxEvent = 13, MaxText = 200;
+    const int MaxFrames = 144 * 60 * 10, MaxEventsPerFrame = 16, MaxEvent = 19, MaxText = 200;
 
     /// <summary>The claims of a recording, or null and a one-line reason when it is not one of this format.</summary>
     public static RecordingHeader? Read(ReadOnlySpan<byte> data, out string error)

@@ -174,6 +174,12 @@ public sealed class ReplayPlayer : Component
             case RunEvent.HeadStart: ItemButton("headStart")?.ClickButton(); break;
             case RunEvent.ScoreBooster: ItemButton("scoreBooster")?.ClickButton(); break;
             case RunEvent.Revive: Modules.mesSaveMeBox?.GetComponent<MessageSaveMe>()?.ButtonSaveMeClick(); break;
+            case RunEvent.MissionsOpened: page.ButtonMissionsClick(); break;
+            case RunEvent.ChallengeOpened: page.ButtonChallengeClick(); break;
+            case RunEvent.MissionsApplyCancel: page.missionsBox?.GetComponent<MissionsController>()?.ButtonApplyCancelClick(); break;
+            case RunEvent.ChallengeApplyCancel: page.challengeBox?.GetComponent<ChallengeController>()?.ButtonApplyCancelClick(); break;
+            case RunEvent.MissionsClosed: page.missionsBox?.GetComponent<MissionsController>()?.ButtonCloseClick(); break;
+            case RunEvent.ChallengeClosed: page.challengeBox?.GetComponent<ChallengeController>()?.ButtonCloseClick(); break;
         }
     }
 

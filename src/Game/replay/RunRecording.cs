@@ -15,6 +15,9 @@ public enum RunEvent : byte
     HeadStart = 11,
     ScoreBooster = 12,
     Revive = 13,
+    /// <summary>The menu's missions and challenge dialogs: opened, Apply/Cancel pressed, closed.</summary>
+    MissionsOpened = 14, MissionsApplyCancel = 15, MissionsClosed = 16,
+    ChallengeOpened = 17, ChallengeApplyCancel = 18, ChallengeClosed = 19,
 }
 
 /// <summary>Where in a frame the menu was laid out: the page's start comes in the first fixed step of its first frame.</summary>
@@ -225,7 +228,7 @@ public static class RecordingFile
                 for (int i = 0; i < n; i++)
                 {
                     byte e = rd.U8();
-                    if (e < (byte)RunEvent.MoveLeft || e > (byte)RunEvent.Revive) throw new FormatException($"frame {f}: unknown event {e}");
+                    if (e < (byte)RunEvent.MoveLeft || e > (byte)RunEvent.ChallengeClosed) throw new FormatException($"frame {f}: unknown event {e}");
                     events.Add((RunEvent)e);
                 }
             }
