@@ -527,9 +527,14 @@ public class AnimationTests
 
             Frames(180);
             int hitsBefore = log.Hits;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(300);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // a steady allocation shows in every window; the runtime's own first-use work (tiering up a method) in one at most
+            long allocated = long.MaxValue;
+            for (int round = 0; round < 3 && allocated != 0; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(300);
+                allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
             Assert.Equal(0, allocated);
             Assert.True(log.Hits > hitsBefore);
         }
