@@ -208,7 +208,7 @@ public static class ResultsPages
         Ui.IconButton(canvas, "ButtonShop", Icons.Cart, Anchor.Bottom, new Vector2(-102, -40), 64, Ui.ButtonGreen, p.ButtonShopClick, AllLanguages.menuShop);
         var play = Ui.Button(canvas, "ButtonPlay", AllLanguages.menuPlay, Anchor.Bottom, new Vector2(62, -36), new Vector2(196, 74), Ui.ButtonYellow,
             p.ButtonPlayClick, 36, Ui.TextDark);
-        p.textPlay = play.Object.Find("Text")?.GetComponent<UiLabel>();
+        p.textPlay = play.Label;
         // keys and gamepad: the next run is the first focus
         play.Object.AddComponent<FocusHint>().First = true;
         Ui.IconButton(canvas, "ButtonShare", Icons.Share, Anchor.Bottom, new Vector2(198, -40), 58, Ui.ButtonPurple, p.ButtonShareNative);
@@ -239,7 +239,7 @@ public static class ResultsPages
         const float width = 112f, gap = 4f;
         float x = (index - 1.5f) * (width + gap);
         var b = Ui.Button(tabs, name, "", Anchor.Center, new Vector2(x, 0), new Vector2(width, 44), Ui.PanelLight, click);
-        var bg = b.Object.Find("Background")!.GetComponent<UiImage>()!;
+        var bg = b.Background;
         bg.UseGradient = false;
         caption = Ui.LabelIn(b.Object, "Text", "", 17, Color4.White);
         // plain letters: the selected tab's dark caption on gold blurs with an outline

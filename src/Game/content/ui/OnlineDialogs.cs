@@ -45,7 +45,7 @@ public static class OnlineDialogs
         m.textNote.BestFit = true;
         m.textNote.BestFitMinSize = 13f;
         var b = Ui.Button(box, "ButtonAction", button, Anchor.Bottom, new Vector2(0, -28), new Vector2(240, 64), color, click(m), 26);
-        m.textButton = b.Object.Find("Text")!.GetComponent<UiLabel>();
+        m.textButton = b.Label;
         m.textButton!.BestFit = true;
         m.textButton.BestFitMinSize = 12f;
         Dialogs.CloseButton(box, m.ButtonCloseClick);
@@ -77,7 +77,7 @@ public static class OnlineDialogs
         m.inputNameRoom = Field(net, "InputNameRoom", AllLanguages.onlineRoomName, 236f);
         var create = Ui.Button(net, "ButtonCreateRoom", AllLanguages.onlineCreate, Anchor.Top, new Vector2(0, 330), new Vector2(240, 62), Ui.ButtonGreen,
             () => m.ButtonCreateRoom(), 26);
-        create.Object.Find("Text")!.GetComponent<UiLabel>()!.BestFit = true;
+        create.Label!.BestFit = true;
         var rooms = Ui.Rect(net, "ContentListRoom", Anchor.Top, new Vector2(0, 410), new Vector2(380, 140));
         m.contentListRoom = rooms;
         var content = Ui.Rect(rooms, "ContentFullA", Anchor.Center, Vector2.Zero, new Vector2(380, 140));
@@ -121,7 +121,7 @@ public static class OnlineDialogs
     static UiImage TabButton(SceneObject box, string name, List<string> caption, float x, Action click)
     {
         var b = Ui.Button(box, name, "", Anchor.Top, new Vector2(x, 70), new Vector2(200, 46), Ui.PanelLight, click);
-        var bg = b.Object.Find("Background")!.GetComponent<UiImage>()!;
+        var bg = b.Background;
         bg.UseGradient = false;
         var l = Ui.LabelIn(b.Object, "Text", caption, 20, Color4.White);
         l.BestFit = true;
@@ -263,10 +263,10 @@ public static class OnlineDialogs
         n.inputName = input;
         var save = Ui.Button(panel, "ButtonSaveName", AllLanguages.onlineSave, Anchor.Top, new Vector2(140, 114), new Vector2(130, 48), Ui.ButtonGreen,
             n.ButtonSaveClick, 20);
-        save.Object.Find("Text")!.GetComponent<UiLabel>()!.BestFit = true;
+        save.Label!.BestFit = true;
         var invite = Ui.Button(panel, "ButtonInvite", AllLanguages.menuButtonInvite, Anchor.Top, new Vector2(0, 170), new Vector2(240, 42), Ui.ButtonBlue,
             n.ButtonInviteClick, 19);
-        invite.Object.Find("Text")!.GetComponent<UiLabel>()!.BestFit = true;
+        invite.Label!.BestFit = true;
         n.textSaved = Ui.Label(panel, "TextSaved", "", 16, Ui.ButtonGreen * 0.8f, Anchor.Top, new Vector2(0, 216), new Vector2(400, 22), TextAlignH.Center, false);
     }
 
