@@ -136,15 +136,7 @@ public class HeroCollisionTests
             return n;
         }
 
-        public SceneObject Box(string name, Vector3 center, Vector3 size, int layer)
-        {
-            var o = H.World.Create(name);
-            o.Layer = layer;
-            o.Position = center;
-            o.LocalScale = size;
-            o.AddComponent<BoxCollider>();
-            return o;
-        }
+        public SceneObject Box(string name, Vector3 center, Vector3 size, int layer) => H.Box(name, center, size, layer);
 
         public BarrierInformation Barrier(string name, Vector3 center, Vector3 size, TypeBarrier type = TypeBarrier.normal,
             TypeFalling fall = TypeFalling.back)

@@ -18,15 +18,7 @@ public class HeroMotionTests
         public required HeroController Hero;
         public HeroView View => Hero.View;
 
-        public SceneObject Box(string name, Vector3 center, Vector3 size, int layer)
-        {
-            var o = H.World.Create(name);
-            o.Layer = layer;
-            o.Position = center;
-            o.LocalScale = size;
-            o.AddComponent<BoxCollider>();
-            return o;
-        }
+        public SceneObject Box(string name, Vector3 center, Vector3 size, int layer) => H.Box(name, center, size, layer);
 
         public BarrierInformation Barrier(string name, Vector3 center, Vector3 size)
         {

@@ -20,15 +20,7 @@ public class PowerUpTests
         public SceneObject Floor = null!;
         public Vector3 Pos => Hero.Object.Position;
 
-        public SceneObject Box(string name, Vector3 center, Vector3 size, int layer)
-        {
-            var o = H.World.Create(name);
-            o.Layer = layer;
-            o.Position = center;
-            o.LocalScale = size;
-            o.AddComponent<BoxCollider>();
-            return o;
-        }
+        public SceneObject Box(string name, Vector3 center, Vector3 size, int layer) => H.Box(name, center, size, layer);
 
         public BarrierInformation Barrier(string name, Vector3 center, Vector3 size, bool neverDestroy = false)
         {

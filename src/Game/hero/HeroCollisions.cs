@@ -9,28 +9,17 @@ namespace Dashling.Game;
 /// the world; the chaser distance, the crash and its hand-off to the save-me dialog, and the camera's return.
 /// </summary>
 /// <remarks>One per hero, reached as <see cref="HeroController.collisions"/>; its delayed calls go through the hero's forwarders.</remarks>
-public sealed class HeroCollisions
+public sealed class HeroCollisions : HeroPart
 {
-    HeroController hero;
-
-    internal HeroCollisions(HeroController hero) => this.hero = hero;
+    internal HeroCollisions(HeroController hero) : base(hero) { }
 
     /// <summary>This part for <paramref name="owner"/>, a clone of its hero: the same values, lists of its own.</summary>
     internal HeroCollisions CopyFor(HeroController owner)
     {
-        var c = (HeroCollisions)MemberwiseClone();
-        c.hero = owner;
-        // as the clone's own lists are copied: with the same capacity, so that one sized for play stays so
-        c.listCollCheck = new List<Collider>(Math.Max(listCollCheck.Capacity, listCollCheck.Count));
-        c.listCollCheck.AddRange(listCollCheck);
+        var c = CopyTo<HeroCollisions>(owner);
+        c.listCollCheck = OwnList(listCollCheck);
         return c;
     }
-
-    SceneObject Object => hero.Object;
-    World World => hero.World;
-    Clock Time => hero.Time;
-    GameRandom Random => hero.Random;
-    static CameraController? Cam => CameraController.Main;
 
     /// <summary>Class of the last solid contact.</summary>
     internal TypeCollider typeCollider = TypeCollider.top;

@@ -16,24 +16,12 @@ namespace Dashling.Game;
 /// and the hero drops back into a normal scene from <see cref="HeroController.jumpCableHeight"/>.
 /// </summary>
 /// <remarks>One per hero, reached as <see cref="HeroController.flights"/>; its delayed calls go through the hero's forwarders.</remarks>
-public sealed class HeroFlights
+public sealed class HeroFlights : HeroPart
 {
-    HeroController hero;
+    internal HeroFlights(HeroController hero) : base(hero) { }
 
-    internal HeroFlights(HeroController hero) => this.hero = hero;
-
-    /// <summary>This part for <paramref name="owner"/>, a clone of its hero: the same values, lists of its own.</summary>
-    internal HeroFlights CopyFor(HeroController owner)
-    {
-        var c = (HeroFlights)MemberwiseClone();
-        c.hero = owner;
-        return c;
-    }
-
-    SceneObject Object => hero.Object;
-    World World => hero.World;
-    Clock Time => hero.Time;
-    static CameraController? Cam => CameraController.Main;
+    /// <summary>This part for <paramref name="owner"/>, a clone of its hero: the same values.</summary>
+    internal HeroFlights CopyFor(HeroController owner) => CopyTo<HeroFlights>(owner);
 
     /// <summary>The cover's state in which the screen is fully covered.</summary>
     public const string StateCoverShown = "BGEffectBonusRoadShow";

@@ -11,27 +11,17 @@ namespace Dashling.Game;
 /// Sneakers, magnet, multiplier and board end when their timer panel ends (the panel calls the remover). One per hero,
 /// reached as <see cref="HeroController.powerUps"/>; its delayed calls go through the hero's forwarders.
 /// </remarks>
-public sealed class HeroPowerUps
+public sealed class HeroPowerUps : HeroPart
 {
-    HeroController hero;
-
-    internal HeroPowerUps(HeroController hero) => this.hero = hero;
+    internal HeroPowerUps(HeroController hero) : base(hero) { }
 
     /// <summary>This part for <paramref name="owner"/>, a clone of its hero: the same values, lists of its own.</summary>
     internal HeroPowerUps CopyFor(HeroController owner)
     {
-        var c = (HeroPowerUps)MemberwiseClone();
-        c.hero = owner;
-        // as the clone's own lists are copied: with the same capacity, so that one sized for play stays so
-        c.rebornHits = new List<Collider>(Math.Max(rebornHits.Capacity, rebornHits.Count));
-        c.rebornHits.AddRange(rebornHits);
+        var c = CopyTo<HeroPowerUps>(owner);
+        c.rebornHits = OwnList(rebornHits);
         return c;
     }
-
-    SceneObject Object => hero.Object;
-    World World => hero.World;
-    GameRandom Random => hero.Random;
-    static CameraController? Cam => CameraController.Main;
 
     /// <summary>The letter last touched and its position in the word.</summary>
     public string valueChallenge = "";

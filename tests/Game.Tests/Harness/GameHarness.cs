@@ -48,6 +48,17 @@ public sealed class GameHarness
 
     // ---- time --------------------------------------------------------------------------------
 
+    /// <summary>A box collider on <paramref name="layer"/>, scaled to <paramref name="size"/> around <paramref name="center"/>.</summary>
+    public SceneObject Box(string name, Vector3 center, Vector3 size, int layer)
+    {
+        var o = World.Create(name);
+        o.Layer = layer;
+        o.Position = center;
+        o.LocalScale = size;
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
     public GameHarness Frames(int n)
     {
         for (int i = 0; i < n; i++) World.Frame(FrameSeconds);
