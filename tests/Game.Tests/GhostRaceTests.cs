@@ -14,19 +14,8 @@ public class GhostRaceTests
     internal static RunRecording GhostRun()
     {
         if (ghostRun != null) return ghostRun;
-        var h = new GameHarness(seed: 5);
-        GameSettings.Current.AdsEnabled = false;
-        var recorder = RunRecorder.Install(h.World);
-        recorder.playerName = "Ann";
-        RunRecording? run = null;
-        recorder.Finished = r => run ??= r;
-        var bot = AutoPlayer.Install(h.World, 5);
-        bot.skipTutorial = true;
-        bot.slipPercent = 35;
-        bot.maxRunSeconds = 6f;
-        h.BootToMenu();
-        h.WaitUntil(() => run != null, 40f, "a recorded run");
-        return ghostRun = RecordingFile.Read(RecordingFile.Write(run!), out _)!;
+        var run = BotRecording.First(seed: 5, "Ann", maxRunSeconds: 6f, slipPercent: 35);
+        return ghostRun = RecordingFile.Read(RecordingFile.Write(run), out _)!;
     }
 
     static (GameHarness H, GhostRace Race) RaceStarted(RunRecording ghost, int botSlips = -1, float botSeconds = 0f)

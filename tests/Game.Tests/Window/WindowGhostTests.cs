@@ -46,21 +46,7 @@ public class WindowGhostTests
     /// A run of four seconds by the bot the window launches (the same seed): on the ghost's track it runs the same
     /// line, with the ghost in it, and goes on past the ghost's end, so the win is certain.
     /// </summary>
-    static RunRecording ShortRun()
-    {
-        var h = new GameHarness(seed: 3);
-        GameSettings.Current.AdsEnabled = false;
-        var recorder = RunRecorder.Install(h.World);
-        recorder.playerName = "Zed";
-        RunRecording? run = null;
-        recorder.Finished = r => run ??= r;
-        var bot = AutoPlayer.Install(h.World, 3);
-        bot.skipTutorial = true;
-        bot.maxRunSeconds = 4f;
-        h.BootToMenu();
-        h.WaitUntil(() => run != null, 40f, "a recorded run");
-        return run!;
-    }
+    static RunRecording ShortRun() => BotRecording.First(seed: 3, "Zed", maxRunSeconds: 4f);
 
     static bool Outline(int r, int g, int b) => r < 110 && g < 120 && b < 150;
     static bool Orange(int r, int g, int b) => r > 220 && g > 100 && g < 180 && b < 90;
